@@ -1,0 +1,7 @@
+namespace Vantor.Engine.Services;
+
+/// <summary>Plain text log lines.</summary>
+public interface ILog
+{
+    void Line(string text);
+}

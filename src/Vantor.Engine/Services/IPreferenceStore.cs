@@ -1,0 +1,17 @@
+namespace Vantor.Engine.Services;
+
+/// <summary>
+/// Persistent key-value store of integers and strings. A missing integer reads 0,
+/// a missing string reads "". Every setter is durable when it returns.
+/// </summary>
+public interface IPreferenceStore
+{
+    bool HasKey(string key);
+    int GetInt(string key);
+    string GetString(string key);
+    void SetInt(string key, int value);
+    void SetString(string key, string value);
+
+    /// <summary>Every stored key with its value as text, sorted by key (ordinal).</summary>
+    IReadOnlyList<KeyValuePair<string, string>> Snapshot();
+}

@@ -1,0 +1,1 @@
+namespace Vantor.Game; public static class Placeholder {}

@@ -1,0 +1,1 @@
+public class P0 { [Fact] public void T() {} }
