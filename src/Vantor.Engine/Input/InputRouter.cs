@@ -1,0 +1,310 @@
+using System.Numerics;
+
+namespace Vantor.Engine;
+
+/// <summary>
+/// The primary pointer. The host queues events in canvas units; they are dispatched at the
+/// start of the next frame: UI first (topmost shown element that takes input; it blocks what
+/// lies behind it, the board included), then a ray from the main camera to the nearest collider.
+/// A press captures the pointer until release; a tap needs the release over the pressed target
+/// and no drag beyond the drag threshold.
+/// </summary>
+public sealed class InputRouter
+{
+    private readonly Scene scene;
+    private readonly Queue<PointerEvent> pending = new();
+    private GameObject? pressed;
+    private ScrollView? pressedScroll;
+    private Vector2 pressPosition;
+    private Vector2 lastPosition;
+    private bool dragging;
+    private GameObject? hovered;
+
+    internal InputRouter(Scene scene) => this.scene = scene;
+
+    public bool HasPending => pending.Count > 0;
+    public bool IsPressed => pressed is not null || pressedScroll is not null;
+    public Vector2 Position => lastPosition;
+
+    public void PointerDown(Vector2 canvasPosition) => pending.Enqueue(new PointerEvent(PointerKind.Down, canvasPosition, 0));
+    public void PointerMove(Vector2 canvasPosition) => pending.Enqueue(new PointerEvent(PointerKind.Move, canvasPosition, 0));
+    public void PointerUp(Vector2 canvasPosition) => pending.Enqueue(new PointerEvent(PointerKind.Up, canvasPosition, 0));
+    public void Wheel(Vector2 canvasPosition, float notches) => pending.Enqueue(new PointerEvent(PointerKind.Wheel, canvasPosition, notches));
+
+    /// <summary>A press and release at one place, as a quick tap.</summary>
+    public void Tap(Vector2 canvasPosition)
+    {
+        PointerDown(canvasPosition);
+        PointerUp(canvasPosition);
+    }
+
+    /// <summary>The object a pointer at this place would press: a UI element, else a collider's object.</summary>
+    public GameObject? HitTest(Vector2 canvasPosition, out bool isUi)
+    {
+        var ui = HitUi(canvasPosition);
+        if (ui is not null)
+        {
+            isUi = true;
+            return ui;
+        }
+
+        isUi = false;
+        return HitScene(canvasPosition);
+    }
+
+    internal void Dispatch()
+    {
+        while (pending.Count > 0)
+        {
+            var e = pending.Dequeue();
+            switch (e.Kind)
+            {
+                case PointerKind.Down:
+                    Down(e.Position);
+                    break;
+                case PointerKind.Move:
+                    Move(e.Position);
+                    break;
+                case PointerKind.Up:
+                    Up(e.Position);
+                    break;
+                case PointerKind.Wheel:
+                    WheelAt(e.Position, e.Amount);
+                    break;
+            }
+        }
+    }
+
+    internal void ObjectHidden()
+    {
+        if (pressed is not null && !pressed.ActiveInHierarchy)
+        {
+            pressed = null;
+        }
+
+        if (hovered is not null && !hovered.ActiveInHierarchy)
+        {
+            hovered = null;
+        }
+    }
+
+    private void Down(Vector2 p)
+    {
+        lastPosition = p;
+        pressPosition = p;
+        dragging = false;
+        var target = HitTest(p, out var isUi);
+        pressedScroll = isUi ? target?.GetComponentInParent<ScrollView>() : null;
+        pressed = target is null ? null : HandlerOf(target);
+        SetHover(isUi ? null : target);
+        if (pressed is not null)
+        {
+            Send(pressed, static b => b.OnPointerDown());
+        }
+    }
+
+    private void Move(Vector2 p)
+    {
+        var delta = p - lastPosition;
+        lastPosition = p;
+        if (IsPressed)
+        {
+            if (!dragging && Vector2.Distance(p, pressPosition) * (scene.Canvas?.ScaleFactor ?? 1f) >= scene.PixelDragThreshold)
+            {
+                dragging = true;
+                if (pressedScroll is not null && pressed is not null)
+                {
+                    Send(pressed, static b => b.OnPointerUp());
+                    pressed = null;
+                }
+            }
+
+            if (dragging && pressedScroll is not null)
+            {
+                pressedScroll.Drag(delta.Y);
+            }
+        }
+
+        var target = HitTest(p, out var isUi);
+        SetHover(isUi ? null : target);
+    }
+
+    private void Up(Vector2 p)
+    {
+        lastPosition = p;
+        var was = pressed;
+        pressed = null;
+        pressedScroll = null;
+        if (was is null)
+        {
+            return;
+        }
+
+        Send(was, static b => b.OnPointerUp());
+        if (dragging || !was.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var now = HitTest(p, out _);
+        if (now is not null && HandlerOf(now) == was)
+        {
+            Send(was, static b => b.OnPointerClick());
+        }
+    }
+
+    private void WheelAt(Vector2 p, float notches)
+    {
+        var target = HitUi(p);
+        target?.GetComponentInParent<ScrollView>()?.Wheel(notches);
+    }
+
+    private void SetHover(GameObject? target)
+    {
+        if (target == hovered)
+        {
+            return;
+        }
+
+        var old = hovered;
+        hovered = target;
+        if (old is not null && old.ActiveInHierarchy)
+        {
+            Send(old, static b => b.OnPointerExit());
+        }
+
+        if (target is not null)
+        {
+            Send(target, static b => b.OnPointerEnter());
+        }
+    }
+
+    /// <summary>The nearest object, from the hit one up, that has a behaviour; else the hit object (which just blocks).</summary>
+    private static GameObject HandlerOf(GameObject hit)
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Behaviour>() is not null)
+            {
+                return t.GameObject;
+            }
+
+            if (t.GameObject.GetComponent<Canvas>() is not null)
+            {
+                break;
+            }
+        }
+
+        return hit;
+    }
+
+    private static void Send(GameObject target, Action<Behaviour> call)
+    {
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c is Behaviour b && b.IsActiveAndEnabled)
+            {
+                call(b);
+            }
+        }
+    }
+
+    private GameObject? HitUi(Vector2 p)
+    {
+        var canvas = scene.Canvas;
+        if (canvas is null || !canvas.GameObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        canvas.UpdateLayout();
+        GameObject? hit = null;
+        Visit(canvas.Transform, p, null, ref hit);
+        return hit;
+    }
+
+    // Depth first in draw order: later hits are on top. Scroll views clip their children.
+    private static void Visit(Transform t, Vector2 p, Rect? clip, ref GameObject? hit)
+    {
+        var o = t.GameObject;
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+
+        var rt = o.GetComponent<RectTransform>();
+        if (rt is not null)
+        {
+            var rect = rt.WorldRect();
+            var inside = rect.Contains(p) && (clip is null || clip.Value.Contains(p));
+            if (inside)
+            {
+                foreach (var c in o.Components)
+                {
+                    if (c is UIElement { RaycastTarget: true })
+                    {
+                        hit = o;
+                        break;
+                    }
+                }
+            }
+
+            if (o.GetComponent<ScrollView>() is not null)
+            {
+                clip = rect;
+            }
+        }
+
+        foreach (var child in t.Children)
+        {
+            Visit(child, p, clip, ref hit);
+        }
+    }
+
+    private GameObject? HitScene(Vector2 p)
+    {
+        var cam = scene.MainCamera;
+        var canvas = scene.Canvas;
+        if (cam is null || !cam.GameObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var size = canvas?.LogicalSize ?? Vector2.One;
+        var ray = cam.ViewportPointToRay(new Vector2(p.X / size.X, p.Y / size.Y));
+        GameObject? best = null;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var o in scene.AllObjects())
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var box = o.GetComponent<BoxCollider>();
+            if (box is null || !box.Enabled)
+            {
+                continue;
+            }
+
+            var d = box.Raycast(ray);
+            if (d is not null && d.Value < bestDistance)
+            {
+                bestDistance = d.Value;
+                best = o;
+            }
+        }
+
+        return best;
+    }
+
+    private enum PointerKind
+    {
+        Down,
+        Move,
+        Up,
+        Wheel,
+    }
+
+    private readonly record struct PointerEvent(PointerKind Kind, Vector2 Position, float Amount);
+}

@@ -1,0 +1,17 @@
+namespace Vantor.Engine;
+
+/// <summary>Holds the mesh an object is drawn with.</summary>
+public sealed class MeshFilter : Component
+{
+    private Mesh? sharedMesh;
+
+    public Mesh? SharedMesh
+    {
+        get => sharedMesh;
+        set
+        {
+            sharedMesh = value;
+            ChangeTracker.Touch();
+        }
+    }
+}

@@ -1,0 +1,31 @@
+namespace Vantor.Engine;
+
+/// <summary>Draws the object's mesh with a material; can be switched off.</summary>
+public sealed class MeshRenderer : Component
+{
+    private bool enabled = true;
+    private Material? material;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled != value)
+            {
+                enabled = value;
+                ChangeTracker.Touch();
+            }
+        }
+    }
+
+    public Material? Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            ChangeTracker.Touch();
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+
+namespace Vantor.Engine;
+
+/// <summary>
+/// Game code attached to a scene object. The scene calls Awake at creation, Start before the
+/// first Update, Update every frame, OnEnable/OnDisable when shown or hidden, and the pointer
+/// callbacks for its object.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    internal long Order { get; set; }
+
+    /// <summary>A disabled behaviour gets no Start or Update; its routines keep running.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            if (Awoken && GameObject.ActiveInHierarchy)
+            {
+                if (value)
+                {
+                    OnEnable();
+                }
+                else
+                {
+                    OnDisable();
+                }
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && GameObject.ActiveInHierarchy;
+
+    public virtual void Awake()
+    {
+    }
+
+    public virtual void Start()
+    {
+    }
+
+    public virtual void Update()
+    {
+    }
+
+    public virtual void OnEnable()
+    {
+    }
+
+    public virtual void OnDisable()
+    {
+    }
+
+    public virtual void OnPointerEnter()
+    {
+    }
+
+    public virtual void OnPointerDown()
+    {
+    }
+
+    public virtual void OnPointerExit()
+    {
+    }
+
+    public virtual void OnPointerUp()
+    {
+    }
+
+    public virtual void OnPointerClick()
+    {
+    }
+
+    /// <summary>Starts a timed routine: its first step runs now, before this call returns.</summary>
+    public Routine StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!GameObject.ActiveInHierarchy)
+        {
+            throw new InvalidOperationException(
+                $"Cannot start a routine on '{GameObject.Name}' ({GetType().Name}): the object is hidden. Show it with SetActive(true) first.");
+        }
+
+        return GameObject.Scene.Routines.Start(this, routine);
+    }
+
+    public void StopCoroutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this)
+        {
+            routine.Stop();
+        }
+    }
+
+    public void StopAllCoroutines() => GameObject.Scene.Routines.StopAll(this);
+
+    internal override void OnAttached() => GameObject.Scene.Register(this);
+}

@@ -1,0 +1,25 @@
+namespace Vantor.Engine;
+
+/// <summary>A tappable UI element: runs its tap handlers in order when tapped.</summary>
+public sealed class Button : Behaviour
+{
+    public List<Action> OnClick { get; } = new();
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Runs the handlers, as a tap does (when interactable).</summary>
+    public void Click()
+    {
+        if (!Interactable)
+        {
+            return;
+        }
+
+        foreach (var handler in OnClick.ToArray())
+        {
+            handler();
+        }
+    }
+
+    public override void OnPointerClick() => Click();
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Vantor.Engine;
+
+/// <summary>
+/// The root of a UI tree. Its logical size follows the screen, scaled from a reference
+/// resolution: match 0 keeps the reference width, 1 the reference height, between blends them.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private Vector2 screenSize = new(1280, 720);
+
+    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    public Vector2 ScreenSize => screenSize;
+    public Vector2 LogicalSize => screenSize / ScaleFactor;
+    public Rect Bounds => new(0, 0, LogicalSize.X, LogicalSize.Y);
+
+    public void SetScreenSize(float width, float height)
+    {
+        width = MathF.Max(1, width);
+        height = MathF.Max(1, height);
+        screenSize = new Vector2(width, height);
+        var logW = MathF.Log2(width / ReferenceResolution.X);
+        var logH = MathF.Log2(height / ReferenceResolution.Y);
+        ScaleFactor = MathF.Pow(2, logW + (logH - logW) * MatchWidthOrHeight);
+        ChangeTracker.Touch();
+    }
+
+    /// <summary>Screen pixels (origin top-left, y down) to canvas units (origin bottom-left, y up).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen) => new(screen.X / ScaleFactor, (screenSize.Y - screen.Y) / ScaleFactor);
+
+    /// <summary>Applies every grid layout under the canvas.</summary>
+    public void UpdateLayout()
+    {
+        var list = new List<GameObject>();
+        Transform.CollectSubtree(list);
+        foreach (var o in list)
+        {
+            o.GetComponent<GridLayout>()?.Apply();
+        }
+    }
+
+    internal override void OnAttached()
+    {
+        if (GameObject.GetComponent<RectTransform>() is null)
+        {
+            GameObject.AddComponent<RectTransform>();
+        }
+
+        GameObject.Scene.Canvas ??= this;
+    }
+}

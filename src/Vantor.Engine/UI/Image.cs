@@ -1,0 +1,79 @@
+namespace Vantor.Engine;
+
+public enum FillMethod
+{
+    None,
+    Horizontal,
+    Vertical,
+}
+
+/// <summary>A picture (or a plain colour without one) filling its rectangle.</summary>
+public sealed class Image : UIElement
+{
+    private Texture? texture;
+    private Color color = Color.White;
+    private float fillAmount = 1f;
+    private FillMethod fill;
+    private float cornerRadius;
+
+    public Texture? Texture
+    {
+        get => texture;
+        set
+        {
+            texture = value;
+            ChangeTracker.Touch();
+        }
+    }
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (color != value)
+            {
+                color = value;
+                ChangeTracker.Touch();
+            }
+        }
+    }
+
+    /// <summary>How much of the picture shows (0 to 1), along <see cref="Fill"/>.</summary>
+    public float FillAmount
+    {
+        get => fillAmount;
+        set
+        {
+            var v = Math.Clamp(value, 0f, 1f);
+            if (fillAmount != v)
+            {
+                fillAmount = v;
+                ChangeTracker.Touch();
+            }
+        }
+    }
+
+    public FillMethod Fill
+    {
+        get => fill;
+        set
+        {
+            fill = value;
+            ChangeTracker.Touch();
+        }
+    }
+
+    /// <summary>Rounded corners, in canvas units (plain colour images only).</summary>
+    public float CornerRadius
+    {
+        get => cornerRadius;
+        set
+        {
+            cornerRadius = value;
+            ChangeTracker.Touch();
+        }
+    }
+
+    public bool PreserveAspect { get; set; }
+}

@@ -1,0 +1,59 @@
+namespace Vantor.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>A line or block of text inside its rectangle, centred vertically.</summary>
+public sealed class Text : UIElement
+{
+    private string value = "";
+    private float fontSize = 32;
+    private Color color = Color.White;
+
+    public Text() => RaycastTarget = false;
+
+    public string Value
+    {
+        get => value;
+        set
+        {
+            var v = value ?? "";
+            if (this.value != v)
+            {
+                this.value = v;
+                ChangeTracker.Touch();
+            }
+        }
+    }
+
+    /// <summary>Letter height in canvas units.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set
+        {
+            fontSize = value;
+            ChangeTracker.Touch();
+        }
+    }
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (color != value)
+            {
+                color = value;
+                ChangeTracker.Touch();
+            }
+        }
+    }
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool Bold { get; set; }
+}
