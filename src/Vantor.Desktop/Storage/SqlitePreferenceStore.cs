@@ -1,0 +1,363 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+using Vantor.Engine.Services;
+
+namespace Vantor.Desktop.Storage;
+
+/// <summary>
+/// Preference store kept in a SQLite database (progress.db in the data folder).
+/// </summary>
+/// <remarks>
+/// Durability: WAL journal with synchronous=FULL. Each setter is one autocommitted statement,
+/// and in WAL mode a commit appends the changed page to the -wal file and fsyncs it before
+/// returning: one sync per write, against three or four (journal, database, directory) with a
+/// rollback journal. A process killed at any point leaves either the whole commit in the WAL or a
+/// frame whose checksum fails and is ignored on the next open, so no value is ever half written.
+/// On macOS fullfsync is switched on, since a plain fsync there does not reach the disk.
+///
+/// Types: an int and a string under the same key share one row; the last write decides the type.
+/// GetInt of a string reads the string as a decimal 32-bit integer when it is exactly one
+/// (optional sign, digits), else 0. GetString of an int reads its invariant decimal text,
+/// which is also how Snapshot shows ints.
+/// </remarks>
+public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+{
+    private const string Table = "preferences";
+
+    private const string CreateTableSql =
+        "CREATE TABLE IF NOT EXISTS preferences (key TEXT PRIMARY KEY NOT NULL, value ANY NOT NULL) STRICT, WITHOUT ROWID";
+
+    private readonly Lock gate = new();
+    private readonly SqliteConnection connection;
+    private readonly SqliteCommand hasCommand;
+    private readonly SqliteCommand getCommand;
+    private readonly SqliteCommand setCommand;
+    private readonly SqliteCommand snapshotCommand;
+    private bool disposed;
+
+    /// <summary>
+    /// Opens (or creates) progress.db in <paramref name="dataFolder"/>, which must exist
+    /// (see <see cref="DataFolder.Prepare"/>). A file that is not a readable store is moved aside,
+    /// with one line on <paramref name="log"/>, and a fresh store begins.
+    /// Throws <see cref="StorageUnavailableException"/> when the folder or file cannot be written.
+    /// </summary>
+    public SqlitePreferenceStore(string dataFolder, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(log);
+        DatabasePath = Path.GetFullPath(Path.Join(dataFolder, DataFolder.DatabaseFileName));
+        connection = OpenOrRecover(DatabasePath, log);
+
+        hasCommand = Prepare("SELECT 1 FROM preferences WHERE key = $key");
+        getCommand = Prepare("SELECT value FROM preferences WHERE key = $key");
+        setCommand = Prepare(
+            "INSERT INTO preferences (key, value) VALUES ($key, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET value = excluded.value");
+        setCommand.Parameters.Add("$value", SqliteType.Text);
+        snapshotCommand = connection.CreateCommand();
+        snapshotCommand.CommandText = "SELECT key, value FROM preferences";
+    }
+
+    /// <summary>Full path of the database file.</summary>
+    public string DatabasePath { get; }
+
+    public bool HasKey(string key)
+    {
+        lock (gate)
+        {
+            SqliteCommand command = Bind(hasCommand, key);
+            return Run(key, () => command.ExecuteScalar()) is not null;
+        }
+    }
+
+    public int GetInt(string key)
+    {
+        lock (gate)
+        {
+            return ReadInt(Read(key));
+        }
+    }
+
+    public string GetString(string key)
+    {
+        lock (gate)
+        {
+            return ReadText(Read(key));
+        }
+    }
+
+    public void SetInt(string key, int value)
+    {
+        lock (gate)
+        {
+            Write(key, SqliteType.Integer, value);
+        }
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            Write(key, SqliteType.Text, value);
+        }
+    }
+
+    public IReadOnlyList<KeyValuePair<string, string>> Snapshot()
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            var entries = new List<KeyValuePair<string, string>>();
+            Run(null, () =>
+            {
+                using SqliteDataReader reader = snapshotCommand.ExecuteReader();
+                while (reader.Read())
+                {
+                    entries.Add(new(reader.GetString(0), ReadText(reader.GetValue(1))));
+                }
+
+                return null;
+            });
+
+            // Sorted here: SQLite orders text by UTF-8 bytes, which differs from UTF-16 ordinal
+            // order above U+FFFF.
+            entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return entries;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return;
+            }
+
+            disposed = true;
+            hasCommand.Dispose();
+            getCommand.Dispose();
+            setCommand.Dispose();
+            snapshotCommand.Dispose();
+            connection.Dispose();
+        }
+    }
+
+    private object? Read(string key)
+    {
+        SqliteCommand command = Bind(getCommand, key);
+        return Run(key, () => command.ExecuteScalar());
+    }
+
+    private void Write(string key, SqliteType type, object value)
+    {
+        SqliteCommand command = Bind(setCommand, key);
+        SqliteParameter parameter = command.Parameters["$value"];
+        parameter.Value = value;
+        parameter.SqliteType = type;
+        Run(key, () => command.ExecuteNonQuery());
+    }
+
+    private SqliteCommand Bind(SqliteCommand command, string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        command.Parameters["$key"].Value = key;
+        return command;
+    }
+
+    private SqliteCommand Prepare(string sql)
+    {
+        SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Parameters.Add("$key", SqliteType.Text);
+        return command;
+    }
+
+    private object? Run(string? key, Func<object?> action)
+    {
+        try
+        {
+            return action();
+        }
+        catch (SqliteException e)
+        {
+            string what = key is null ? "the preferences" : $"the preference \"{key}\"";
+            throw new StorageUnavailableException(
+                $"Cannot access {what} in \"{DatabasePath}\": {e.Message}", e);
+        }
+    }
+
+    private static int ReadInt(object? value) => value switch
+    {
+        long number when number is >= int.MinValue and <= int.MaxValue => (int)number,
+        string text when int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed) => parsed,
+        _ => 0,
+    };
+
+    private static string ReadText(object? value) => value switch
+    {
+        null or DBNull => "",
+        string text => text,
+        long number => number.ToString(CultureInfo.InvariantCulture),
+        double number => number.ToString("R", CultureInfo.InvariantCulture),
+        _ => "",
+    };
+
+    private static SqliteConnection OpenOrRecover(string path, ILog log)
+    {
+        try
+        {
+            return Open(path);
+        }
+        catch (UnreadableStoreException e)
+        {
+            string movedTo = MoveAside(path);
+            log.Line($"Preference store: \"{path}\" is not a readable database ({e.Message}); " +
+                     $"moved it to \"{movedTo}\" and started a fresh store.");
+            try
+            {
+                return Open(path);
+            }
+            catch (UnreadableStoreException again)
+            {
+                throw new StorageUnavailableException(
+                    $"Cannot create a fresh progress database at \"{path}\": {again.Message}", again);
+            }
+        }
+    }
+
+    private static SqliteConnection Open(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection would keep the file open after Dispose.
+            Pooling = false,
+            DefaultTimeout = 5,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                throw new StorageUnavailableException(
+                    $"The progress database \"{path}\" is read-only; progress cannot be saved.");
+            }
+
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            if (OperatingSystem.IsMacOS())
+            {
+                Execute(connection, "PRAGMA fullfsync = ON");
+                Execute(connection, "PRAGMA checkpoint_fullfsync = ON");
+            }
+
+            CheckIntegrity(connection);
+            Execute(connection, CreateTableSql);
+            CheckShape(connection);
+
+            // Take and drop the write lock, so an unwritable folder or file fails here, at start-up.
+            Execute(connection, "BEGIN IMMEDIATE");
+            Execute(connection, "ROLLBACK");
+            return connection;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT)
+        {
+            connection.Dispose();
+            throw new UnreadableStoreException(e.Message, e);
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            throw new StorageUnavailableException(
+                $"Cannot open the progress database \"{path}\": {e.Message}", e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static void CheckIntegrity(SqliteConnection connection)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check";
+        using SqliteDataReader reader = command.ExecuteReader();
+        string first = reader.Read() ? reader.GetString(0) : "no answer to the integrity check";
+        if (first != "ok")
+        {
+            throw new UnreadableStoreException($"integrity check: {first}");
+        }
+    }
+
+    private static void CheckShape(SqliteConnection connection)
+    {
+        // A table of that name made by something else (other columns) is not ours to write into.
+        try
+        {
+            Execute(connection, $"SELECT key, value FROM {Table} LIMIT 0");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == raw.SQLITE_ERROR)
+        {
+            throw new UnreadableStoreException($"unexpected \"{Table}\" table: {e.Message}", e);
+        }
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// Renames the file (with its -wal and -journal companions, which belong to it) to the first
+    /// free progress.db.corrupt-N name; a stale -shm index is deleted.
+    /// </summary>
+    private static string MoveAside(string path)
+    {
+        string[] companions = ["", "-wal", "-journal"];
+        for (int n = 1; ; n++)
+        {
+            string target = $"{path}.corrupt-{n}";
+            if (companions.Any(suffix => File.Exists(target + suffix)))
+            {
+                continue;
+            }
+
+            try
+            {
+                foreach (string suffix in companions)
+                {
+                    if (File.Exists(path + suffix))
+                    {
+                        File.Move(path + suffix, target + suffix, overwrite: false);
+                    }
+                }
+
+                File.Delete(path + "-shm");
+                return target;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new StorageUnavailableException(
+                    $"The progress database \"{path}\" is not readable and cannot be moved aside: {e.Message}", e);
+            }
+        }
+    }
+
+    private sealed class UnreadableStoreException : Exception
+    {
+        public UnreadableStoreException(string message, Exception? inner = null)
+            : base(message, inner)
+        {
+        }
+    }
+}
