@@ -1,1 +1,0 @@
-namespace Vantor.Game; public static class Placeholder {}

@@ -1,0 +1,74 @@
+using Vantor.Engine;
+using Vantor.Game.Level;
+
+namespace Vantor.Game.Shell;
+
+/// <summary>
+/// The screen-side root. Before its first frame it prepares everything once, reads and clears
+/// the continue flag and resets the panels, which starts a saved level when there is one.
+/// </summary>
+public sealed class MainCanvas : Behaviour
+{
+    private static MainCanvas? mainCanvas;
+
+    /// <summary>The first tile picture set, indexed by animal value.</summary>
+    public Texture[] textures1 = Array.Empty<Texture>();
+
+    /// <summary>The second tile picture set, same animal at the same index.</summary>
+    public Texture[] textures2 = Array.Empty<Texture>();
+
+    public static MainCanvas Main =>
+        mainCanvas ?? throw new InvalidOperationException("MainCanvas does not exist yet: build the game scene first.");
+
+    /// <summary>True once the start-up of the first frame has run.</summary>
+    public bool IsStarted { get; private set; }
+
+    public override void Awake() => mainCanvas = this;
+
+    public override void Start()
+    {
+        FixDragThresholUnit();
+        Preload();
+        var c = Settings.GetLoadSave() == 1;
+        Settings.SetLoadSave(0);
+        IsStarted = true;
+        Reset(c, c);
+    }
+
+    /// <summary>Widens the UI drag threshold on dense screens (dpi × t / 160, never below t).</summary>
+    public static int DragThreshold(int threshold, float dpi)
+    {
+        var d = (int)(dpi * threshold / 160.0);
+        return Math.Max(threshold, d);
+    }
+
+    /// <summary>Puts every panel back into its starting condition before a level (re)start.</summary>
+    public void Reset(bool isContinue, bool isLoadFromSave)
+    {
+        MainState.allowButton = false;
+        MainObjControl.Instant.typeAction.Reset();
+        if (isContinue)
+        {
+            LevelStart.StartPlayLevel(Settings.GetLevel(), isLoadFromSave);
+        }
+    }
+
+    internal static void ResetStatics() => mainCanvas = null;
+
+    private void FixDragThresholUnit()
+    {
+        var scene = GameObject.Scene;
+        scene.PixelDragThreshold = DragThreshold(scene.PixelDragThreshold, scene.Services.Platform.Dpi);
+    }
+
+    private void Preload()
+    {
+        var world = MainObjControl.Instant;
+        Map.SetMap();
+        world.camScript.Preload();
+        MatControl.SetListMat(textures1, textures2);
+        world.meshMaker.Preload();
+        world.cubeCreater.CreateTiles();
+        world.typeAction.PreLoad();
+    }
+}
