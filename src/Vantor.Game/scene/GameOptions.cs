@@ -1,4 +1,4 @@
-namespace Vantor.Game.Scene;
+namespace Vantor.Game.Setup;
 
 /// <summary>How a game scene is set up by its host.</summary>
 public sealed record GameOptions
