@@ -1,4 +1,4 @@
-namespace Vantor.Game.Setup;
+namespace Vantor.Game.SceneSetup;
 
 /// <summary>How a game scene is set up by its host.</summary>
 public sealed record GameOptions
