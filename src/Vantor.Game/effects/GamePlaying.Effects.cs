@@ -1,0 +1,62 @@
+using System.Collections;
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Game.Audio;
+using Vantor.Game.Shell;
+
+namespace Vantor.Game.Board;
+
+/// <summary>The match removal sequence and the connection line of the current pair.</summary>
+public partial class GamePlaying
+{
+    /// <summary>Seconds between a match and the tiles vanishing; the line shows as long.</summary>
+    public const float BoomDelay = 0.22f;
+
+    /// <summary>
+    /// Removes the pair at pos1/pos2. The first step (cells emptied, tiles dead, second tile lit,
+    /// line drawn) runs when the routine is started; the tiles vanish 0.22 s later.
+    /// </summary>
+    public IEnumerator EffectBoom()
+    {
+        var a = pos1!.Value;
+        var b = pos2!.Value;
+        map[a.R, a.C] = false;
+        map[b.R, b.C] = false;
+        var firstTile = listTile[a.R, a.C];
+        var secondTile = listTile[b.R, b.C];
+        listScipt[a.R, a.C].SetDie();
+        listScipt[b.R, b.C].SetDie();
+        Move(listScipt[b.R, b.C], true, false);
+        drawALine();
+
+        yield return new WaitForSeconds(BoomDelay);
+
+        firstTile.SetActive(false);
+        secondTile.SetActive(false);
+        MainAudio.Main.PlaySound(TypeAudio.SoundTrue);
+        CheckGameOver();
+        ResetFind();
+        CheckImposible();
+    }
+
+    // The four points of the current pair's path: first tile, first corner, last corner, second tile.
+    private void drawALine()
+    {
+        var s = pos1!.Value;
+        var t = pos2!.Value;
+        var m = POS_SAVE_MIDDLE ?? s;
+        var p1 = POS[s.R, s.C];
+        var p2 = t.C == m.C ? POS[m.R, s.C] : POS[s.R, m.C];
+        var p3 = POS[m.R, m.C];
+        var p4 = POS[t.R, t.C];
+        SetLine(p1, p2, p3, p4);
+    }
+
+    // Board positions to scene positions: x scaled with the board, all at height 0.2, clamped
+    // so that ring points hug the edge of the inner cells.
+    private void SetLine(Vector3 p1, Vector3 p2, Vector3 p3, Vector3 p4) =>
+        MainObjControl.Instant.lineCtr.SetLine(ToLine(p1), ToLine(p2), ToLine(p3), ToLine(p4));
+
+    private Vector3 ToLine(Vector3 p) =>
+        new(Math.Clamp(p.X * newBarScale, -maxR, maxR), 0.2f, Math.Clamp(p.Z, -maxC, maxC));
+}

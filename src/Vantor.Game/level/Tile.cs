@@ -1,0 +1,230 @@
+using System.Collections;
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Game.Board;
+using Vantor.Game.Shell;
+
+namespace Vantor.Game.Level;
+
+/// <summary>
+/// One board tile: a cube with a picture, a highlight and a top plate. Knows its cell, animal
+/// value and state, slides to new cells in queued legs and forwards taps to the board.
+/// </summary>
+public class Tile : Behaviour
+{
+#pragma warning disable CS8981 // the state names are the game's own
+    public enum state
+    {
+        free = 0,
+        block = 1,
+        die = 2,
+        selecting = 3,
+    }
+#pragma warning restore CS8981
+
+    /// <summary>One queued slide: the target local position and the seconds it takes.</summary>
+    public record struct InforTarget(Vector3 to, float durationMove);
+
+    public int index;
+    public int row;
+    public int col;
+    public float speedMove = 1f;
+    public float waiterTimeToMve;
+    public MeshFilter myMesh = null!;
+    public MeshRenderer faceRender = null!;
+    public MeshRenderer faceBgRender = null!;
+    public MeshRenderer stateBGRender = null!;
+    public Color selectColor = new(1f, 1f, 1f, 1f);
+    public Color findColor = new(1f, 1f, 1f, 1f);
+    public bool isMoving;
+    public List<InforTarget> listTarget = new();
+    public Material? mat;
+    public Material blockMat = null!;
+    public Material normalMat = null!;
+    public state State;
+
+    private Routine? moveRoutine;
+
+    public void SetValue(int r, int c)
+    {
+        row = r;
+        col = c;
+    }
+
+    public Vec2 GetValue() => new(row, col);
+
+    public void SetFree() => State = state.free;
+
+    public void SetDie() => State = state.die;
+
+    public void SetSelecting() => State = state.selecting;
+
+    public bool isDie() => State == state.die;
+
+    /// <summary>False only for a brick; a removed tile still counts as a normal box.</summary>
+    public bool IsNormalBox() => State != state.block;
+
+    public void SetNormalBox()
+    {
+        State = state.free;
+        faceRender.Enabled = true;
+        faceBgRender.Material = normalMat;
+    }
+
+    public void SetBlockBox()
+    {
+        State = state.block;
+        if (!GameObject.ActiveSelf)
+        {
+            GameObject.SetActive(true);
+        }
+
+        faceRender.Enabled = false;
+        stateBGRender.Enabled = false;
+        faceBgRender.Material = blockMat;
+        SetMat();
+    }
+
+    /// <summary>Back to a free animal tile, shown, with no queued slides and no highlight.</summary>
+    public void Reset()
+    {
+        SetNormalBox();
+        if (!GameObject.ActiveSelf)
+        {
+            GameObject.SetActive(true);
+        }
+
+        SetNullTarget();
+        isMoving = false;
+        stateBGRender.Enabled = false;
+    }
+
+    public void SetNullTarget() => listTarget = new List<InforTarget>();
+
+    /// <summary>Attaches the three plates (picture, top, highlight) and stores their renderers.</summary>
+    public void SetFace(GameObject face, GameObject faceBg, GameObject stateBg)
+    {
+        face.Transform.SetParent(Transform, true);
+        face.Transform.LocalPosition = new Vector3(0f, 0.155f, 0f);
+        stateBg.Transform.SetParent(Transform, true);
+        stateBg.Transform.LocalPosition = new Vector3(0f, 0.1535f, 0f);
+        faceBg.Transform.SetParent(Transform, true);
+        faceBg.Transform.LocalPosition = new Vector3(0f, 0.1515f, 0f);
+
+        faceRender = Renderer(face);
+        faceBgRender = Renderer(faceBg);
+        stateBGRender = Renderer(stateBg);
+        stateBGRender.Enabled = false;
+    }
+
+    public void SetMesh(Mesh cubeMesh) => myMesh.SharedMesh = cubeMesh;
+
+    public void SetFaceMat(Material myMat)
+    {
+        mat = myMat;
+        faceRender.Material = myMat;
+    }
+
+    /// <summary>Returns the lent picture material to the cache.</summary>
+    public void SetMat()
+    {
+        if (mat is not null)
+        {
+            MatControl.SetMat(mat, index);
+            mat = null;
+        }
+    }
+
+    /// <summary>Lights the highlight plate: the hint colour when isFind, else the selection colour.</summary>
+    public void MoveUp(bool isFind)
+    {
+        stateBGRender.Enabled = true;
+        stateBGRender.Material.SetColor("_Color", isFind ? findColor : selectColor);
+    }
+
+    public void MoveDown() => stateBGRender.Enabled = false;
+
+    /// <summary>Queues a slide to <paramref name="to"/> lasting distance / speedMove seconds.</summary>
+    public void MovingToPos(Vector3 to, int distance)
+    {
+        listTarget.Add(new InforTarget(to, distance / speedMove));
+        if (!isMoving)
+        {
+            moveRoutine = StartCoroutine(StartMoveing());
+        }
+    }
+
+    /// <summary>Drops any slide in progress and puts the tile at <paramref name="to"/> at once.</summary>
+    public void ChangePos(Vector3 to)
+    {
+        if (moveRoutine is not null && isMoving)
+        {
+            listTarget = new List<InforTarget>();
+            StopCoroutine(moveRoutine);
+        }
+
+        Transform.LocalPosition = to;
+        isMoving = false;
+    }
+
+    /// <summary>A tap: passed to the board only for a free or selecting tile while play is open.</summary>
+    public void Press()
+    {
+        if (State != state.free && State != state.selecting)
+        {
+            return;
+        }
+
+        if (MainState.state != MainState.State.Ingame || !MainState.allowButton)
+        {
+            return;
+        }
+
+        MainObjControl.Instant.typeAction.SetMapValue(GameObject, row, col);
+    }
+
+    public override void OnPointerClick() => Press();
+
+    private IEnumerator StartMoveing()
+    {
+        isMoving = true;
+        var targets = listTarget;
+        yield return new WaitForSeconds(waiterTimeToMve);
+        while (true)
+        {
+            // A reset or ChangePos replaced the queue: this sequence is over.
+            if (!ReferenceEquals(targets, listTarget))
+            {
+                yield break;
+            }
+
+            if (targets.Count == 0)
+            {
+                isMoving = false;
+                yield break;
+            }
+
+            var (to, d) = targets[0];
+            var elapsed = 0f;
+            var from = Transform.LocalPosition;
+            while (elapsed <= d && d > 0f)
+            {
+                var p = Vector3.Lerp(from, to, elapsed / d);
+                Transform.LocalPosition = new Vector3(p.X, Transform.LocalPosition.Y, p.Z);
+                elapsed += Time.DeltaTime;
+                yield return null;
+                if (!ReferenceEquals(targets, listTarget))
+                {
+                    yield break;
+                }
+            }
+
+            Transform.LocalPosition = new Vector3(to.X, Transform.LocalPosition.Y, to.Z);
+            targets.RemoveAt(0);
+        }
+    }
+
+    private static MeshRenderer Renderer(GameObject plate) =>
+        plate.GetComponent<MeshRenderer>() ?? throw new InvalidOperationException(
+            $"Plate '{plate.Name}' has no MeshRenderer: give each tile plate a MeshFilter and a MeshRenderer.");
+}
