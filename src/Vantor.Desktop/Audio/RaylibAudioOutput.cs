@@ -1,0 +1,162 @@
+using System.Buffers.Binary;
+using Raylib_cs;
+using Vantor.Engine.Services;
+
+namespace Vantor.Desktop.Audio;
+
+/// <summary>
+/// The sound device through raylib. When no device opens, one line goes to the log and every
+/// call is a silent no-op, so the game runs on without sound.
+/// </summary>
+public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+{
+    private readonly ILog log;
+    private readonly List<LoadedSound> loaded = new();
+    private float masterVolume = 1f;
+    private bool ready;
+
+    public RaylibAudioOutput(ILog log)
+    {
+        this.log = log;
+        try
+        {
+            Raylib.InitAudioDevice();
+            ready = Raylib.IsAudioDeviceReady();
+            if (!ready)
+            {
+                log.Line("No sound device could be opened: the game runs without sound.");
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            ready = false;
+            log.Line($"The sound library could not be loaded ({e.Message}): the game runs without sound.");
+        }
+
+        if (ready)
+        {
+            Raylib.SetMasterVolume(masterVolume);
+        }
+    }
+
+    public bool IsReady => ready;
+
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (ready)
+            {
+                Raylib.SetMasterVolume(masterVolume);
+            }
+        }
+    }
+
+    public void Load(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!ready || (clip.Handle is LoadedSound own && own.Owner == this))
+        {
+            return;
+        }
+
+        var entry = new LoadedSound(this);
+        var wave = Raylib.LoadWaveFromMemory(".wav", ToWav(clip.Samples, clip.SampleRate));
+        if (Raylib.IsWaveValid(wave))
+        {
+            entry.Sound = Raylib.LoadSoundFromWave(wave);
+            entry.Valid = Raylib.IsSoundValid(entry.Sound);
+            Raylib.UnloadWave(wave);
+        }
+
+        if (!entry.Valid)
+        {
+            log.Line($"The sound '{clip.Name}' could not be loaded ({clip.Samples.Length} samples at {clip.SampleRate} Hz): it stays silent.");
+        }
+
+        loaded.Add(entry);
+        clip.Handle = entry;
+    }
+
+    public void Play(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!ready)
+        {
+            return;
+        }
+
+        Load(clip);
+        var entry = (LoadedSound)clip.Handle!;
+        if (!entry.Valid)
+        {
+            return;
+        }
+
+        if (Raylib.IsSoundPlaying(entry.Sound))
+        {
+            Raylib.StopSound(entry.Sound);
+        }
+
+        Raylib.PlaySound(entry.Sound);
+    }
+
+    /// <summary>Unloads every sound and closes the device.</summary>
+    public void Dispose()
+    {
+        if (!ready)
+        {
+            return;
+        }
+
+        ready = false;
+        foreach (var entry in loaded)
+        {
+            if (entry.Valid)
+            {
+                Raylib.UnloadSound(entry.Sound);
+                entry.Valid = false;
+            }
+        }
+
+        loaded.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>A 44-byte RIFF/WAVE header followed by the samples as 16-bit little-endian mono PCM.</summary>
+    public static byte[] ToWav(short[] samples, int sampleRate)
+    {
+        const int HeaderSize = 44;
+        int dataSize = samples.Length * sizeof(short);
+        var bytes = new byte[HeaderSize + dataSize];
+        var span = bytes.AsSpan();
+        "RIFF"u8.CopyTo(span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataSize);
+        "WAVE"u8.CopyTo(span[8..]);
+        "fmt "u8.CopyTo(span[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);
+        BinaryPrimitives.WriteInt32LittleEndian(span[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], sampleRate * sizeof(short));
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], sizeof(short));
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        "data"u8.CopyTo(span[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataSize);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderSize + 2 * i)..], samples[i]);
+        }
+
+        return bytes;
+    }
+
+    private sealed class LoadedSound(RaylibAudioOutput owner)
+    {
+        public RaylibAudioOutput Owner { get; } = owner;
+        public Sound Sound { get; set; }
+        public bool Valid { get; set; }
+    }
+}
