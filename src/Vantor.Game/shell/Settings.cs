@@ -16,7 +16,7 @@ public static class Settings
     public static int GetMaxLevel() => GetOrWrite("maxlevel", 1);
 
     public static void SetType(int value) => Store.SetInt("type", value);
-    public static int GetType() => GetOrWrite("type", 0);
+    public static new int GetType() => GetOrWrite("type", 0);
 
     public static void SetColor(int value) => Store.SetInt("color", value);
     public static int GetColor() => GetOrWrite("color", 0);

@@ -1,1 +1,0 @@
-public class P0 { [Fact] public void T() {} }
