@@ -115,9 +115,19 @@ public class Tile : Behaviour
         faceBgRender = Renderer(faceBg);
         stateBGRender = Renderer(stateBg);
         stateBGRender.Enabled = false;
+
+        // Each tile colours its own highlight, so it gets its own copy of the shared material.
+        if (stateBGRender.Material is { } shared)
+        {
+            stateBGRender.Material = new Material(shared);
+        }
     }
 
-    public void SetMesh(Mesh cubeMesh) => myMesh.SharedMesh = cubeMesh;
+    public void SetMesh(Mesh cubeMesh)
+    {
+        myMesh ??= GameObject.GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
+        myMesh.SharedMesh = cubeMesh;
+    }
 
     public void SetFaceMat(Material myMat)
     {
@@ -139,7 +149,7 @@ public class Tile : Behaviour
     public void MoveUp(bool isFind)
     {
         stateBGRender.Enabled = true;
-        stateBGRender.Material.SetColor("_Color", isFind ? findColor : selectColor);
+        stateBGRender.Material?.SetColor(Material.ColorProperty, isFind ? findColor : selectColor);
     }
 
     public void MoveDown() => stateBGRender.Enabled = false;
