@@ -10,6 +10,9 @@ public abstract class Component
 
     public Transform Transform => GameObject.Transform;
 
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
     internal void Attach(GameObject owner) => gameObject = owner;
 
     /// <summary>Called once right after the component is attached.</summary>

@@ -19,6 +19,7 @@ public sealed class Routine
     internal double Due { get; set; }
     internal long Frame { get; set; }
     internal Routine? Awaited { get; set; }
+    internal bool HasWaited { get; set; }
 
     internal void Stop() => IsDone = true;
 }

@@ -125,6 +125,10 @@ internal sealed class RoutineScheduler
 
     private void Step(Routine r)
     {
+        // A wait that follows a timed wait of the same clock counts from the earlier due time,
+        // so the overshoot of the frame that resumed it is not lost.
+        var scaledBase = r.Kind == WaitKind.Scaled && r.HasWaited ? r.Due : clock.ScaledTime;
+        var unscaledBase = r.Kind == WaitKind.Unscaled && r.HasWaited ? r.Due : clock.UnscaledTime;
         bool more;
         try
         {
@@ -142,6 +146,7 @@ internal sealed class RoutineScheduler
             return;
         }
 
+        r.HasWaited = true;
         switch (r.Body.Current)
         {
             case null:
@@ -150,11 +155,11 @@ internal sealed class RoutineScheduler
                 break;
             case WaitForSeconds w:
                 r.Kind = WaitKind.Scaled;
-                r.Due = clock.ScaledTime + w.Seconds;
+                r.Due = scaledBase + w.Seconds;
                 break;
             case WaitForSecondsRealtime w:
                 r.Kind = WaitKind.Unscaled;
-                r.Due = clock.UnscaledTime + w.Seconds;
+                r.Due = unscaledBase + w.Seconds;
                 break;
             case WaitForEndOfFrame:
                 r.Kind = WaitKind.EndOfFrame;
