@@ -20,7 +20,7 @@ echo "atlas: installing pinned npm packages"
 (cd "$here" && npm ci --no-audit --no-fund --ignore-scripts --loglevel=error)
 
 echo "atlas: building the atlas tool"
-dotnet build "$here/AtlasTool.csproj" -c Release --nologo -v quiet -o "$here/bin/tool" >/dev/null \
+dotnet build "$here/AtlasTool.csproj" -c Release --use-current-runtime --nologo -v quiet -o "$here/bin/tool" >/dev/null \
     || { echo "atlas: building AtlasTool failed; run: dotnet build $here/AtlasTool.csproj" >&2; exit 1; }
 
 dotnet "$here/bin/tool/AtlasTool.dll" build "$here/node_modules" "$here/animals.tsv" "$out"
