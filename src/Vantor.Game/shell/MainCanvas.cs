@@ -17,6 +17,9 @@ public sealed class MainCanvas : Behaviour
     /// <summary>The second tile picture set, same animal at the same index.</summary>
     public Texture[] textures2 = Array.Empty<Texture>();
 
+    /// <summary>The level a fresh start opens while no level selection screen exists; 0 opens none.</summary>
+    public int openLevel;
+
     public static MainCanvas Main =>
         mainCanvas ?? throw new InvalidOperationException("MainCanvas does not exist yet: build the game scene first.");
 
@@ -33,6 +36,10 @@ public sealed class MainCanvas : Behaviour
         Settings.SetLoadSave(0);
         IsStarted = true;
         Reset(c, c);
+        if (!c && openLevel > 0)
+        {
+            LevelStart.StartPlayLevel(openLevel, false);
+        }
     }
 
     /// <summary>Widens the UI drag threshold on dense screens (dpi × t / 160, never below t).</summary>

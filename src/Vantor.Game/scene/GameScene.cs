@@ -1,0 +1,43 @@
+using Vantor.Engine;
+using Vantor.Engine.Services;
+using Vantor.Game.Shell;
+
+namespace Vantor.Game.SceneSetup;
+
+/// <summary>
+/// Builds the whole game scene: the world root with the board, the line and the sounds,
+/// and the screen root. The start-up itself runs in the first frame (MainCanvas.Start).
+/// </summary>
+public static class GameScene
+{
+    public static Scene Build(ServiceSet services, GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ResetStatics();
+        var scene = Scene.Create(services);
+
+        var worldObject = new GameObject("MainObjControl");
+        var world = worldObject.AddComponent<MainObjControl>();
+        AudioSetup.Build();
+        var pictures = BoardSetup.Build(world, options);
+        EffectsSetup.Build(world);
+
+        var canvasObject = new GameObject("MainCanvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SetScreenSize(services.Platform.ScreenWidth, services.Platform.ScreenHeight);
+        scene.Canvas = canvas;
+        var main = canvasObject.AddComponent<MainCanvas>();
+        main.textures1 = pictures.Set1;
+        main.textures2 = pictures.Set2;
+        main.openLevel = options.StartLevel;
+        return scene;
+    }
+
+    /// <summary>Class-wide game state goes back to a fresh start before a new scene is built.</summary>
+    private static void ResetStatics()
+    {
+        MainState.ResetStatics();
+        MainObjControl.ResetStatics();
+        MainCanvas.ResetStatics();
+    }
+}
