@@ -1,0 +1,117 @@
+using System.Numerics;
+using Vantor.Desktop.Storage;
+using Vantor.Engine;
+using Vantor.Engine.Services;
+using Vantor.Game.SceneSetup;
+
+namespace Vantor.Desktop.Headless;
+
+/// <summary>
+/// The real game scene without a window: a fake clock of 1/60 s frames, the real SQLite store
+/// (in a temporary folder unless one is given), recording audio, platform and log, and a
+/// seeded random generator. Taps go through the same input path as the window's.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private readonly string? tempFolder;
+
+    public HeadlessGame(int seed = 1, string? dataDir = null, GameOptions? options = null, int width = 1280, int height = 720)
+    {
+        if (dataDir is null)
+        {
+            tempFolder = Path.Combine(Path.GetTempPath(), "vantor-headless-" + Guid.NewGuid().ToString("N"));
+            dataDir = tempFolder;
+        }
+
+        DataFolder = Storage.DataFolder.Prepare(dataDir);
+        Log = new RecordingLog();
+        Store = new SqlitePreferenceStore(DataFolder, Log);
+        Audio = new RecordingAudioOutput();
+        Platform = new RecordingPlatform { ScreenWidth = width, ScreenHeight = height };
+        Random = new SeededRandom(seed);
+        Scene = GameScene.Build(new ServiceSet(Store, Audio, Platform, Log, Random), options ?? new GameOptions());
+        Scene.MainCamera!.Aspect = width / (float)height;
+    }
+
+    public Scene Scene { get; }
+    public string DataFolder { get; }
+    public SqlitePreferenceStore Store { get; }
+    public RecordingAudioOutput Audio { get; }
+    public RecordingPlatform Platform { get; }
+    public RecordingLog Log { get; }
+    public SeededRandom Random { get; }
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Scene.Step(Frame);
+        }
+    }
+
+    /// <summary>Advances this much real time in whole frames (rounded to the nearest frame).</summary>
+    public void Wait(double seconds) => Frames((int)Math.Round(seconds * 60, MidpointRounding.AwayFromZero));
+
+    /// <summary>Steps frames until the condition holds; throws after the limit.</summary>
+    public int Until(Func<bool> condition, int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return i;
+            }
+
+            Scene.Step(Frame);
+        }
+
+        throw new TimeoutException($"condition not met within {maxFrames} frames");
+    }
+
+    /// <summary>Where a world point shows on the canvas.</summary>
+    public Vector2 CanvasPointOf(Vector3 world)
+    {
+        var viewport = Scene.MainCamera!.WorldToViewportPoint(world);
+        return viewport * Scene.Canvas!.LogicalSize;
+    }
+
+    /// <summary>A quick tap (press and release) on the top of an object's collider, dispatched in the next frame.</summary>
+    public void TapObject(GameObject target)
+    {
+        var box = target.GetComponent<BoxCollider>();
+        var top = box is null
+            ? target.Transform.Position
+            : Vector3.Transform(box.Center + new Vector3(0, box.Size.Y * 0.5f, 0), target.Transform.WorldMatrix);
+        Scene.Input.Tap(CanvasPointOf(top));
+        Frames(1);
+    }
+
+    /// <summary>A quick tap on the middle of a UI element, dispatched in the next frame.</summary>
+    public void TapUi(GameObject element)
+    {
+        var rect = element.GetComponent<RectTransform>()?.WorldRect()
+            ?? throw new ArgumentException($"'{element.Name}' is not a UI element.", nameof(element));
+        Scene.Input.Tap(rect.Center);
+        Frames(1);
+    }
+
+    public void Dispose()
+    {
+        Store.Dispose();
+        if (tempFolder is not null)
+        {
+            try
+            {
+                Directory.Delete(tempFolder, true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}
