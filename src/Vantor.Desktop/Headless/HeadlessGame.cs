@@ -3,6 +3,7 @@ using Vantor.Desktop.Storage;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.SceneSetup;
+using Vantor.Game.Shell;
 
 namespace Vantor.Desktop.Headless;
 
@@ -87,6 +88,9 @@ public sealed class HeadlessGame : IDisposable
         Scene.Input.Tap(CanvasPointOf(top));
         Frames(1);
     }
+
+    /// <summary>A player's tap on the tile now in cell (r, c).</summary>
+    public void TapCell(int r, int c) => TapObject(MainObjControl.Instant.typeAction.listTile[r, c]);
 
     /// <summary>A quick tap on the middle of a UI element, dispatched in the next frame.</summary>
     public void TapUi(GameObject element)
