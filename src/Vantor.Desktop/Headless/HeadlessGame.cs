@@ -52,8 +52,8 @@ public sealed class HeadlessGame : IDisposable
         }
     }
 
-    /// <summary>Advances this much real time in whole frames (rounded to the nearest frame).</summary>
-    public void Wait(double seconds) => Frames((int)Math.Round(seconds * 60, MidpointRounding.AwayFromZero));
+    /// <summary>Advances at least this much real time, in whole frames.</summary>
+    public void Wait(double seconds) => Frames((int)Math.Ceiling(seconds * 60 - 1e-6));
 
     /// <summary>Steps frames until the condition holds; throws after the limit.</summary>
     public int Until(Func<bool> condition, int maxFrames = 600)

@@ -1,0 +1,287 @@
+using System.Globalization;
+using System.Text;
+using Vantor.Desktop.Headless;
+using Vantor.Game.Board;
+using Vantor.Game.SceneSetup;
+using Vantor.Game.Shell;
+
+namespace Vantor.Desktop.Script;
+
+/// <summary>
+/// Runs a play script against the real game scene, headless: one command per line, blank lines
+/// and lines starting with # skipped. Prints only what the commands ask for; the same seed and
+/// script always print the same. Exit code 0 at the end, 2 at the first line it cannot run.
+/// </summary>
+public sealed class ScriptRunner : IDisposable
+{
+    private readonly int seed;
+    private readonly string? dataDir;
+    private readonly TextWriter output;
+    private HeadlessGame? game;
+    private int soundsPrinted;
+
+    private ScriptRunner(int seed, string? dataDir, TextWriter output)
+    {
+        this.seed = seed;
+        this.dataDir = dataDir;
+        this.output = output;
+    }
+
+    public static int Run(string file, int? seed, string? dataDir, TextWriter output)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"error line 0: cannot read {file}: {e.Message}");
+            return 2;
+        }
+
+        return Run(lines, seed, dataDir, output);
+    }
+
+    public static int Run(IReadOnlyList<string> lines, int? seed, string? dataDir, TextWriter output)
+    {
+        using var runner = new ScriptRunner(seed ?? 0, dataDir, output);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
+            try
+            {
+                runner.Execute(line);
+            }
+            catch (ScriptError e)
+            {
+                output.WriteLine($"error line {i + 1}: {e.Message}");
+                return 2;
+            }
+        }
+
+        return 0;
+    }
+
+    public void Dispose() => game?.Dispose();
+
+    private HeadlessGame Game => game ?? throw new ScriptError("the script must begin with 'start'");
+
+    private GamePlaying Board => MainObjControl.Instant.typeAction;
+
+    private void Execute(string line)
+    {
+        var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var args = words[1..];
+        switch (words[0])
+        {
+            case "start":
+                Expect(args, 0, "start");
+                if (game is not null)
+                {
+                    throw new ScriptError("'start' may come only once");
+                }
+
+                game = new HeadlessGame(seed, dataDir, new GameOptions { StartLevel = 0 });
+                game.Frames(1);
+                break;
+            case "level":
+                Expect(args, 1, "level N");
+                StartLevel(Level(args[0]), null);
+                break;
+            case "load":
+                Expect(args, 2, "load N STRING");
+                StartLevel(Level(args[0]), args[1]);
+                break;
+            case "tap":
+                Expect(args, 2, "tap R C");
+                Tap(Cell(args[0], args[1]));
+                break;
+            case "wait":
+                Expect(args, 1, "wait S");
+                Game.Wait(Seconds(args[0]));
+                break;
+            case "hint":
+                Expect(args, 0, "hint");
+                Hint();
+                break;
+            case "path":
+                Expect(args, 4, "path R1 C1 R2 C2");
+                Path(Cell(args[0], args[1]), Cell(args[2], args[3]));
+                break;
+            case "scan":
+                Expect(args, 0, "scan");
+                Scan();
+                break;
+            case "print":
+                Expect(args, 1, "print board|state|sounds|line|prefs");
+                Print(args[0]);
+                break;
+            default:
+                throw new ScriptError($"unknown command '{words[0]}'");
+        }
+    }
+
+    private void StartLevel(int level, string? saved)
+    {
+        _ = Game;
+        var canvas = MainCanvas.Main;
+        canvas.Reset(false, false);
+        if (saved is not null)
+        {
+            Settings.SetSave(saved);
+        }
+
+        LevelStart.StartPlayLevel(level, saved is not null);
+    }
+
+    private void Tap(Vec2 cell)
+    {
+        var board = Board;
+        if (!Inner(cell))
+        {
+            throw new ScriptError($"cell {cell.Print()} is not an inner cell of the board");
+        }
+
+        Game.TapObject(board.listTile[cell.R, cell.C]);
+    }
+
+    // The HUD's hint button: open gate, then the board's hint request.
+    private void Hint()
+    {
+        _ = Game;
+        if (MainState.allowButton)
+        {
+            Board.Find();
+        }
+    }
+
+    private void Path(Vec2 first, Vec2 second)
+    {
+        _ = Game;
+        var board = Board;
+        if (!Inner(first) || !Inner(second))
+        {
+            throw new ScriptError("path cells must be inner cells of the board");
+        }
+
+        var (p1, p2) = (board.pos1, board.pos2);
+        board.pos1 = first;
+        board.pos2 = second;
+        var found = board.CheckpairOnly(first, second);
+        (board.pos1, board.pos2) = (p1, p2);
+        output.WriteLine(found is null ? "path none" : "path " + found.Print());
+    }
+
+    private void Scan()
+    {
+        _ = Game;
+        var board = Board;
+        var available = board.CheckIsAvailable();
+        var hint = board.HINT_POS0 is { } a && board.HINT_POS1 is { } b ? a.Print() + b.Print() : "none";
+        output.WriteLine($"scan available={Bool(available)} hint={hint} tcount={board.tcount}");
+    }
+
+    private void Print(string what)
+    {
+        var g = Game;
+        var board = Board;
+        switch (what)
+        {
+            case "board":
+                output.WriteLine("board " + MainObjControl.Instant.cubeCreater.GetMapSave());
+                break;
+            case "state":
+                var found = board.found0 is { } f0 && board.found1 is { } f1 ? f0.Print() + f1.Print() : "none";
+                output.WriteLine(
+                    $"state state={MainState.state} allow={Bool(MainState.allowButton)} number={board.number} sizeBlock={board.sizeBlock} " +
+                    $"checkType={board.checkType} pos1={board.pos1?.Print() ?? "none"} found={found} gameover={Bool(board.isGameOver)} pause={Bool(board.isPause)}");
+                break;
+            case "sounds":
+                var plays = g.Audio.Played;
+                var sb = new StringBuilder("sounds");
+                for (var i = soundsPrinted; i < plays.Count; i++)
+                {
+                    sb.Append(' ').Append(plays[i]);
+                }
+
+                soundsPrinted = plays.Count;
+                output.WriteLine(sb.ToString());
+                break;
+            case "line":
+                var line = MainObjControl.Instant.lineCtr;
+                if (!line.GameObject.ActiveInHierarchy)
+                {
+                    output.WriteLine("line hidden");
+                    break;
+                }
+
+                var points = string.Concat(line.line.Positions.Select(p => $"({Num(p.X)},{Num(p.Y)},{Num(p.Z)})"));
+                output.WriteLine("line " + points);
+                break;
+            case "prefs":
+                foreach (var kv in g.Store.Snapshot())
+                {
+                    output.WriteLine($"pref {kv.Key}={kv.Value}");
+                }
+
+                break;
+            default:
+                throw new ScriptError($"unknown print '{what}' (board, state, sounds, line or prefs)");
+        }
+    }
+
+    private bool Inner(Vec2 v) => v.R >= 1 && v.C >= 1 && v.R < Board.row - 1 && v.C < Board.col - 1;
+
+    private static void Expect(string[] args, int count, string usage)
+    {
+        if (args.Length != count)
+        {
+            throw new ScriptError($"usage: {usage}");
+        }
+    }
+
+    private static int Level(string text)
+    {
+        var n = Int(text, "level");
+        if (n < 1)
+        {
+            throw new ScriptError($"level must be 1 or more, not {text}");
+        }
+
+        return n;
+    }
+
+    private static Vec2 Cell(string r, string c) => new(Int(r, "row"), Int(c, "column"));
+
+    private static int Int(string text, string what) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new ScriptError($"{what} '{text}' is not a whole number");
+
+    private static double Seconds(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && s <= 24 * 3600
+            ? s
+            : throw new ScriptError($"'{text}' is not a number of seconds (0 to 86400)");
+
+    private static string Bool(bool b) => b ? "true" : "false";
+
+    private static string Num(float v)
+    {
+        var r = MathF.Round(v, 2, MidpointRounding.AwayFromZero);
+        return (r == 0 ? 0f : r).ToString("0.00", CultureInfo.InvariantCulture);
+    }
+
+    private sealed class ScriptError : Exception
+    {
+        public ScriptError(string message)
+            : base(message)
+        {
+        }
+    }
+}
