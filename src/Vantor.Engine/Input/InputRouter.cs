@@ -31,6 +31,9 @@ public sealed class InputRouter
     public void PointerUp(Vector2 canvasPosition) => pending.Enqueue(new PointerEvent(PointerKind.Up, canvasPosition, 0));
     public void Wheel(Vector2 canvasPosition, float notches) => pending.Enqueue(new PointerEvent(PointerKind.Wheel, canvasPosition, notches));
 
+    /// <summary>A key press; behaviours that override OnKeyDown get it in the next frame.</summary>
+    public void KeyDown(Key key) => pending.Enqueue(new PointerEvent(PointerKind.Key, lastPosition, (float)key));
+
     /// <summary>A press and release at one place, as a quick tap.</summary>
     public void Tap(Vector2 canvasPosition)
     {
@@ -70,6 +73,9 @@ public sealed class InputRouter
                     break;
                 case PointerKind.Wheel:
                     WheelAt(e.Position, e.Amount);
+                    break;
+                case PointerKind.Key:
+                    scene.SendKey((Key)(int)e.Amount);
                     break;
             }
         }
@@ -304,6 +310,7 @@ public sealed class InputRouter
         Move,
         Up,
         Wheel,
+        Key,
     }
 
     private readonly record struct PointerEvent(PointerKind Kind, Vector2 Position, float Amount);

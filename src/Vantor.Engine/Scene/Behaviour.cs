@@ -83,6 +83,11 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>A key was pressed (sent to every shown behaviour that overrides this).</summary>
+    public virtual void OnKeyDown(Key key)
+    {
+    }
+
     /// <summary>Starts a timed routine: its first step runs now, before this call returns.</summary>
     public Routine StartCoroutine(IEnumerator routine)
     {

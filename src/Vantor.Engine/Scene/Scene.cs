@@ -205,6 +205,19 @@ public sealed class Scene
         Input.ObjectHidden();
     }
 
+    internal void SendKey(Key key)
+    {
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsActiveAndEnabled && BehaviourTypeInfo.HasKeyHandler(b.GetType()))
+            {
+                b.OnKeyDown(key);
+            }
+        }
+    }
+
     private static bool IsActiveUpTo(GameObject o, GameObject root)
     {
         for (var t = o.Transform; t is not null && t.GameObject != root; t = t.Parent)

@@ -1,0 +1,12 @@
+namespace Vantor.Engine;
+
+/// <summary>The keys the game reacts to.</summary>
+public enum Key
+{
+    Up,
+    Down,
+    Left,
+    Right,
+    Enter,
+    Space,
+}
