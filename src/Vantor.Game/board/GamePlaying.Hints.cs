@@ -1,0 +1,316 @@
+using System.Collections;
+using System.Globalization;
+using Vantor.Engine;
+using Vantor.Game.Audio;
+using Vantor.Game.Shell;
+
+namespace Vantor.Game.Board;
+
+/// <summary>The board as a whole: the availability scan, dead boards and the shuffle, hints, auto-play and the win.</summary>
+public partial class GamePlaying
+{
+    /// <summary>Shuffles tried in a row before a dead board is left as it is.</summary>
+    public const int ShuffleLimit = 100;
+
+    /// <summary>
+    /// True when the last dead-board check found no connectable pair even after
+    /// <see cref="ShuffleLimit"/> shuffles: the board stays, the level cannot be cleared
+    /// (it can still be lost on time or abandoned). The HUD shows it to the player.
+    /// Cleared by the next check that finds a pair and by every level build.
+    /// </summary>
+    public bool isStuck;
+
+    /// <summary>Set by the level timer: the stars (1 to 3) earned for the share of the time used.</summary>
+    public Func<int>? starSource;
+
+    /// <summary>
+    /// Raised once when the last pair of a level is gone, after the level's best stars are kept,
+    /// with the stars earned (0 when no timer is hooked). The win panel hooks it.
+    /// </summary>
+    public event Action<int>? LevelWon;
+
+    // True while CheckImposible is shuffling, so the check at the end of each shuffle is left to its loop.
+    private bool shuffling;
+
+    /// <summary>
+    /// The availability scan: the first live tile in row-major order with a connectable equal
+    /// partner, and its first such partner, become the hint. True when a pair exists or no live tile is left.
+    /// </summary>
+    public bool CheckIsAvailable()
+    {
+        tcount = 0;
+        HINT_POS0 = null;
+        HINT_POS1 = null;
+        if (row - 1 < 2)
+        {
+            return true;
+        }
+
+        for (var i = 1; i < row - 1; i++)
+        {
+            for (var j = 1; j < col - 1; j++)
+            {
+                if (!map[i, j] || !listScipt[i, j].IsNormalBox())
+                {
+                    continue;
+                }
+
+                tcount++;
+                var a = new Vec2(i, j);
+                ResetShit();
+                SetShit(a, true);
+                var animal = listScipt[i, j].index;
+                for (var k = 1; k < row - 1; k++)
+                {
+                    for (var l = 1; l < col - 1; l++)
+                    {
+                        if ((k <= i && l <= j) || !map[k, l])
+                        {
+                            continue;
+                        }
+
+                        var b = new Vec2(k, l);
+                        if (CheckShit_Fast(b, false) && listScipt[k, l].index == animal)
+                        {
+                            HINT_POS0 = a;
+                            HINT_POS1 = b;
+                            return true;
+                        }
+                    }
+                }
+            }
+        }
+
+        return tcount == 0;
+    }
+
+    /// <summary>The dead-board rule: shuffle until a pair is connectable, at most <see cref="ShuffleLimit"/> times.</summary>
+    public void CheckImposible()
+    {
+        if (shuffling)
+        {
+            return;
+        }
+
+        if (CheckIsAvailable())
+        {
+            isStuck = false;
+            return;
+        }
+
+        shuffling = true;
+        try
+        {
+            for (var n = 0; n < ShuffleLimit; n++)
+            {
+                ResetMap();
+                if (CheckIsAvailable())
+                {
+                    isStuck = false;
+                    return;
+                }
+            }
+
+            isStuck = true;
+            Scene.Current.Services.Log.Line(
+                "No arrangement of the " + tcount.ToString(CultureInfo.InvariantCulture)
+                + " tiles left gives a connectable pair after "
+                + ShuffleLimit.ToString(CultureInfo.InvariantCulture) + " shuffles; the board stays as it is.");
+        }
+        finally
+        {
+            shuffling = false;
+        }
+    }
+
+    /// <summary>One shuffle: the live tiles are dealt onto the occupied cells in random order; bricks and empty cells stay.</summary>
+    public void ResetMap()
+    {
+        ResetFind();
+        var objects = new List<GameObject>();
+        var tiles = new List<Level.Tile>();
+        for (var i = 1; i < row - 1; i++)
+        {
+            for (var j = 1; j < col - 1; j++)
+            {
+                var t = listScipt[i, j];
+                if (!t.isDie() && t.IsNormalBox())
+                {
+                    objects.Add(listTile[i, j]);
+                    tiles.Add(t);
+                }
+            }
+        }
+
+        var random = Scene.Current.Services.Random;
+        for (var i = 1; i < row - 1 && tiles.Count > 0; i++)
+        {
+            for (var j = 1; j < col - 1 && tiles.Count > 0; j++)
+            {
+                if (!map[i, j] || !listScipt[i, j].IsNormalBox())
+                {
+                    continue;
+                }
+
+                var r = random.Range(0, tiles.Count);
+                var tile = tiles[r];
+                listTile[i, j] = objects[r];
+                listScipt[i, j] = tile;
+                tile.ChangePos(POS[i, j]);
+                tile.SetValue(i, j);
+                tile.SetFree();
+                objects.RemoveAt(r);
+                tiles.RemoveAt(r);
+            }
+        }
+
+        CheckImposible();
+    }
+
+    /// <summary>Makes sure a pair exists, clears the selection and highlights the hinted pair.</summary>
+    public void CheckAndSwapThings()
+    {
+        CheckImposible();
+        if (pos1 is { } p)
+        {
+            listScipt[p.R, p.C].MoveDown();
+            pos1 = null;
+        }
+
+        if (HINT_POS0 is not { } h0 || HINT_POS1 is not { } h1)
+        {
+            return;
+        }
+
+        found0 = h0;
+        found1 = h1;
+        Move(listScipt[h0.R, h0.C], true, true);
+        Move(listScipt[h1.R, h1.C], true, true);
+    }
+
+    /// <summary>The hint request of the HUD's hint button (which checks and counts the hints left).</summary>
+    public void Find()
+    {
+        if (isGameOver)
+        {
+            return;
+        }
+
+        MainAudio.Main.PlaySound(TypeAudio.SoundFind);
+        CheckAndSwapThings();
+        if (isAuto)
+        {
+            if (autued)
+            {
+                StopAllCoroutines();
+            }
+            else
+            {
+                StartCoroutine(autoEat());
+            }
+
+            autued = !autued;
+        }
+    }
+
+    /// <summary>Takes a shown hint away, unless its first tile is already gone.</summary>
+    public void ResetFind()
+    {
+        if (found0 is not { } f0)
+        {
+            return;
+        }
+
+        var first = listScipt[f0.R, f0.C];
+        if (first.isDie())
+        {
+            return;
+        }
+
+        first.MoveDown();
+        found0 = null;
+        if (found1 is { } f1 && !listScipt[f1.R, f1.C].isDie())
+        {
+            listScipt[f1.R, f1.C].MoveDown();
+            found1 = null;
+        }
+    }
+
+    /// <summary>Auto-play: keeps tapping the hinted pair, leaving the last pair to the player.</summary>
+    public IEnumerator autoEat()
+    {
+        yield return new WaitForSeconds(4f);
+        while (true)
+        {
+            if (number >= winValue - sizeBlock - 1)
+            {
+                yield break;
+            }
+
+            yield return new WaitForSeconds(0.3f);
+            if (HINT_POS0 is { } a)
+            {
+                listScipt[a.R, a.C].Press();
+            }
+
+            yield return new WaitForSeconds(0.3f);
+            if (HINT_POS1 is { } b)
+            {
+                listScipt[b.R, b.C].Press();
+            }
+
+            yield return new WaitForSeconds(0.2f);
+            CheckAndSwapThings();
+            yield return new WaitForSeconds(0.3f);
+        }
+    }
+
+    /// <summary>Makes sure a pair exists, then starts auto-play. Free to bind to a control of the scene.</summary>
+    public void SautoEat()
+    {
+        CheckImposible();
+        StartCoroutine(autoEat());
+    }
+
+    /// <summary>Shuffles the board and clears the selection. Free to bind to a control of the scene.</summary>
+    public void ReNew()
+    {
+        if (isGameOver)
+        {
+            return;
+        }
+
+        ResetMap();
+        pos1 = null;
+        pos2 = null;
+    }
+
+    /// <summary>Counts a completed match; the last one wins the level.</summary>
+    public void CheckGameOver()
+    {
+        number++;
+        if (number < winValue - sizeBlock)
+        {
+            return;
+        }
+
+        isGameOver = true;
+        var stars = starSource?.Invoke() ?? 0;
+        if (stars > 0)
+        {
+            KeepBestStars(stars);
+        }
+
+        LevelWon?.Invoke(stars);
+    }
+
+    /// <summary>Stores the stars for the current level when they beat the stars kept so far.</summary>
+    public static void KeepBestStars(int stars)
+    {
+        var level = Settings.GetLevel();
+        if (Settings.GetStar(level) < stars)
+        {
+            Settings.SetStar(stars, level);
+        }
+    }
+}
