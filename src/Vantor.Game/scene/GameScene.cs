@@ -21,6 +21,7 @@ public static class GameScene
         AudioSetup.Build();
         var pictures = BoardSetup.Build(world, options);
         EffectsSetup.Build(world);
+        BuildCursor();
 
         var canvasObject = new GameObject("MainCanvas");
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -31,6 +32,21 @@ public static class GameScene
         main.textures2 = pictures.Set2;
         main.openLevel = options.StartLevel;
         return scene;
+    }
+
+    public const string CursorName = "Board Cursor";
+
+    /// <summary>Keyboard cursor: a white frame with a dark rim, readable on light and dark tiles.</summary>
+    public static readonly Color CursorColor = new(0.1f, 0.9f, 0.55f);
+
+    private static void BuildCursor()
+    {
+        var o = new GameObject(CursorName);
+        o.AddComponent<MeshFilter>().SharedMesh = BoardCursor.FrameMesh(0.1f);
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Material = new Material(BoardSetup.TextureShader, "cursor") { Color = CursorColor, RenderOrder = 4 };
+        renderer.Enabled = false;
+        o.AddComponent<BoardCursor>().frame = renderer;
     }
 
     /// <summary>Class-wide game state goes back to a fresh start before a new scene is built.</summary>

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Game.Shell;
+
+namespace Vantor.Game.Level;
+
+/// <summary>
+/// Keyboard play: the arrow keys move a frame over the board's cells, Enter or Space taps the
+/// tile under it through the same gates as a pointer tap. The frame shows from the first key
+/// press on, while a level is being played.
+/// </summary>
+public sealed class BoardCursor : Behaviour
+{
+    // The frame's height above the tile tops, so it never fights with the plates.
+    private const float Lift = 0.012f;
+
+    public MeshRenderer frame = null!;
+    public int row = 1;
+    public int col = 1;
+    public bool used;
+
+    /// <summary>A square frame in the y = 0 plane, facing up: outer half-size 0.5, border width w.</summary>
+    public static Mesh FrameMesh(float border)
+    {
+        var o = 0.5f;
+        var i = o - border;
+        var v = new[]
+        {
+            new Vector3(-o, 0, -o), new Vector3(o, 0, -o), new Vector3(o, 0, o), new Vector3(-o, 0, o),
+            new Vector3(-i, 0, -i), new Vector3(i, 0, -i), new Vector3(i, 0, i), new Vector3(-i, 0, i),
+        };
+        var mesh = new Mesh("cursor frame") { Vertices = v };
+        // Four border strips, each two triangles wound clockwise seen from above.
+        mesh.Triangles = new[]
+        {
+            0, 4, 1, 1, 4, 5,
+            1, 5, 2, 2, 5, 6,
+            2, 6, 3, 3, 6, 7,
+            3, 7, 0, 0, 7, 4,
+        };
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    public override void OnKeyDown(Key key)
+    {
+        if (MainState.state != MainState.State.Ingame)
+        {
+            return;
+        }
+
+        var board = MainObjControl.Instant.typeAction;
+        if (board.row < 3 || board.col < 3)
+        {
+            return;
+        }
+
+        if (!used)
+        {
+            used = true;
+        }
+        else
+        {
+            switch (key)
+            {
+                case Key.Up:
+                    Step(new Vector2(0, 1));
+                    break;
+                case Key.Down:
+                    Step(new Vector2(0, -1));
+                    break;
+                case Key.Left:
+                    Step(new Vector2(-1, 0));
+                    break;
+                case Key.Right:
+                    Step(new Vector2(1, 0));
+                    break;
+                case Key.Enter:
+                case Key.Space:
+                    board.listScipt[row, col].Press();
+                    break;
+            }
+        }
+
+        row = Math.Clamp(row, 1, board.row - 2);
+        col = Math.Clamp(col, 1, board.col - 2);
+        Place();
+    }
+
+    // Moves one cell in the board direction that looks most like the arrow on screen.
+    private void Step(Vector2 screenDirection)
+    {
+        var camera = GameObject.Scene.MainCamera;
+        var board = MainObjControl.Instant.typeAction;
+        var boardObject = MainObjControl.Instant.cubeCreater.Transform;
+        (int dr, int dc) best = (0, 0);
+        var bestScore = float.NegativeInfinity;
+        foreach (var (dr, dc) in new[] { (-1, 0), (1, 0), (0, -1), (0, 1) })
+        {
+            var from = Vector3.Transform(board.POS[row, col], boardObject.WorldMatrix);
+            var to = Vector3.Transform(board.POS[row, col] + new Vector3(dr, 0, dc), boardObject.WorldMatrix);
+            var delta = camera is null
+                ? new Vector2(to.X - from.X, from.Z - to.Z)
+                : camera.WorldToViewportPoint(to) - camera.WorldToViewportPoint(from);
+            if (delta.LengthSquared() == 0)
+            {
+                continue;
+            }
+
+            var score = Vector2.Dot(Vector2.Normalize(delta), screenDirection);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = (dr, dc);
+            }
+        }
+
+        row += best.dr;
+        col += best.dc;
+    }
+
+    /// <summary>Puts the frame over its cell; hides it outside play or before the first key.</summary>
+    public void Place()
+    {
+        var board = MainObjControl.Instant.typeAction;
+        var show = used && MainState.state == MainState.State.Ingame && board.listTile.Length > 0;
+        frame.Enabled = show;
+        if (!show)
+        {
+            return;
+        }
+
+        var boardObject = MainObjControl.Instant.cubeCreater.Transform;
+        var top = board.listScipt[1, 1].faceRender.Transform.Position.Y;
+        var cell = Vector3.Transform(board.POS[row, col], boardObject.WorldMatrix);
+        Transform.Position = new Vector3(cell.X, top + Lift, cell.Z);
+        Transform.LocalScale = new Vector3(boardObject.LossyScale.X, 1, 1);
+    }
+
+    public override void Start() => Place();
+}
