@@ -1,5 +1,6 @@
 using Vantor.Engine;
 using Vantor.Engine.Services;
+using Vantor.Game.Level;
 using Vantor.Game.Shell;
 
 namespace Vantor.Game.SceneSetup;
