@@ -101,7 +101,7 @@ public partial class GamePlaying : Behaviour
         autued = false;
     }
 
-    private void SetValue()
+    internal void SetValue()
     {
         for (var r = 1; r < row - 1; r++)
         {
