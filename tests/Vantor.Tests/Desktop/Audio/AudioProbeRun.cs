@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace Vantor.Tests.Desktop.Audio;
+
+/// <summary>Runs the audio probe (raylib's sound device in a child process) with a chosen environment.</summary>
+public static class AudioProbeRun
+{
+    public sealed record Result(int ExitCode, string Output, string Errors)
+    {
+        public IReadOnlyList<string> Lines => Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+        public IReadOnlyList<string> LogLines => Lines.Where(l => l.StartsWith("log: ", StringComparison.Ordinal)).ToList();
+
+        public override string ToString() => $"exit {ExitCode}\n{Output}\n{Errors}";
+    }
+
+    /// <summary>Runs the probe with the extra variables (null removes one) and waits for it to end.</summary>
+    public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(typeof(Vantor.AudioProbe.Program).Assembly.Location);
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("the audio probe did not start");
+        var output = child.StandardOutput.ReadToEndAsync();
+        var errors = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            child.Kill();
+            child.WaitForExit();
+        }
+
+        return new Result(child.ExitCode, output.Result, errors.Result);
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host))
+        {
+            return host;
+        }
+
+        string? self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+}
