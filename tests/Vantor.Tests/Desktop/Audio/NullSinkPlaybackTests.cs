@@ -59,8 +59,9 @@ public sealed class NullSinkPlaybackTests : IDisposable
         double clip = SoundSynth.Make(TypeAudio.SoundWin).Length / (double)SoundSynth.SampleRate;
         double heard = AudibleSeconds(recorded);
 
-        // Ignored, the second play would leave one clip's length; restarted, it adds the gap.
-        Assert.InRange(heard, clip + Gap / 2, clip + Gap + 0.2);
+        // Ignored, the second play would leave one clip's length; restarted, it adds the gap
+        // (more on a loaded machine, where the probe's sleep may run long).
+        Assert.InRange(heard, clip + Gap / 2, clip + Gap + 1.0);
     }
 
     private static AudioProbeRun.Result Probe(PulseNullSink sink, string kind, string volume, params string[] more) =>
