@@ -17,27 +17,28 @@ public static class Map
     /// <summary>Builds the brick table. Calling it again rebuilds the same table.</summary>
     public static void SetMap()
     {
-        blockList = new Vec2[]?[LayoutCount];
-        blockList[8] = [new(4, 5), new(13, 5)];
-        blockList[9] = [new(13, 8), new(5, 4)];
-        blockList[10] = [new(8, 8), new(2, 2)];
-        blockList[11] = [new(12, 5), new(4, 5)];
-        blockList[12] = [new(1, 9), new(12, 3)];
-        blockList[13] = [new(15, 6), new(1, 3)];
-        blockList[14] = [new(16, 7), new(12, 4)];
-        blockList[15] = [new(3, 7), new(16, 2)];
-        blockList[16] = [new(1, 8), new(7, 7)];
-        blockList[17] = [new(2, 2), new(15, 6)];
-        blockList[18] = [new(8, 5), new(7, 5)];
-        blockList[19] = [new(3, 9), new(11, 4)];
-        blockList[20] = [new(3, 6), new(10, 3)];
-        blockList[21] = [new(4, 4), new(9, 8)];
-        blockList[22] = [new(3, 3), new(3, 7), new(13, 3), new(13, 7)];
-        blockList[23] = [new(2, 2), new(7, 7), new(8, 3), new(9, 3)];
-        blockList[24] = [new(6, 4), new(6, 5), new(6, 6), new(2, 9)];
-        blockList[25] = [new(4, 6), new(4, 7), new(12, 2), new(12, 3)];
-        blockList[26] = [new(3, 6), new(3, 7), new(3, 8), new(9, 3)];
-        blockList[27] = [new(3, 5), new(4, 6), new(11, 2), new(12, 3)];
+        var list = new Vec2[]?[LayoutCount];
+        list[8] = [new(4, 5), new(13, 5)];
+        list[9] = [new(13, 8), new(5, 4)];
+        list[10] = [new(8, 8), new(2, 2)];
+        list[11] = [new(12, 5), new(4, 5)];
+        list[12] = [new(1, 9), new(12, 3)];
+        list[13] = [new(15, 6), new(1, 3)];
+        list[14] = [new(16, 7), new(12, 4)];
+        list[15] = [new(3, 7), new(16, 2)];
+        list[16] = [new(1, 8), new(7, 7)];
+        list[17] = [new(2, 2), new(15, 6)];
+        list[18] = [new(8, 5), new(7, 5)];
+        list[19] = [new(3, 9), new(11, 4)];
+        list[20] = [new(3, 6), new(10, 3)];
+        list[21] = [new(4, 4), new(9, 8)];
+        list[22] = [new(3, 3), new(3, 7), new(13, 3), new(13, 7)];
+        list[23] = [new(2, 2), new(7, 7), new(8, 3), new(9, 3)];
+        list[24] = [new(6, 4), new(6, 5), new(6, 6), new(2, 9)];
+        list[25] = [new(4, 6), new(4, 7), new(12, 2), new(12, 3)];
+        list[26] = [new(3, 6), new(3, 7), new(3, 8), new(9, 3)];
+        list[27] = [new(3, 5), new(4, 6), new(11, 2), new(12, 3)];
+        blockList = list;
     }
 
     /// <summary>The layout index of a level: the level itself below 22, then 21 + level mod 7.</summary>

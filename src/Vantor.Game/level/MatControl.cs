@@ -15,6 +15,8 @@ public static class MatControl
     public static Texture[] textures2 = [];
     public static Shader? myShader;
 
+    static MatControl() => Scene.Resetting += ResetStatics;
+
     /// <summary>Stores both picture sets and makes one empty pool per picture of set 1.</summary>
     public static void SetListMat(Texture[] textures1x, Texture[] textures2x)
     {
