@@ -1,0 +1,101 @@
+using Vantor.Desktop.Script;
+using Vantor.Tests.Support;
+
+namespace Vantor.Tests.Desktop.Script;
+
+[Collection(SceneCollection.Name)]
+public sealed class ScriptRunnerTests
+{
+    // Level 8 (two bricks, rule 1) continued with three pairs left: a straight pair along row 1,
+    // a pair on either side of the brick at (4,5), and two neighbours in the last row.
+    private const string Level8 = "3-x-x-x-x-x-x-x-3-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-7-b-7-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-b-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-12-12-x-x-x-x-x-x-x-";
+
+    private static (int Code, string[] Lines) Run(int? seed, params string[] script)
+    {
+        var output = new StringWriter();
+        var code = ScriptRunner.Run(script, seed, null, output);
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray());
+    }
+
+    [Fact]
+    public void A_level_8_board_is_played_from_its_load_to_its_win()
+    {
+        var (code, lines) = Run(
+            1,
+            "start",
+            "# three pairs left",
+            "load 8 " + Level8,
+            "print state",
+            "path 1 1 1 9",
+            "path 4 4 4 6",
+            "path 1 1 4 4",
+            "tap 1 1",
+            "tap 4 4",
+            "print sounds",
+            "tap 1 1",
+            "tap 1 9",
+            "print line",
+            "wait 0.25",
+            "print line",
+            "print sounds",
+            "tap 4 4",
+            "tap 4 6",
+            "wait 0.25",
+            "scan",
+            "tap 16 1",
+            "tap 16 2",
+            "wait 0.25",
+            "print board",
+            "print state",
+            "print sounds");
+
+        Assert.Equal(0, code);
+        Assert.Equal(
+            new[]
+            {
+                "state state=Ingame allow=true number=68 sizeBlock=1 checkType=1 pos1=none found=none gameover=false pause=false",
+                "path lpath=(1,1)(1,9)",
+                "path lpath=(4,4)(5,4)(5,6)(4,6)",
+                "path lpath=(1,1)(1,4)(4,4)",
+                "sounds SoundChoice SoundFalse",
+                "line (-7.50,0.20,-4.00)(-7.50,0.20,3.00)(-7.50,0.20,3.00)(-7.50,0.20,4.00)",
+                "line hidden",
+                "sounds SoundChoice SoundChoice SoundTrue",
+                "scan available=true hint=(16,1)(16,2) tcount=1",
+                "board " + Level8.Replace("3-", "x-").Replace("7-", "x-").Replace("12-", "x-"),
+                "state state=Ingame allow=true number=71 sizeBlock=1 checkType=1 pos1=none found=none gameover=true pause=false",
+                "sounds SoundChoice SoundChoice SoundTrue SoundChoice SoundChoice SoundTrue",
+            },
+            lines);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_output()
+    {
+        string[] script =
+        [
+            "start", "level 3", "print board", "scan", "hint", "print state", "print sounds",
+            "tap 1 1", "tap 1 2", "tap 2 1", "wait 0.5", "print board", "print sounds", "print prefs",
+        ];
+        var first = Run(42, script);
+        var second = Run(42, script);
+        var other = Run(43, script);
+        Assert.Equal(0, first.Code);
+        Assert.Equal(first.Lines, second.Lines);
+        Assert.NotEqual(first.Lines[0], other.Lines[0]);
+    }
+
+    [Theory]
+    [InlineData(new[] { "level 1" }, "error line 1: the script must begin with 'start'")]
+    [InlineData(new[] { "start", "jump" }, "error line 2: unknown command 'jump'")]
+    [InlineData(new[] { "start", "", "# c", "tap 1" }, "error line 4: usage: tap R C")]
+    [InlineData(new[] { "start", "level 1", "tap 0 3" }, "error line 3: cell (0,3) is not an inner cell of the board")]
+    [InlineData(new[] { "start", "wait soon" }, "error line 2: 'soon' is not a number of seconds (0 to 86400)")]
+    [InlineData(new[] { "start", "print everything" }, "error line 2: unknown print 'everything' (board, state, sounds, line or prefs)")]
+    public void A_line_it_cannot_run_stops_the_script_with_exit_code_2(string[] script, string message)
+    {
+        var (code, lines) = Run(null, script);
+        Assert.Equal(2, code);
+        Assert.Equal(message, lines[^1]);
+    }
+}
