@@ -1,0 +1,82 @@
+using Vantor.Desktop.Headless;
+using Vantor.Game.Board;
+using Vantor.Game.SceneSetup;
+using Vantor.Game.Shell;
+using Vantor.Tests.Support;
+
+namespace Vantor.Tests.Game.Shell;
+
+[Collection(SceneCollection.Name)]
+public sealed class StartupTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "vantor-startup-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir))
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private HeadlessGame Start(int openLevel = 0)
+    {
+        var game = new HeadlessGame(seed: 5, dataDir: dir, options: new GameOptions { StartLevel = openLevel });
+        game.Frames(1);
+        return game;
+    }
+
+    private static GamePlaying Board => MainObjControl.Instant.typeAction;
+
+    [Fact]
+    public void A_first_start_stores_no_continue_and_stays_home()
+    {
+        using var game = Start();
+        Assert.True(MainCanvas.Main.IsStarted);
+        Assert.Equal(0, game.Store.GetInt("loadsave"));
+        Assert.True(game.Store.HasKey("loadsave"));
+        Assert.Equal(MainState.State.Home, MainState.state);
+        Assert.False(MainState.allowButton);
+        Assert.Equal(60, Vantor.Engine.Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void A_saved_game_is_continued_by_the_next_start_only()
+    {
+        string saved;
+        using (var game = Start(openLevel: 12))
+        {
+            Assert.Equal(MainState.State.Ingame, MainState.state);
+            saved = MainObjControl.Instant.cubeCreater.GetMapSave();
+            Settings.SetLoadSave(1);
+            Settings.SetSave(saved);
+            Settings.SetLevel(12);
+        }
+
+        using (var game = Start())
+        {
+            Assert.Equal(MainState.State.Ingame, MainState.state);
+            Assert.Equal(12, Settings.GetLevel());
+            Assert.Equal(saved, MainObjControl.Instant.cubeCreater.GetMapSave());
+            Assert.Equal(12 % 7, Board.checkType);
+            Assert.Equal(0, game.Store.GetInt("loadsave"));
+        }
+
+        using (Start())
+        {
+            Assert.Equal(MainState.State.Home, MainState.state);
+        }
+    }
+
+    [Fact]
+    public void Tapping_a_tile_while_the_gate_is_closed_does_nothing()
+    {
+        using var game = Start(openLevel: 1);
+        MainState.allowButton = false;
+        game.TapCell(1, 1);
+        Assert.Null(Board.pos1);
+        MainState.allowButton = true;
+        game.TapCell(1, 1);
+        Assert.Equal(new Vec2(1, 1), Board.pos1);
+    }
+}
