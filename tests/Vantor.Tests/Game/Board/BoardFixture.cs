@@ -45,6 +45,7 @@ public sealed class BoardFixture
         var tiles = new GameObject[rows, cols];
         var scripts = new Tile[rows, cols];
         var plateMaterial = new Material("Vantor/Texture Alpha", "plate");
+        var brickMaterial = new Material("Vantor/Texture Alpha", "brick");
         for (var r = 1; r < rows - 1; r++)
         {
             for (var c = 1; c < cols - 1; c++)
@@ -58,7 +59,7 @@ public sealed class BoardFixture
                 tile.selectColor = SelectColor;
                 tile.findColor = FindColor;
                 tile.normalMat = plateMaterial;
-                tile.blockMat = plateMaterial;
+                tile.blockMat = brickMaterial;
                 tile.SetFace(Plate("face", plateMaterial), Plate("top", plateMaterial), Plate("highlight", plateMaterial));
                 o.Transform.SetParent(Board.Transform, false);
                 tiles[r, c] = o;
