@@ -1,4 +1,5 @@
 using Vantor.Engine;
+using Vantor.Game.Audio;
 using Vantor.Game.Level;
 
 namespace Vantor.Game.Shell;
@@ -54,6 +55,7 @@ public sealed class MainCanvas : Behaviour
     {
         MainState.allowButton = false;
         MainObjControl.Instant.typeAction.Reset();
+        MainAudio.Main.MuteSound(Settings.GetSound() == 1);
         if (isContinue)
         {
             LevelStart.StartPlayLevel(Settings.GetLevel(), isLoadFromSave);

@@ -79,4 +79,15 @@ public sealed class StartupTests : IDisposable
         game.TapCell(1, 1);
         Assert.Equal(new Vec2(1, 1), Board.pos1);
     }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 1f)]
+    public void The_master_volume_follows_the_sound_setting_at_every_reset(int sound, float volume)
+    {
+        using var game = Start();
+        Settings.SetSound(sound);
+        MainCanvas.Main.Reset(false, false);
+        Assert.Equal(volume, game.Audio.MasterVolume);
+    }
 }
