@@ -15,6 +15,7 @@ namespace Vantor.Desktop.Storage;
 /// rollback journal. A process killed at any point leaves either the whole commit in the WAL or a
 /// frame whose checksum fails and is ignored on the next open, so no value is ever half written.
 /// On macOS fullfsync is switched on, since a plain fsync there does not reach the disk.
+/// Where the file system refuses WAL, SQLite keeps its rollback journal, still synced in full.
 ///
 /// Types: an int and a string under the same key share one row; the last write decides the type.
 /// GetInt of a string reads the string as a decimal 32-bit integer when it is exactly one
@@ -23,8 +24,6 @@ namespace Vantor.Desktop.Storage;
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
-    private const string Table = "preferences";
-
     private const string CreateTableSql =
         "CREATE TABLE IF NOT EXISTS preferences (key TEXT PRIMARY KEY NOT NULL, value ANY NOT NULL) STRICT, WITHOUT ROWID";
 
@@ -302,11 +301,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         // A table of that name made by something else (other columns) is not ours to write into.
         try
         {
-            Execute(connection, $"SELECT key, value FROM {Table} LIMIT 0");
+            Execute(connection, "SELECT key, value FROM preferences LIMIT 0");
         }
         catch (SqliteException e) when (e.SqliteErrorCode == raw.SQLITE_ERROR)
         {
-            throw new UnreadableStoreException($"unexpected \"{Table}\" table: {e.Message}", e);
+            throw new UnreadableStoreException($"unexpected \"preferences\" table: {e.Message}", e);
         }
     }
 
