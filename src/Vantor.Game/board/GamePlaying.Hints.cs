@@ -14,11 +14,15 @@ public partial class GamePlaying
 
     /// <summary>
     /// True when the last dead-board check found no connectable pair even after
-    /// <see cref="ShuffleLimit"/> shuffles: the board stays, the level cannot be cleared
-    /// (it can still be lost on time or abandoned). The HUD shows it to the player.
-    /// Cleared by the next check that finds a pair and by every level build.
+    /// <see cref="ShuffleLimit"/> shuffles: the board stays as it is and no hint can be shown.
+    /// The level can still be lost on time or abandoned (two touching tiles walled in on every
+    /// other side can still be picked by hand). The HUD tells the player. Cleared by the next
+    /// check that finds a pair and by every level build.
     /// </summary>
     public bool isStuck;
+
+    /// <summary>Shuffles made by the last dead-board check (0 when the board was not dead).</summary>
+    public int shuffles;
 
     /// <summary>Set by the level timer: the stars (1 to 3) earned for the share of the time used.</summary>
     public Func<int>? starSource;
@@ -92,6 +96,7 @@ public partial class GamePlaying
             return;
         }
 
+        shuffles = 0;
         if (CheckIsAvailable())
         {
             isStuck = false;
@@ -101,8 +106,9 @@ public partial class GamePlaying
         shuffling = true;
         try
         {
-            for (var n = 0; n < ShuffleLimit; n++)
+            while (shuffles < ShuffleLimit)
             {
+                shuffles++;
                 ResetMap();
                 if (CheckIsAvailable())
                 {

@@ -125,6 +125,7 @@ public class CuberCreater : Behaviour
     {
         isType1 = Settings.GetType() == 0;
         RotationSwitch?.Invoke(isType1);
+        Board.isStuck = false;
 
         if (isLoadFromSave)
         {
