@@ -1,0 +1,71 @@
+using System.Numerics;
+using Vantor.Desktop.Headless;
+using Vantor.Engine;
+using Vantor.Game.Level;
+using Vantor.Game.Shell;
+using Vantor.Tests.Support;
+
+namespace Vantor.Tests.Game.Level;
+
+[Collection(SceneCollection.Name)]
+public sealed class BoardFitTests
+{
+    [Fact]
+    public void A_resized_window_refits_like_a_start_at_that_size()
+    {
+        Vector3 startCamera43;
+        float startScale43;
+        using (var g43 = new HeadlessGame(width: 1024, height: 768))
+        {
+            g43.Frames(1);
+            startCamera43 = g43.Scene.MainCamera!.Transform.Position;
+            startScale43 = MainObjControl.Instant.cubeCreater.newBarScale;
+        }
+
+        using var game = new HeadlessGame(width: 1280, height: 720);
+        game.Frames(1);
+        var builder = MainObjControl.Instant.cubeCreater;
+        var camera = game.Scene.MainCamera!;
+        var wide = camera.Transform.Position;
+        var plate = builder.listScipt[3, 3].faceRender.Transform;
+        var plateWorld = plate.LossyScale;
+        Assert.Equal(1f, builder.newBarScale);
+
+        BoardFit.Refit(1024, 768);
+        Assert.Equal(startScale43, builder.newBarScale, 5);
+        Assert.Equal(1f - (0.7f * (1.6f - (1024f / 768f))), builder.newBarScale, 4);
+        Assert.True(Vector3.Distance(startCamera43, camera.Transform.Position) < 1e-4f);
+        Assert.Equal(builder.newBarScale, MainObjControl.Instant.typeAction.newBarScale);
+        Assert.True(Vector3.Distance(plateWorld, plate.LossyScale) < 1e-5f);
+
+        BoardFit.Refit(1280, 720);
+        Assert.Equal(1f, builder.newBarScale);
+        Assert.True(Vector3.Distance(wide, camera.Transform.Position) < 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void The_whole_board_and_its_ring_stay_in_view(int width, int height)
+    {
+        using var game = new HeadlessGame(width: width, height: height);
+        game.Frames(1);
+        BoardFit.Refit(width, height);
+        var board = MainObjControl.Instant.typeAction;
+        var boardObject = MainObjControl.Instant.cubeCreater.Transform;
+        var camera = game.Scene.MainCamera!;
+        foreach (var (r, c) in new[] { (0, 0), (0, board.col - 1), (board.row - 1, 0), (board.row - 1, board.col - 1) })
+        {
+            foreach (var dy in new[] { -0.25f, 0.25f })
+            {
+                var world = Vector3.Transform(board.POS[r, c] + new Vector3(0, dy, 0), boardObject.WorldMatrix);
+                var v = camera.WorldToViewportPoint(world);
+                Assert.InRange(v.X, 0f, 1f);
+                Assert.InRange(v.Y, 0f, 1f);
+            }
+        }
+    }
+}
