@@ -15,25 +15,14 @@ public sealed class Camera : Component
     public float OrthographicSize
     {
         get => orthographicSize;
-        set
-        {
-            orthographicSize = value;
-            ChangeTracker.Touch();
-        }
+        set => ChangeTracker.Set(ref orthographicSize, value);
     }
 
     /// <summary>Width over height of the view; the host sets it from the window.</summary>
     public float Aspect
     {
         get => aspect;
-        set
-        {
-            if (aspect != value)
-            {
-                aspect = value;
-                ChangeTracker.Touch();
-            }
-        }
+        set => ChangeTracker.Set(ref aspect, value);
     }
 
     public float NearClip { get; set; } = 0.1f;

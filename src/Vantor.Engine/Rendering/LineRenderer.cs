@@ -15,21 +15,13 @@ public sealed class LineRenderer : Component
     public float Width
     {
         get => width;
-        set
-        {
-            width = value;
-            ChangeTracker.Touch();
-        }
+        set => ChangeTracker.Set(ref width, value);
     }
 
     public Color Color
     {
         get => color;
-        set
-        {
-            color = value;
-            ChangeTracker.Touch();
-        }
+        set => ChangeTracker.Set(ref color, value);
     }
 
     /// <summary>A second, wider strip drawn under the line (a glow or outline); clear for none.</summary>

@@ -8,10 +8,6 @@ public sealed class MeshFilter : Component
     public Mesh? SharedMesh
     {
         get => sharedMesh;
-        set
-        {
-            sharedMesh = value;
-            ChangeTracker.Touch();
-        }
+        set => ChangeTracker.Set(ref sharedMesh, value);
     }
 }

@@ -9,23 +9,12 @@ public sealed class MeshRenderer : Component
     public bool Enabled
     {
         get => enabled;
-        set
-        {
-            if (enabled != value)
-            {
-                enabled = value;
-                ChangeTracker.Touch();
-            }
-        }
+        set => ChangeTracker.Set(ref enabled, value);
     }
 
     public Material? Material
     {
         get => material;
-        set
-        {
-            material = value;
-            ChangeTracker.Touch();
-        }
+        set => ChangeTracker.Set(ref material, value);
     }
 }

@@ -9,4 +9,14 @@ public static class ChangeTracker
     public static long Version { get; private set; }
 
     public static void Touch() => Version++;
+
+    /// <summary>Stores a new value in a visible field, counting a change only when it differs.</summary>
+    public static void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Version++;
+        }
+    }
 }

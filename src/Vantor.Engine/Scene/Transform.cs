@@ -23,40 +23,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set
-        {
-            if (localPosition != value)
-            {
-                localPosition = value;
-                ChangeTracker.Touch();
-            }
-        }
+        set => ChangeTracker.Set(ref localPosition, value);
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set
-        {
-            if (localRotation != value)
-            {
-                localRotation = value;
-                ChangeTracker.Touch();
-            }
-        }
+        set => ChangeTracker.Set(ref localRotation, value);
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set
-        {
-            if (localScale != value)
-            {
-                localScale = value;
-                ChangeTracker.Touch();
-            }
-        }
+        set => ChangeTracker.Set(ref localScale, value);
     }
 
     public Matrix4x4 LocalMatrix =>

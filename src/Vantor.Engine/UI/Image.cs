@@ -19,24 +19,13 @@ public sealed class Image : UIElement
     public Texture? Texture
     {
         get => texture;
-        set
-        {
-            texture = value;
-            ChangeTracker.Touch();
-        }
+        set => ChangeTracker.Set(ref texture, value);
     }
 
     public Color Color
     {
         get => color;
-        set
-        {
-            if (color != value)
-            {
-                color = value;
-                ChangeTracker.Touch();
-            }
-        }
+        set => ChangeTracker.Set(ref color, value);
     }
 
     /// <summary>How much of the picture shows (0 to 1), along <see cref="Fill"/>.</summary>
@@ -57,22 +46,14 @@ public sealed class Image : UIElement
     public FillMethod Fill
     {
         get => fill;
-        set
-        {
-            fill = value;
-            ChangeTracker.Touch();
-        }
+        set => ChangeTracker.Set(ref fill, value);
     }
 
     /// <summary>Rounded corners, in canvas units (plain colour images only).</summary>
     public float CornerRadius
     {
         get => cornerRadius;
-        set
-        {
-            cornerRadius = value;
-            ChangeTracker.Touch();
-        }
+        set => ChangeTracker.Set(ref cornerRadius, value);
     }
 
     public bool PreserveAspect { get; set; }

@@ -112,12 +112,5 @@ public sealed class RectTransform : Component
         return new Rect(p.X - w * pivot.X, p.Y - h * pivot.Y, w, h);
     }
 
-    private static void Set(ref Vector2 field, Vector2 value)
-    {
-        if (field != value)
-        {
-            field = value;
-            ChangeTracker.Touch();
-        }
-    }
+    private static void Set(ref Vector2 field, Vector2 value) => ChangeTracker.Set(ref field, value);
 }

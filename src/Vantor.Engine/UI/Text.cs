@@ -34,24 +34,13 @@ public sealed class Text : UIElement
     public float FontSize
     {
         get => fontSize;
-        set
-        {
-            fontSize = value;
-            ChangeTracker.Touch();
-        }
+        set => ChangeTracker.Set(ref fontSize, value);
     }
 
     public Color Color
     {
         get => color;
-        set
-        {
-            if (color != value)
-            {
-                color = value;
-                ChangeTracker.Touch();
-            }
-        }
+        set => ChangeTracker.Set(ref color, value);
     }
 
     public TextAlign Align { get; set; } = TextAlign.Center;
