@@ -37,6 +37,7 @@ public class CameraFitTests
 
     [Theory]
     [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
     [InlineData(1024, 768)]
     public void Start_up_places_the_camera_then_fits_board_and_camera_to_the_screen(int w, int h)
     {
