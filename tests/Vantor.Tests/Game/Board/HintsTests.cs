@@ -228,6 +228,7 @@ public class HintsTests
         Assert.Equal(3, Settings.GetStar(6));
 
         // A better result is kept; the board held bricks only, so nothing was shuffled and no hint shows.
+        Assert.Equal(0, f.Board.shuffles);
         Assert.True(f.Board.CheckIsAvailable());
         Assert.Equal(0, f.Board.tcount);
         Settings.SetStar(1, 6);

@@ -152,7 +152,7 @@ public class SavedBoardTests
                 Assert.Single(game.Log.Lines);
                 AssertFreshFill(game, 15);
             }
-        }, iter: 1500, threads: 1, seed: "0N0XIzNsQ0O2");
+        }, iter: 1500, threads: 1);
     }
 
     private static string Swap(string s, int i) =>
