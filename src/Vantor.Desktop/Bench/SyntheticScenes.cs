@@ -1,0 +1,243 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Engine.Services;
+using Vantor.Game.Level;
+using Vantor.Game.SceneSetup;
+
+namespace Vantor.Desktop.Bench;
+
+/// <summary>
+/// Scenes for measuring and checking the renderer (the hidden --bench-scene option), built from
+/// the game's own meshes, shaders and colours: "empty" (a camera and a canvas), "meshes" (a 16 × 9
+/// board of 144 cubes with three plates each: 576 meshes) and "demo" (three cubes, plates, a
+/// picture, the line, a panel with a title, a picture image and a button that quits).
+/// </summary>
+public static class SyntheticScenes
+{
+    public const string Empty = "empty";
+    public const string Meshes = "meshes";
+    public const string Demo = "demo";
+
+    public const float DemoOrthographicSize = 2.5f;
+    public const string DemoTitle = "Vantor";
+    public const string DemoTapLine = "demo: tapped the button";
+
+    public static readonly Color DemoPanelColor = new(0.1f, 0.16f, 0.32f, 1f);
+    public static readonly Color DemoTitleColor = new(1f, 0.92f, 0.3f);
+    public static readonly Color DemoButtonColor = new(0.95f, 0.5f, 0.2f);
+
+    /// <summary>The demo's three cubes: centre and colour. The first two carry plates, the last has a bare top.</summary>
+    public static readonly (Vector3 Position, Color Color)[] DemoCubes =
+    [
+        (new Vector3(-1.3f, 0f, 0f), BoardSetup.CubeColor),
+        (new Vector3(0f, 0f, 0f), new Color(0.55f, 0.75f, 0.95f)),
+        (new Vector3(1.3f, 0f, 0f), new Color(0.85f, 0.42f, 0.48f)),
+    ];
+
+    /// <summary>The demo line's corners (y = 0.2, above the cube tops).</summary>
+    public static readonly Vector3[] DemoLine =
+    [
+        new(-1.3f, 0.2f, 0f),
+        new(-1.3f, 0.2f, 0.9f),
+        new(1.3f, 0.2f, 0.9f),
+        new(1.3f, 0.2f, 0f),
+    ];
+
+    public static IReadOnlyList<string> Names { get; } = [Empty, Meshes, Demo];
+
+    public static Scene Build(string name, ServiceSet services)
+    {
+        var scene = Scene.Create(services);
+        switch (name)
+        {
+            case Empty:
+                MakeCamera(scene, BoardSetup.OrthographicSize, backdrop: false);
+                MakeCanvas(scene);
+                break;
+            case Meshes:
+                MakeCamera(scene, BoardSetup.OrthographicSize, backdrop: false);
+                MakeCanvas(scene);
+                BuildBoard();
+                break;
+            case Demo:
+                MakeCamera(scene, DemoOrthographicSize, backdrop: true);
+                BuildDemo(scene);
+                break;
+            default:
+                throw new ArgumentException($"No synthetic scene '{name}': use one of {string.Join(", ", Names)}.", nameof(name));
+        }
+
+        return scene;
+    }
+
+    private static void MakeCamera(Scene scene, float size, bool backdrop)
+    {
+        var o = new GameObject(BoardSetup.CameraName);
+        var camera = o.AddComponent<Camera>();
+        camera.OrthographicSize = size;
+        camera.BackgroundColor = new Color(0.12f, 0.14f, 0.2f);
+        var platform = scene.Services.Platform;
+        camera.Aspect = platform.ScreenHeight > 0 ? platform.ScreenWidth / (float)platform.ScreenHeight : 16f / 9f;
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, (90f - BoardSetup.CameraTilt) * MathF.PI / 180f);
+        o.Transform.Position = -o.Transform.Forward * BoardSetup.CameraDistance;
+        scene.MainCamera = camera;
+        if (backdrop)
+        {
+            var b = o.CreateChild(BoardSetup.BackdropName, new Vector3(0f, 0f, 90f));
+            b.AddComponent<MeshFilter>().SharedMesh = QuadUV.CreateMesh(1f, 1f);
+            var m = new Material(BoardSetup.BackdropShader, "backdrop");
+            m.SetColor("_FrontColor", BoardSetup.FrontColor);
+            m.SetColor("_LeftColor", BoardSetup.LeftColor);
+            m.SetColor("_MidleColor", BoardSetup.MidleColor);
+            b.AddComponent<MeshRenderer>().Material = m;
+            b.Transform.LocalScale = BgScale.Scale(camera.OrthographicSize, camera.Aspect);
+        }
+    }
+
+    private static Canvas MakeCanvas(Scene scene)
+    {
+        var o = new GameObject("Canvas");
+        var canvas = o.AddComponent<Canvas>();
+        var platform = scene.Services.Platform;
+        canvas.SetScreenSize(platform.ScreenWidth, platform.ScreenHeight);
+        scene.Canvas = canvas;
+        return canvas;
+    }
+
+    private static MakeCubeByPoints Meshmaker()
+    {
+        var maker = new GameObject(BoardSetup.MeshMakerName).AddComponent<MakeCubeByPoints>();
+        maker.x = BoardSetup.CubeX;
+        maker.y = BoardSetup.CubeY;
+        maker.z = BoardSetup.CubeZ;
+        maker.bgFX = BoardSetup.PlateFX;
+        maker.bgFZ = BoardSetup.PlateFZ;
+        var c = BoardSetup.CubeCorners;
+        maker.MakeCube(null, c[0], c[1], c[2], c[3], c[4], c[5], c[6], c[7]);
+        maker.CreateFaceMesh(BoardSetup.CubeX, BoardSetup.CubeZ, 1f);
+        return maker;
+    }
+
+    private static Material Colored(string shader, Color color, int order = 0)
+    {
+        var m = new Material(shader, "bench");
+        m.SetColor(Material.ColorProperty, color);
+        m.RenderOrder = order;
+        return m;
+    }
+
+    private static GameObject Cube(MakeCubeByPoints maker, Vector3 position, Material material)
+    {
+        var o = new GameObject("Cube");
+        o.Transform.Position = position;
+        o.AddComponent<MeshFilter>().SharedMesh = maker.cubeMesh;
+        o.AddComponent<MeshRenderer>().Material = material;
+        return o;
+    }
+
+    private static void Plate(GameObject cube, string name, Mesh mesh, Material material, float height, Vector3? scale = null)
+    {
+        var o = cube.CreateChild(name, new Vector3(0f, height, 0f));
+        o.Transform.LocalScale = scale ?? Vector3.One;
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().Material = material;
+    }
+
+    // 144 tiles, each a cube, a top plate, a highlight plate and a picture: 576 meshes.
+    private static void BuildBoard()
+    {
+        var maker = Meshmaker();
+        var pictures = BoardSetup.PictureSet("set1", BoardSetup.Set1Atlas);
+        var cube = Colored(BoardSetup.CubeShader, BoardSetup.CubeColor);
+        var top = Colored(BoardSetup.TextureShader, BoardSetup.NormalTopColor, 1);
+        var light = Colored(BoardSetup.TextureShader, BoardSetup.SelectColor, 2);
+        var faces = pictures.Select(p => new Material(BoardSetup.TextureShader, "face") { MainTexture = p, RenderOrder = 3 }).ToArray();
+        for (var r = 0; r < 16; r++)
+        {
+            for (var c = 0; c < 9; c++)
+            {
+                var o = Cube(maker, new Vector3(r - 7.5f, -0.1f, c - 4f), cube);
+                Plate(o, "faceBg", maker.faceMeshBg, top, 0.1515f);
+                Plate(o, "stateBg", maker.faceMeshBg, light, 0.1535f, BoardSetup.StateBgScale);
+                Plate(o, "face", maker.faceMesh, faces[(r * 9 + c) % faces.Length], 0.155f);
+            }
+        }
+    }
+
+    private static void BuildDemo(Scene scene)
+    {
+        var maker = Meshmaker();
+        var set1 = BoardSetup.PictureSet("set1", BoardSetup.Set1Atlas);
+        var set2 = BoardSetup.PictureSet("set2", BoardSetup.Set2Atlas);
+        var top = Colored(BoardSetup.TextureShader, BoardSetup.NormalTopColor, 1);
+        for (var i = 0; i < DemoCubes.Length; i++)
+        {
+            var (position, color) = DemoCubes[i];
+            var o = Cube(maker, position, Colored(BoardSetup.CubeShader, color));
+            if (i == 2)
+            {
+                continue;
+            }
+
+            Plate(o, "faceBg", maker.faceMeshBg, top, 0.1515f);
+            if (i == 1)
+            {
+                Plate(o, "stateBg", maker.faceMeshBg, Colored(BoardSetup.TextureShader, BoardSetup.SelectColor, 2), 0.1535f, BoardSetup.StateBgScale);
+            }
+
+            var face = new Material(BoardSetup.TextureShader, "face") { MainTexture = i == 0 ? set1[0] : set2[5], RenderOrder = 3 };
+            Plate(o, "face", maker.faceMesh, face, 0.155f);
+        }
+
+        var lineObject = new GameObject(EffectsSetup.LineName);
+        var line = lineObject.AddComponent<LineRenderer>();
+        line.Width = 0.12f;
+        line.Color = EffectsSetup.LineColor;
+        line.OutlineColor = EffectsSetup.LineGlow;
+        line.OutlineWidth = 0.26f;
+        line.SetPositions(DemoLine);
+
+        var canvas = MakeCanvas(scene);
+        var panel = UiChild(canvas.GameObject, "Panel");
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(24, -24), new Vector2(360, 110), new Vector2(0, 1));
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.Color = DemoPanelColor;
+        panelImage.CornerRadius = 20;
+        var title = UiChild(panel, "Title");
+        title.GetComponent<RectTransform>()!.Stretch(16, 0, 16, 0);
+        var titleText = title.AddComponent<Text>();
+        titleText.Value = DemoTitle;
+        titleText.FontSize = 64;
+        titleText.Color = DemoTitleColor;
+        titleText.Bold = true;
+
+        var picture = UiChild(canvas.GameObject, "Picture");
+        picture.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(110, 110), new Vector2(1, 1));
+        picture.AddComponent<Image>().Texture = set2[3];
+
+        var button = UiChild(canvas.GameObject, "Quit");
+        button.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(220, 76), new Vector2(1, 0));
+        var buttonImage = button.AddComponent<Image>();
+        buttonImage.Color = DemoButtonColor;
+        buttonImage.CornerRadius = 14;
+        var tap = button.AddComponent<Button>();
+        tap.OnClick.Add(() =>
+        {
+            scene.Services.Log.Line(DemoTapLine);
+            scene.Services.Platform.Quit();
+        });
+        var label = UiChild(button, "Label");
+        label.GetComponent<RectTransform>()!.Stretch();
+        var labelText = label.AddComponent<Text>();
+        labelText.Value = "Quit";
+        labelText.FontSize = 40;
+        labelText.Color = new Color(0.1f, 0.08f, 0.06f);
+    }
+
+    private static GameObject UiChild(GameObject parent, string name)
+    {
+        var o = parent.CreateChild(name);
+        o.AddComponent<RectTransform>();
+        return o;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Text;
+using Vantor.Game.Level;
+
+namespace Vantor.Desktop;
+
+/// <summary>
+/// The program's options. <see cref="Parse"/> accepts "--name value" and "--name=value";
+/// a later occurrence of an option replaces an earlier one.
+/// </summary>
+public sealed record CommandLine
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private const int MinSize = 320;
+    private const int MaxSize = 16384;
+
+    // Options a player sees in --help, in the order shown.
+    private static readonly (string Name, string Value, string Meaning)[] Listed =
+    [
+        ("--width", "W", "window width in pixels (default 1280)"),
+        ("--height", "H", "window height in pixels (default 720)"),
+        ("--fullscreen", "", "start borderless full-screen (Alt+Enter or F11 toggles it)"),
+        ("--level", "N", "the level the window opens on, 1 to 100 (default 1)"),
+        ("--data-dir", "DIR", "keep progress in DIR instead of the user's data folder"),
+        ("--seed", "N", "seed the random generator (reproducible boards)"),
+        ("--msaa", "", "4x multisample anti-aliasing (smoother edges, slower)"),
+        ("--frames", "N", "draw N frames, then quit"),
+        ("--screenshot", "FILE", "save the last drawn frame as a PNG before quitting"),
+        ("--script", "FILE", "run a play script without a window and print what it asks for"),
+        ("--help", "", "show this list"),
+    ];
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public int Level { get; init; } = 1;
+    public bool Msaa { get; init; }
+    public string? ScriptFile { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Not for players: draw this many frames as fast as possible and print frame times.</summary>
+    public int? BenchFrames { get; init; }
+
+    /// <summary>Not for players: open a synthetic scene (see <see cref="Bench.SyntheticScenes"/>) instead of the game.</summary>
+    public string? BenchScene { get; init; }
+
+    public static string HelpText
+    {
+        get
+        {
+            var text = new StringBuilder();
+            text.AppendLine("Vantor: a tile-matching puzzle game.");
+            text.AppendLine();
+            text.AppendLine("usage: vantor [options]");
+            text.AppendLine();
+            foreach (var (name, value, meaning) in Listed)
+            {
+                var left = value.Length == 0 ? name : name + " " + value;
+                text.Append("  ").Append(left.PadRight(20)).AppendLine(meaning);
+            }
+
+            return text.ToString();
+        }
+    }
+
+    /// <summary>The options in <paramref name="args"/>; throws <see cref="CommandLineException"/> with a message for the user.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+            {
+                throw new CommandLineException($"unexpected argument '{arg}'");
+            }
+
+            string name = arg;
+            string? inline = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (eq > 0)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string Value()
+            {
+                if (inline is not null)
+                {
+                    return inline;
+                }
+
+                if (i + 1 >= args.Count)
+                {
+                    throw new CommandLineException($"{name} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline is not null)
+                {
+                    throw new CommandLineException($"{name} takes no value");
+                }
+            }
+
+            switch (name)
+            {
+                case "--width":
+                    result = result with { Width = Number(name, Value(), MinSize, MaxSize) };
+                    break;
+                case "--height":
+                    result = result with { Height = Number(name, Value(), MinSize, MaxSize) };
+                    break;
+                case "--fullscreen":
+                    NoValue();
+                    result = result with { Fullscreen = true };
+                    break;
+                case "--frames":
+                    result = result with { Frames = Number(name, Value(), 1, int.MaxValue) };
+                    break;
+                case "--screenshot":
+                    result = result with { Screenshot = Text(name, Value()) };
+                    break;
+                case "--data-dir":
+                    result = result with { DataDir = Text(name, Value()) };
+                    break;
+                case "--seed":
+                    result = result with { Seed = Number(name, Value(), int.MinValue, int.MaxValue) };
+                    break;
+                case "--level":
+                    result = result with { Level = Number(name, Value(), 1, Map.LayoutCount) };
+                    break;
+                case "--msaa":
+                    NoValue();
+                    result = result with { Msaa = true };
+                    break;
+                case "--script":
+                    result = result with { ScriptFile = Text(name, Value()) };
+                    break;
+                case "--help":
+                    NoValue();
+                    result = result with { Help = true };
+                    break;
+                case "--bench-frames":
+                    result = result with { BenchFrames = Number(name, Value(), 1, int.MaxValue) };
+                    break;
+                case "--bench-scene":
+                    var scene = Value();
+                    if (!Bench.SyntheticScenes.Names.Contains(scene))
+                    {
+                        throw new CommandLineException($"{name} expects one of {string.Join(", ", Bench.SyntheticScenes.Names)}, not '{scene}'");
+                    }
+
+                    result = result with { BenchScene = scene };
+                    break;
+                default:
+                    throw new CommandLineException($"unknown option '{name}'");
+            }
+        }
+
+        return result;
+    }
+
+    private static int Number(string name, string value, int min, int max)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+        {
+            var range = min == int.MinValue ? "a whole number"
+                : max == int.MaxValue ? $"a whole number of at least {min}"
+                : $"a whole number from {min} to {max}";
+            throw new CommandLineException($"{name} expects {range}, not '{value}'");
+        }
+
+        return n;
+    }
+
+    private static string Text(string name, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new CommandLineException($"{name} needs a non-empty value") : value;
+}

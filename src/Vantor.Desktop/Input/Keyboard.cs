@@ -1,0 +1,50 @@
+using Raylib_cs;
+using Vantor.Engine;
+
+namespace Vantor.Desktop.Input;
+
+/// <summary>
+/// Keys pressed in the window that the game reacts to, waiting for the next frame: the arrows
+/// (also repeating while held), Enter (and the keypad's) and Space. They reach the game through
+/// <see cref="InputRouter.KeyDown"/>, so behaviours get them in the frame's input step. Window keys
+/// (Alt+Enter, F11) are the host's own; Escape does nothing.
+/// </summary>
+public sealed class Keyboard
+{
+    private readonly Queue<Key> pressed = new();
+
+    public bool HasKeys => pressed.Count > 0;
+
+    /// <summary>The game's key for a raylib key, or null for keys the game ignores.</summary>
+    public static Key? ToKey(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        _ => null,
+    };
+
+    /// <summary>Queues the key when the game reacts to it; true when it did.</summary>
+    public bool Add(KeyboardKey key)
+    {
+        if (ToKey(key) is not { } k)
+        {
+            return false;
+        }
+
+        pressed.Enqueue(k);
+        return true;
+    }
+
+    /// <summary>Hands the waiting keys to the scene's input, oldest first.</summary>
+    public void Flush(InputRouter input)
+    {
+        while (pressed.TryDequeue(out var key))
+        {
+            input.KeyDown(key);
+        }
+    }
+}

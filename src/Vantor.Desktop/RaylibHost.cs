@@ -1,0 +1,316 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Vantor.Desktop.Audio;
+using Vantor.Desktop.Bench;
+using Vantor.Desktop.Input;
+using Vantor.Desktop.Rendering;
+using Vantor.Desktop.Storage;
+using Vantor.Engine;
+using Vantor.Engine.Services;
+using Vantor.Game.SceneSetup;
+
+namespace Vantor.Desktop;
+
+/// <summary>
+/// The window and its main loop: polls input every few milliseconds, ticks the scene at most at
+/// its target frame rate (see <see cref="FramePacer"/>), and draws a frame only when something
+/// visible changed, the window changed or a toast shows. With nothing moving it sleeps.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    public const string Title = "Vantor";
+
+    private static readonly KeyboardKey[] Arrows = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right];
+
+    private readonly CommandLine options;
+    private readonly DesktopPlatform platform;
+    private readonly RaylibAudioOutput audio;
+    private readonly FrameRenderer renderer;
+    private readonly PointerTracker pointer = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private int width;
+    private int height;
+    private bool focused;
+    private bool minimized;
+    private bool forceDraw = true;
+    private double engagedUntil;
+    private bool cursorOnScreen;
+
+    private RaylibHost(CommandLine options, IPreferenceStore store, ILog log)
+    {
+        this.options = options;
+        platform = new DesktopPlatform(log);
+        audio = new RaylibAudioOutput(log);
+        var assets = AssetFolder.Locate();
+        renderer = new FrameRenderer(assets, log);
+        IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
+        var services = new ServiceSet(store, audio, platform, log, random);
+        Scene = options.BenchScene is { } name ? SyntheticScenes.Build(name, services)
+            : GameScene.Build(services, new GameOptions { StartLevel = options.Level, AssetsFolder = assets });
+        width = Raylib.GetScreenWidth();
+        height = Raylib.GetScreenHeight();
+        FitToWindow();
+        focused = Raylib.IsWindowFocused();
+    }
+
+    private Scene Scene { get; }
+
+    /// <summary>The game's keys pressed in the window, handed to the scene's input at the next frame.</summary>
+    private Keyboard Keyboard { get; } = new();
+
+    /// <summary>
+    /// Opens the window, runs the game (or the synthetic scene of --bench-scene) until the window
+    /// closes or the game quits, and returns the exit code: 0, or 1 when no window opens, the
+    /// progress store cannot be used or the screenshot cannot be written.
+    /// </summary>
+    public static int Run(CommandLine options)
+    {
+        var log = new ConsoleLog();
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine("vantor: cannot open a window: " + problem);
+            return 1;
+        }
+
+        SqlitePreferenceStore store;
+        try
+        {
+            store = new SqlitePreferenceStore(DataFolder.Prepare(options.DataDir), log);
+        }
+        catch (StorageUnavailableException e)
+        {
+            Console.Error.WriteLine("vantor: " + e.Message);
+            return 1;
+        }
+
+        using (store)
+        {
+            if (OpenWindow(options) is { } error)
+            {
+                Console.Error.WriteLine("vantor: cannot open a window: " + error);
+                return 1;
+            }
+
+            try
+            {
+                using var host = new RaylibHost(options, store, log);
+                return host.Loop();
+            }
+            finally
+            {
+                Raylib.CloseWindow();
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        audio.Dispose();
+    }
+
+    private static string? OpenWindow(CommandLine options)
+    {
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.BenchFrames is null)
+            {
+                flags |= ConfigFlags.VSyncHint;
+            }
+
+            if (options.Msaa)
+            {
+                flags |= ConfigFlags.Msaa4xHint;
+            }
+
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, Title);
+            if (!Raylib.IsWindowReady())
+            {
+                return "the display or its OpenGL 3.3 driver refused it (see the warnings above).";
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return $"the graphics library could not be loaded ({e.Message}).";
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        return null;
+    }
+
+    private int Loop()
+    {
+        var benchFrames = options.BenchFrames;
+        var everyFrame = options.Frames is not null || benchFrames is not null;
+        var frameTimes = benchFrames is { } n ? new List<double>(n) : null;
+        var drawn = 0;
+        var drawnVersion = -1L;
+        var lastTick = 0.0;
+        var nextTick = 0.0;
+        var toastShowing = false;
+        double? firstFrame = null;
+
+        while (true)
+        {
+            var iterationStart = clock.Elapsed.TotalSeconds;
+            PollInput(iterationStart);
+            if (Raylib.WindowShouldClose() || platform.QuitRequested)
+            {
+                break;
+            }
+
+            WatchWindow();
+            var now = clock.Elapsed.TotalSeconds;
+            var interval = benchFrames is not null ? 0 : FramePacer.FrameInterval(Scene.Clock.TargetFrameRate);
+            var urgent = pointer.HasEvents || Keyboard.HasKeys || forceDraw || everyFrame;
+            if (!FramePacer.Due(now, lastTick, nextTick, interval, urgent))
+            {
+                var attention = now < engagedUntil ? FramePacer.Attention.Engaged
+                    : focused || Raylib.IsCursorOnScreen() ? FramePacer.Attention.Resting
+                    : FramePacer.Attention.Background;
+                Thread.Sleep(FramePacer.SleepMilliseconds(now, lastTick, nextTick, interval, urgent, attention));
+                continue;
+            }
+
+            var dt = (float)(drawn == 0 && lastTick == 0 ? 0 : now - lastTick);
+            lastTick = now;
+            pointer.Flush(Scene.Input, Scene.Canvas);
+            Keyboard.Flush(Scene.Input);
+            Scene.Tick(dt);
+            var toastNow = platform.AdvanceToast(dt);
+
+            var draw = everyFrame || forceDraw || toastNow || toastShowing || ChangeTracker.Version != drawnVersion;
+            toastShowing = toastNow;
+            if (draw && !minimized)
+            {
+                renderer.DrawToWindow(Scene, platform);
+                drawnVersion = ChangeTracker.Version;
+                forceDraw = false;
+                drawn++;
+                firstFrame ??= clock.Elapsed.TotalSeconds;
+                frameTimes?.Add(clock.Elapsed.TotalSeconds - iterationStart);
+            }
+
+            Scene.EndFrame();
+            if ((options.Frames is { } frames && drawn >= frames) || (benchFrames is { } bench && drawn >= bench))
+            {
+                break;
+            }
+
+            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), ChangeTracker.Version != drawnVersion || toastShowing);
+        }
+
+        var code = 0;
+        if (options.Screenshot is { } shot && !renderer.SaveScreenshot(Scene, platform, shot, out var error))
+        {
+            Console.Error.WriteLine("vantor: " + error);
+            code = 1;
+        }
+
+        if (frameTimes is not null)
+        {
+            Report(frameTimes, firstFrame);
+        }
+
+        return code;
+    }
+
+    private void PollInput(double now)
+    {
+        Raylib.PollInputEvents();
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var before = pointer.Pending.Count;
+        pointer.Sample(down, Raylib.GetMousePosition(), Raylib.GetMouseWheelMove());
+        var onScreen = Raylib.IsCursorOnScreen();
+        var active = down || pointer.Pending.Count != before || onScreen != cursorOnScreen;
+        cursorOnScreen = onScreen;
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            active = true;
+            var key = (KeyboardKey)code;
+            var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                Raylib.ToggleBorderlessWindowed();
+                forceDraw = true;
+            }
+            else
+            {
+                Keyboard.Add(key);
+            }
+        }
+
+        foreach (var arrow in Arrows)
+        {
+            if (Raylib.IsKeyPressedRepeat(arrow))
+            {
+                Keyboard.Add(arrow);
+                active = true;
+            }
+        }
+
+        if (active)
+        {
+            engagedUntil = now + FramePacer.EngagedSeconds;
+        }
+    }
+
+    // Size, focus and minimised state: a change redraws (the picture may have been lost) and refits.
+    private void WatchWindow()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w != width || h != height)
+        {
+            width = w;
+            height = h;
+            FitToWindow();
+            forceDraw = true;
+        }
+
+        var f = Raylib.IsWindowFocused();
+        var m = Raylib.IsWindowMinimized();
+        if (f != focused || m != minimized)
+        {
+            focused = f;
+            minimized = m;
+            forceDraw = true;
+        }
+    }
+
+    private void FitToWindow()
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        Scene.Canvas?.SetScreenSize(width, height);
+        if (Scene.MainCamera is { } camera)
+        {
+            camera.Aspect = width / (float)height;
+        }
+    }
+
+    private void Report(List<double> frameTimes, double? firstFrame)
+    {
+        var ms = frameTimes.Select(t => t * 1000).Order().ToList();
+        double Percentile(double p) => ms.Count == 0 ? 0 : ms[Math.Clamp((int)Math.Ceiling(p * ms.Count) - 1, 0, ms.Count - 1)];
+        var sinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds - (clock.Elapsed.TotalSeconds - (firstFrame ?? 0)) * 1000;
+        var c = CultureInfo.InvariantCulture;
+        Console.Out.WriteLine(string.Format(c, "frames {0} at {1}x{2}, {3} meshes drawn per frame", ms.Count, width, height, renderer.LastDrawCount));
+        Console.Out.WriteLine(string.Format(c, "frame time median {0:F2} ms, 95th percentile {1:F2} ms, max {2:F2} ms", Percentile(0.5), Percentile(0.95), ms.Count == 0 ? 0 : ms[^1]));
+        Console.Out.WriteLine(string.Format(c, "first frame drawn {0:F0} ms after the process started", sinceProcessStart));
+    }
+}

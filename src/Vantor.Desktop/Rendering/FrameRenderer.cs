@@ -1,0 +1,100 @@
+using Raylib_cs;
+using Vantor.Engine;
+using Vantor.Engine.Services;
+
+namespace Vantor.Desktop.Rendering;
+
+/// <summary>
+/// One frame of a scene: the 3-D passes, the lines over them, the UI over everything and a toast
+/// on top; to the window, or into a texture saved as a PNG.
+/// </summary>
+public sealed class FrameRenderer : IDisposable
+{
+    private readonly ShaderLibrary shaders;
+    private readonly MeshCache meshes;
+    private readonly TextureCache textures;
+    private readonly FontCache fonts;
+    private readonly SceneRenderer world;
+    private readonly LineDrawer lines;
+    private readonly UiRenderer ui;
+
+    public FrameRenderer(string assetsFolder, ILog log)
+    {
+        shaders = new ShaderLibrary();
+        meshes = new MeshCache();
+        textures = new TextureCache(assetsFolder, log);
+        fonts = new FontCache(assetsFolder, log);
+        world = new SceneRenderer(shaders, meshes, textures);
+        lines = new LineDrawer();
+        ui = new UiRenderer(textures, fonts);
+    }
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public int LastDrawCount => world.LastDrawCount;
+
+    public void DrawToWindow(Scene scene, DesktopPlatform platform)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        Prepare(scene, width, height);
+        Raylib.BeginDrawing();
+        Body(scene, platform, width, height);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws the scene into a texture of the window's size and writes it as a PNG; false with a reason when it cannot.</summary>
+    public bool SaveScreenshot(Scene scene, DesktopPlatform platform, string path, out string? error)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        Prepare(scene, width, height);
+        var target = Raylib.LoadRenderTexture(width, height);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Body(scene, platform, width, height);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            var ok = folder is not null && Directory.Exists(folder) && Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            error = ok ? null : $"cannot write the screenshot '{full}'";
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    public void Dispose()
+    {
+        lines.Dispose();
+        fonts.Dispose();
+        textures.Dispose();
+        meshes.Dispose();
+        shaders.Dispose();
+    }
+
+    private void Prepare(Scene scene, int width, int height)
+    {
+        world.Collect(scene);
+        lines.Prepare(world.Lines, scene.MainCamera, width, height);
+    }
+
+    private void Body(Scene scene, DesktopPlatform platform, int width, int height)
+    {
+        var clear = scene.MainCamera?.BackgroundColor ?? Engine.Color.Black;
+        Raylib.ClearBackground(GlSpace.Color(clear with { A = 1 }));
+        world.Draw(scene.MainCamera);
+        lines.Composite();
+        ui.Draw(scene.Canvas);
+        if (platform.ToastText is { } toast)
+        {
+            ui.DrawToast(toast, Math.Clamp(platform.ToastLeft / 0.3f, 0f, 1f), width, height);
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantor.Engine.Services;
+
+namespace Vantor.Desktop.Rendering;
+
+/// <summary>
+/// Picture files under the assets folder, each loaded once (with mipmaps). A file that is missing
+/// or unreadable gets one log line and is drawn as a magenta and grey checker instead.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly string assetsFolder;
+    private readonly ILog log;
+    private readonly Dictionary<string, Texture2D> files = new(StringComparer.Ordinal);
+    private readonly HashSet<string> missing = new(StringComparer.Ordinal);
+
+    public TextureCache(string assetsFolder, ILog log)
+    {
+        this.assetsFolder = assetsFolder;
+        this.log = log;
+        var white = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+        White = Raylib.LoadTextureFromImage(white);
+        Raylib.UnloadImage(white);
+        var checker = Raylib.GenImageChecked(8, 8, 4, 4, new Raylib_cs.Color(255, 0, 200, 255), new Raylib_cs.Color(90, 90, 90, 255));
+        Placeholder = Raylib.LoadTextureFromImage(checker);
+        Raylib.UnloadImage(checker);
+        Raylib.SetTextureFilter(Placeholder, TextureFilter.Point);
+    }
+
+    /// <summary>A 1×1 white texture: a material without a picture draws as its plain colour.</summary>
+    public Texture2D White { get; }
+
+    public Texture2D Placeholder { get; }
+
+    /// <summary>The GPU texture of a picture handle and its rectangle in texture coordinates (x, y, width, height).</summary>
+    public (Texture2D Texture, Vector4 Rect) Get(Engine.Texture? texture)
+    {
+        if (texture is null)
+        {
+            return (White, new Vector4(0, 0, 1, 1));
+        }
+
+        var file = File(texture.Source);
+        if (file.Id == Placeholder.Id)
+        {
+            return (file, new Vector4(0, 0, 1, 1));
+        }
+
+        return (file, UvRect(texture, file.Width, file.Height));
+    }
+
+    /// <summary>
+    /// The region as offset and scale in texture coordinates. The engine's v runs up from the
+    /// picture's bottom edge; the file's rows run down from its top.
+    /// </summary>
+    public static Vector4 UvRect(Engine.Texture texture, int fileWidth, int fileHeight)
+    {
+        if (texture.Width <= 0 || texture.Height <= 0 || fileWidth <= 0 || fileHeight <= 0)
+        {
+            return new Vector4(0, 1, 1, -1);
+        }
+
+        return new Vector4(
+            texture.X / (float)fileWidth,
+            (texture.Y + texture.Height) / (float)fileHeight,
+            texture.Width / (float)fileWidth,
+            -texture.Height / (float)fileHeight);
+    }
+
+    /// <summary>The whole file a handle points into (the placeholder when it cannot be loaded).</summary>
+    public Texture2D File(string source)
+    {
+        if (files.TryGetValue(source, out var t))
+        {
+            return t;
+        }
+
+        var path = Path.Combine(assetsFolder, source);
+        if (System.IO.File.Exists(path))
+        {
+            t = Raylib.LoadTexture(path);
+        }
+
+        if (t.Id == 0)
+        {
+            if (missing.Add(source))
+            {
+                log.Line($"Picture file '{path}' is missing or unreadable: drawn as a placeholder.");
+            }
+
+            t = Placeholder;
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        }
+
+        files[source] = t;
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in files.Values)
+        {
+            if (t.Id != Placeholder.Id)
+            {
+                Raylib.UnloadTexture(t);
+            }
+        }
+
+        files.Clear();
+        Raylib.UnloadTexture(White);
+        Raylib.UnloadTexture(Placeholder);
+    }
+}
