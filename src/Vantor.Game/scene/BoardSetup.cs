@@ -40,18 +40,19 @@ public static class BoardSetup
     public const string BackdropShader = "Vantor/Background";
 
     // The camera looks down on the board, tilted towards +z so the cubes' near sides show.
-    public const float CameraTilt = 25f;
+    public const float CameraTilt = 30f;
     public const float CameraDistance = 20f;
     public const float OrthographicSize = 6f;
     public const float PercentStartScreen = 0.08f;
     public const float MoveX = 0f;
 
-    // The cube: a unit box scaled to 0.94 × 0.3 × 0.94, top face at y = 0.15 just under the plates.
-    public const float CubeX = 0.94f;
+    // The cube: a unit box scaled to 0.88 × 0.3 × 0.88, top face at y = 0.15 just under the plates;
+    // the gaps between cubes let the near sides show.
+    public const float CubeX = 0.88f;
     public const float CubeY = 0.3f;
-    public const float CubeZ = 0.94f;
-    public const float PlateFX = 0.94f;
-    public const float PlateFZ = 0.94f;
+    public const float CubeZ = 0.88f;
+    public const float PlateFX = 0.88f;
+    public const float PlateFZ = 0.88f;
     public static readonly Vector3 StateBgScale = new(0.86f, 1f, 0.86f);
 
     // Tile template values: slides start once the matched pair has vanished (0.22 s).
