@@ -1,0 +1,57 @@
+using Vantor.Desktop;
+
+namespace Vantor.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    public static TheoryData<string[], CommandLine> Valid => new()
+    {
+        { [], new CommandLine() },
+        { ["--width", "1024", "--height", "768"], new CommandLine { Width = 1024, Height = 768 } },
+        { ["--width=800", "--height=600", "--width=900"], new CommandLine { Width = 900, Height = 600 } },
+        { ["--fullscreen", "--msaa"], new CommandLine { Fullscreen = true, Msaa = true } },
+        { ["--frames", "3", "--screenshot", "/tmp/a b.png"], new CommandLine { Frames = 3, Screenshot = "/tmp/a b.png" } },
+        { ["--data-dir", "saves", "--seed", "-42", "--level", "100"], new CommandLine { DataDir = "saves", Seed = -42, Level = 100 } },
+        { ["--script", "play.txt", "--seed", "5"], new CommandLine { ScriptFile = "play.txt", Seed = 5 } },
+        { ["--help"], new CommandLine { Help = true } },
+        { ["--bench-frames", "600", "--bench-scene", "meshes"], new CommandLine { BenchFrames = 600, BenchScene = "meshes" } },
+    };
+
+    public static TheoryData<string[], string> Invalid => new()
+    {
+        { ["--size", "3"], "unknown option '--size'" },
+        { ["-w", "3"], "unexpected argument '-w'" },
+        { ["level"], "unexpected argument 'level'" },
+        { ["--width"], "--width needs a value" },
+        { ["--width", "wide"], "--width expects a whole number from 320 to 16384, not 'wide'" },
+        { ["--height", "100"], "--height expects a whole number from 320 to 16384, not '100'" },
+        { ["--level", "0"], "--level expects a whole number from 1 to 100, not '0'" },
+        { ["--level", "101"], "--level expects a whole number from 1 to 100, not '101'" },
+        { ["--frames", "-1"], "--frames expects a whole number of at least 1, not '-1'" },
+        { ["--seed", "1.5"], "--seed expects a whole number, not '1.5'" },
+        { ["--seed", "99999999999"], "--seed expects a whole number, not '99999999999'" },
+        { ["--fullscreen=yes"], "--fullscreen takes no value" },
+        { ["--data-dir", ""], "--data-dir needs a non-empty value" },
+        { ["--bench-scene", "castle"], "--bench-scene expects one of empty, meshes, demo, not 'castle'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void Parses_the_options(string[] args, CommandLine expected) => Assert.Equal(expected, CommandLine.Parse(args));
+
+    [Theory]
+    [MemberData(nameof(Invalid))]
+    public void Rejects_a_bad_command_line_with_a_message(string[] args, string message) =>
+        Assert.Equal(message, Assert.Throws<CommandLineException>(() => CommandLine.Parse(args)).Message);
+
+    [Fact]
+    public void Help_lists_every_player_option_but_not_the_benchmark_ones()
+    {
+        foreach (var option in new[] { "--width", "--height", "--fullscreen", "--level", "--data-dir", "--seed", "--msaa", "--frames", "--screenshot", "--script", "--help" })
+        {
+            Assert.Contains(option, CommandLine.HelpText);
+        }
+
+        Assert.DoesNotContain("--bench", CommandLine.HelpText);
+    }
+}

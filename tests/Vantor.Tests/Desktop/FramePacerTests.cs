@@ -1,0 +1,46 @@
+using Vantor.Desktop;
+using Vantor.Engine;
+using static Vantor.Desktop.FramePacer;
+
+namespace Vantor.Tests.Desktop;
+
+public sealed class FramePacerTests
+{
+    private const double Frame = 1.0 / 60;
+
+    [Theory]
+    [InlineData(0.0, false, Frame)] // something runs every frame
+    [InlineData(0.05, false, 0.05)] // the next routine is due
+    [InlineData(0.001, false, Frame)] // never faster than the frame rate
+    [InlineData(3.0, false, MaxIdleGap)] // a long wait still ticks often enough for the clock
+    [InlineData(double.PositiveInfinity, false, MaxIdleGap)]
+    [InlineData(double.PositiveInfinity, true, Frame)] // a change not yet drawn
+    public void Ticks_when_something_is_due(double secondsUntilWake, bool changed, double gap) =>
+        Assert.Equal(10 + gap, NextTick(10, Frame, secondsUntilWake, changed), 9);
+
+    [Fact]
+    public void The_idle_gap_stays_under_the_clocks_longest_frame() => Assert.True(MaxIdleGap < Clock.MaxFrameDelta);
+
+    [Fact]
+    public void Input_is_taken_at_once_within_the_frame_rate()
+    {
+        // Ticked at 10 s, next routine at 11 s: input 5 ms later waits for the frame interval, not for the routine.
+        Assert.False(Due(10.005, 10, 11, Frame, urgent: true));
+        Assert.True(Due(10 + Frame, 10, 11, Frame, urgent: true));
+        Assert.False(Due(10.5, 10, 11, Frame, urgent: false));
+        Assert.True(Due(11, 10, 11, Frame, urgent: false));
+    }
+
+    [Theory]
+    [InlineData(Attention.Engaged, 4)]
+    [InlineData(Attention.Resting, 16)]
+    [InlineData(Attention.Background, 50)]
+    public void Polls_input_more_often_while_the_player_is_active(Attention attention, int milliseconds)
+    {
+        Assert.Equal(milliseconds, SleepMilliseconds(10, 10, 20, Frame, urgent: false, attention));
+
+        // Never sleeps past a due tick, and always sleeps at least a millisecond.
+        Assert.Equal(2, SleepMilliseconds(10.0185, 10, 10.02, Frame, urgent: false, attention));
+        Assert.Equal(1, SleepMilliseconds(10.02, 10, 10.02, Frame, urgent: false, attention));
+    }
+}

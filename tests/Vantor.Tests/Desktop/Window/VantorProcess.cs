@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Vantor.Tests.Desktop.Window;
+
+/// <summary>The real program (Vantor.dll next to the tests) as a child process.</summary>
+public sealed class VantorProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+    private readonly StringBuilder errors = new();
+
+    private VantorProcess(IReadOnlyDictionary<string, string?> environment, IReadOnlyList<string> arguments)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(typeof(Vantor.Desktop.Program).Assembly.Location);
+        foreach (var a in arguments)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
+        process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
+        process.OutputDataReceived += (_, e) => Append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(errors, e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int Id => process.Id;
+    public bool HasExited => process.HasExited;
+    public int ExitCode => process.ExitCode;
+
+    public string Output
+    {
+        get
+        {
+            lock (output)
+            {
+                return output.ToString();
+            }
+        }
+    }
+
+    public string Errors
+    {
+        get
+        {
+            lock (errors)
+            {
+                return errors.ToString();
+            }
+        }
+    }
+
+    /// <summary>Starts the program with the extra environment (a null value removes a variable).</summary>
+    public static VantorProcess Start(IReadOnlyDictionary<string, string?> environment, params string[] arguments) => new(environment, arguments);
+
+    /// <summary>Runs the program to its end (killed after the limit) and returns it, exited.</summary>
+    public static VantorProcess Run(IReadOnlyDictionary<string, string?> environment, params string[] arguments)
+    {
+        var p = Start(environment, arguments);
+        p.WaitForExit(TimeSpan.FromSeconds(90));
+        return p;
+    }
+
+    /// <summary>Waits for the end; kills the program when it has not ended in time. True when it ended by itself.</summary>
+    public bool WaitForExit(TimeSpan limit)
+    {
+        if (process.WaitForExit(limit))
+        {
+            process.WaitForExit();
+            return true;
+        }
+
+        process.Kill(true);
+        process.WaitForExit();
+        return false;
+    }
+
+    public override string ToString() => $"exit {(process.HasExited ? process.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "(running)")}\nstdout:\n{Output}\nstderr:\n{Errors}";
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(true);
+            process.WaitForExit();
+        }
+
+        process.Dispose();
+    }
+
+    private static void Append(StringBuilder into, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (into)
+        {
+            into.AppendLine(line);
+        }
+    }
+
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host))
+        {
+            return host;
+        }
+
+        var self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+}

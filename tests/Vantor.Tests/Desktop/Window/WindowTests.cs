@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Vantor.Desktop.Bench;
+using Vantor.Desktop.Headless;
+using Vantor.Desktop.Rendering;
+using Vantor.Engine;
+using Vantor.Engine.Services;
+using Vantor.Game.SceneSetup;
+using Vantor.Game.Shell;
+
+namespace Vantor.Tests.Desktop.Window;
+
+/// <summary>
+/// The real program in a window: screenshots checked pixel by pixel against where the same scene,
+/// built headless, puts its objects; and a real click through the X server.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests : IDisposable
+{
+    private readonly XvfbDisplay display;
+    private readonly string folder = Directory.CreateTempSubdirectory("vantor-window-").FullName;
+
+    public WindowTests(XvfbDisplay display) => this.display = display;
+
+    private Dictionary<string, string?> Environment => new() { ["DISPLAY"] = display.Name };
+
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void The_game_opens_on_its_board_over_the_backdrop(int width, int height)
+    {
+        var png = Path.Combine(folder, $"board-{width}x{height}.png");
+        using var run = Program("--frames", "3", "--screenshot", png, "--data-dir", folder, "--seed", "7", "--width", Text(width), "--height", Text(height));
+        using var shot = new Screenshot(png);
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours(8) > 200, "the frame looks blank");
+
+        using var game = new HeadlessGame(seed: 7, width: width, height: height);
+        game.Frames(1);
+        var camera = game.Scene.MainCamera!;
+        Vector2 Pixel(Vector3 world)
+        {
+            var v = camera.WorldToViewportPoint(world);
+            return new Vector2(v.X * width, (1 - v.Y) * height);
+        }
+
+        var backdrop = game.Scene.Find(BoardSetup.BackdropName)!.GetComponent<MeshRenderer>()!.Material!;
+        foreach (var (x, y) in new[] { (4, 4), (4, height / 2), (width / 2, 4), (width - 5, height - 5) })
+        {
+            var expected = BackgroundGradient.At(
+                (x + 0.5f) / width,
+                1 - ((y + 0.5f) / height),
+                backdrop.GetColor(BackgroundGradient.LeftColor),
+                backdrop.GetColor(BackgroundGradient.MidleColor),
+                backdrop.GetColor(BackgroundGradient.FrontColor));
+            AssertNear(expected, shot.At(x, y), 0.03f, $"backdrop at ({x}, {y})");
+        }
+
+        // A tile of the front row (column 1, nearest the camera): its whole near side shows.
+        var tile = MainObjControl.Instant.cubeCreater.listTile[8, 1].Transform.WorldMatrix;
+        var side = shot.At(Pixel(Vector3.Transform(new Vector3(0, 0, -BoardSetup.CubeZ / 2), tile)));
+        var top = shot.At(Pixel(Vector3.Transform(new Vector3(-0.44f, 0.155f, 0), tile)));
+        AssertNear(FlatLight.Shade(BoardSetup.CubeColor, -Vector3.UnitZ), side, 0.03f, "the cube's near side");
+        AssertNear(BoardSetup.NormalTopColor, top, 0.03f, "the top plate around the picture");
+        Assert.True(Screenshot.Distance(side, top) > 0.15f, $"the top {top} and the side {side} look alike");
+    }
+
+    [WindowFact]
+    public void The_renderer_draws_flat_lit_cubes_plates_the_line_and_the_ui()
+    {
+        const int width = 1280;
+        const int height = 720;
+        var png = Path.Combine(folder, "demo.png");
+        using var run = Program("--bench-scene", SyntheticScenes.Demo, "--frames", "3", "--screenshot", png, "--data-dir", folder);
+        using var shot = new Screenshot(png);
+
+        var scene = SyntheticScenes.Build(SyntheticScenes.Demo, Services(width, height));
+        var camera = scene.MainCamera!;
+        Vector2 Pixel(Vector3 world)
+        {
+            var v = camera.WorldToViewportPoint(world);
+            return new Vector2(v.X * width, (1 - v.Y) * height);
+        }
+
+        // The bare cube: its top and its near side, each one flat shade of its colour.
+        var (position, color) = SyntheticScenes.DemoCubes[2];
+        var half = new Vector3(BoardSetup.CubeX, BoardSetup.CubeY, BoardSetup.CubeZ) / 2;
+        AssertNear(FlatLight.Shade(color, Vector3.UnitY), shot.At(Pixel(position + new Vector3(0.2f, half.Y, -0.2f))), 0.03f, "the cube's top");
+        AssertNear(FlatLight.Shade(color, -Vector3.UnitZ), shot.At(Pixel(position + new Vector3(0.2f, 0, -half.Z))), 0.03f, "the cube's near side");
+
+        // The picture plate lies over the top plate, which shows around the picture.
+        var (platedPosition, _) = SyntheticScenes.DemoCubes[0];
+        AssertNear(BoardSetup.NormalTopColor, shot.At(Pixel(platedPosition + new Vector3(-0.44f, 0.155f, 0))), 0.03f, "the top plate");
+        Assert.True(Screenshot.Distance(BoardSetup.NormalTopColor, shot.At(Pixel(platedPosition + new Vector3(0, 0.155f, -0.1f)))) > 0.1f, "no picture on the plate");
+
+        // The line: the core along its middle, the glow at its edge, over everything.
+        var middle = Pixel((SyntheticScenes.DemoLine[1] + SyntheticScenes.DemoLine[2]) / 2);
+        AssertNear(EffectsSetup.LineColor, shot.At(middle), 0.03f, "the line's core");
+        var glowOffset = (0.12f + 0.26f) / 4 * height / camera.ViewHeight;
+        var glowAt = middle - new Vector2(0, glowOffset);
+        var behind = BackgroundGradient.At(glowAt.X / width, 1 - (glowAt.Y / height), BoardSetup.LeftColor, BoardSetup.MidleColor, BoardSetup.FrontColor);
+        AssertNear(Color.Lerp(behind, EffectsSetup.LineGlow with { A = 1 }, EffectsSetup.LineGlow.A), shot.At(glowAt), 0.04f, "the line's glow, blended once");
+
+        // The UI: a rounded panel with its title, a picture, a button.
+        var canvas = scene.Canvas!;
+        Rect RectOf(string name) => scene.Find(name)!.GetComponent<RectTransform>()!.WorldRect();
+        var panel = UiRenderer.ToPixels(RectOf("Panel"), canvas.ScaleFactor, height);
+        AssertNear(SyntheticScenes.DemoPanelColor, shot.At((int)panel.X + 4, (int)(panel.Y + (panel.Height / 2))), 0.02f, "the panel's left edge");
+        Assert.True(Screenshot.Distance(SyntheticScenes.DemoPanelColor, shot.At((int)panel.X + 1, (int)panel.Y + 1)) > 0.1f, "the panel's corner is not rounded");
+        var title = shot.Count((int)panel.X, (int)panel.Y, (int)panel.Width, (int)panel.Height, SyntheticScenes.DemoTitleColor, 0.05f);
+        Assert.True(title > 500, $"only {title} pixels of the title's colour in the panel");
+        var picture = UiRenderer.ToPixels(RectOf("Picture"), canvas.ScaleFactor, height);
+        Assert.True(
+            shot.Count((int)picture.X, (int)picture.Y, (int)picture.Width, (int)picture.Height, shot.At((int)picture.X, (int)picture.Y), 0.02f) < picture.Width * picture.Height * 0.8f,
+            "the picture image is empty");
+        var button = UiRenderer.ToPixels(RectOf("Quit"), canvas.ScaleFactor, height);
+        AssertNear(SyntheticScenes.DemoButtonColor, shot.At((int)button.X + 6, (int)(button.Y + (button.Height / 2))), 0.02f, "the button");
+    }
+
+    [WindowFact]
+    public void A_quick_click_reaches_the_button_and_escape_does_not_close_the_window()
+    {
+        using var program = VantorProcess.Start(Environment, "--bench-scene", SyntheticScenes.Demo, "--data-dir", folder);
+        var window = Tool("search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+        Tool("windowfocus", "--sync", window);
+        Tool("key", "Escape");
+        Thread.Sleep(500);
+        Assert.False(program.HasExited, "Escape closed the window:\n" + program);
+
+        var scene = SyntheticScenes.Build(SyntheticScenes.Demo, Services(1280, 720));
+        var button = UiRenderer.ToPixels(scene.Find("Quit")!.GetComponent<RectTransform>()!.WorldRect(), scene.Canvas!.ScaleFactor, 720);
+        Tool("mousemove", "--window", window, Text((int)(button.X + (button.Width / 2))), Text((int)(button.Y + (button.Height / 2))));
+        Thread.Sleep(300);
+
+        // Down and up 15 ms apart: shorter than a frame at 60 fps.
+        Tool("mousedown", "1", "sleep", "0.015", "mouseup", "1");
+        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(15)), "the click did not quit the demo:\n" + program);
+        Assert.Equal(0, program.ExitCode);
+        Assert.Contains(SyntheticScenes.DemoTapLine, program.Errors);
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_reported()
+    {
+        var png = Path.Combine(folder, "no-such-folder", "shot.png");
+        using var run = VantorProcess.Run(Environment, "--bench-scene", SyntheticScenes.Empty, "--frames", "1", "--screenshot", png, "--data-dir", folder);
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("cannot write the screenshot", run.Errors);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static ServiceSet Services(int width, int height) =>
+        new(new MemoryPreferenceStore(), new RecordingAudioOutput(), new RecordingPlatform { ScreenWidth = width, ScreenHeight = height }, new RecordingLog(), new SeededRandom(1));
+
+    private static void AssertNear(Color expected, Color actual, float tolerance, string what) =>
+        Assert.True(Screenshot.Distance(expected, actual) <= tolerance, $"{what}: expected about {expected}, got {actual}");
+
+    private VantorProcess Program(params string[] arguments)
+    {
+        var run = VantorProcess.Run(Environment, arguments);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        return run;
+    }
+
+    // xdotool, on this display; returns what it printed.
+    private string Tool(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in arguments)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = display.Name;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(20)))
+        {
+            p.Kill();
+            Assert.Fail($"xdotool {string.Join(' ', arguments)} did not finish within 20 s");
+        }
+
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', arguments)}: exit {p.ExitCode} {errors.Result}");
+        return output.Result;
+    }
+}

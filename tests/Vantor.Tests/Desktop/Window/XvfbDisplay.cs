@@ -1,0 +1,77 @@
+using System.Diagnostics;
+
+namespace Vantor.Tests.Desktop.Window;
+
+/// <summary>
+/// An X display for the window tests: the one in DISPLAY when it opens, else a private Xvfb
+/// started here (1920×1080, 24-bit) and stopped when the tests are done.
+/// </summary>
+public sealed class XvfbDisplay : IDisposable
+{
+    /// <summary>The Debian packages the window tests need (the server, Mesa's GL, the input tool).</summary>
+    public const string AptPackages = "xvfb xauth libgl1 libgl1-mesa-dri xdotool";
+
+    private readonly Process? server;
+
+    public XvfbDisplay()
+    {
+        if (MissingReason is not null)
+        {
+            return;
+        }
+
+        if (Usable(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Name = Environment.GetEnvironmentVariable("DISPLAY")!;
+            return;
+        }
+
+        var start = new ProcessStartInfo(XvfbPath!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            Dispose();
+            throw new InvalidOperationException("Xvfb did not report its display number within 20 s");
+        }
+
+        Name = ":" + line.Result.Trim();
+    }
+
+    /// <summary>Why no display can be had here, or null when one can.</summary>
+    public static string? MissingReason { get; } =
+        Usable(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbPath is not null
+            ? null
+            : $"no X display and no Xvfb: install the Debian packages {AptPackages}";
+
+    /// <summary>The DISPLAY value for child processes.</summary>
+    public string Name { get; } = "";
+
+    private static string? XvfbPath => new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+
+    public void Dispose()
+    {
+        if (server is { HasExited: false })
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+
+        server?.Dispose();
+    }
+
+    private static bool Usable(string? display) =>
+        !string.IsNullOrEmpty(display) && Vantor.Desktop.DisplayCheck.Problem() is null;
+}
