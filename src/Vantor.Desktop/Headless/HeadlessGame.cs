@@ -18,7 +18,8 @@ public sealed class HeadlessGame : IDisposable
 
     private readonly string? tempFolder;
 
-    public HeadlessGame(int seed = 1, string? dataDir = null, GameOptions? options = null, int width = 1280, int height = 720)
+    /// <param name="sound">A real audio output to play through as well (the window's); none plays nothing.</param>
+    public HeadlessGame(int seed = 1, string? dataDir = null, GameOptions? options = null, int width = 1280, int height = 720, IAudioOutput? sound = null)
     {
         if (dataDir is null)
         {
@@ -29,7 +30,7 @@ public sealed class HeadlessGame : IDisposable
         DataFolder = Storage.DataFolder.Prepare(dataDir);
         Log = new RecordingLog();
         Store = new SqlitePreferenceStore(DataFolder, Log);
-        Audio = new RecordingAudioOutput();
+        Audio = new RecordingAudioOutput(sound);
         Platform = new RecordingPlatform { ScreenWidth = width, ScreenHeight = height };
         Random = new SeededRandom(seed);
         Scene = GameScene.Build(new ServiceSet(Store, Audio, Platform, Log, Random), options ?? new GameOptions());
@@ -44,11 +45,19 @@ public sealed class HeadlessGame : IDisposable
     public RecordingLog Log { get; }
     public SeededRandom Random { get; }
 
+    /// <summary>Draws each frame between its tick and its end (a window); none draws nothing.</summary>
+    public Action<Scene>? DrawFrame { get; set; }
+
+    /// <summary>Saves the last drawn frame as a PNG; returns an error text or null. None without a window.</summary>
+    public Func<string, string?>? Screenshot { get; set; }
+
     public void Frames(int count)
     {
         for (var i = 0; i < count; i++)
         {
-            Scene.Step(Frame);
+            Scene.Tick(Frame);
+            DrawFrame?.Invoke(Scene);
+            Scene.EndFrame();
         }
     }
 
@@ -65,7 +74,7 @@ public sealed class HeadlessGame : IDisposable
                 return i;
             }
 
-            Scene.Step(Frame);
+            Frames(1);
         }
 
         throw new TimeoutException($"condition not met within {maxFrames} frames");

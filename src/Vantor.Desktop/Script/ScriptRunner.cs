@@ -17,17 +17,20 @@ public sealed class ScriptRunner : IDisposable
     private readonly int seed;
     private readonly string? dataDir;
     private readonly TextWriter output;
+    private readonly Func<int, string?, HeadlessGame> makeGame;
     private HeadlessGame? game;
     private int soundsPrinted;
 
-    private ScriptRunner(int seed, string? dataDir, TextWriter output)
+    private ScriptRunner(int seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame)
     {
         this.seed = seed;
         this.dataDir = dataDir;
         this.output = output;
+        this.makeGame = makeGame ?? ((s, dir) => new HeadlessGame(s, dir, new GameOptions { StartLevel = 0 }));
     }
 
-    public static int Run(string file, int? seed, string? dataDir, TextWriter output)
+    /// <param name="makeGame">Makes the game for 'start' from the seed and data folder; by default a headless one.</param>
+    public static int Run(string file, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame = null)
     {
         string[] lines;
         try
@@ -40,12 +43,12 @@ public sealed class ScriptRunner : IDisposable
             return 2;
         }
 
-        return Run(lines, seed, dataDir, output);
+        return Run(lines, seed, dataDir, output, makeGame);
     }
 
-    public static int Run(IReadOnlyList<string> lines, int? seed, string? dataDir, TextWriter output)
+    public static int Run(IReadOnlyList<string> lines, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame = null)
     {
-        using var runner = new ScriptRunner(seed ?? 0, dataDir, output);
+        using var runner = new ScriptRunner(seed ?? 0, dataDir, output, makeGame);
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i].Trim();
@@ -87,7 +90,7 @@ public sealed class ScriptRunner : IDisposable
                     throw new ScriptError("'start' may come only once");
                 }
 
-                game = new HeadlessGame(seed, dataDir, new GameOptions { StartLevel = 0 });
+                game = makeGame(seed, dataDir);
                 game.Frames(1);
                 break;
             case "level":
@@ -117,6 +120,15 @@ public sealed class ScriptRunner : IDisposable
             case "scan":
                 Expect(args, 0, "scan");
                 Scan();
+                break;
+            case "screenshot":
+                Expect(args, 1, "screenshot FILE");
+                var shoot = Game.Screenshot ?? throw new ScriptError("screenshot needs the window: run the script with --window");
+                if (shoot(args[0]) is { } error)
+                {
+                    throw new ScriptError(error);
+                }
+
                 break;
             case "print":
                 Expect(args, 1, "print board|state|sounds|line|prefs");

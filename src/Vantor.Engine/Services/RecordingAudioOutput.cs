@@ -1,15 +1,39 @@
 namespace Vantor.Engine.Services;
 
-/// <summary>An audio output for tests and headless runs: records what was played, sounds nothing.</summary>
+/// <summary>
+/// An audio output for tests and headless runs: records what was played, and sounds nothing
+/// unless it is given a real output to pass every call on to.
+/// </summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
+    private readonly IAudioOutput? next;
+    private bool isReady = true;
+    private float masterVolume = 1f;
+
+    public RecordingAudioOutput(IAudioOutput? next = null) => this.next = next;
+
     /// <summary>One call of <see cref="Play"/>: the clip's name and the master volume at that moment.</summary>
     public readonly record struct PlayedClip(string Name, float MasterVolume);
 
     /// <summary>Whether the output pretends to have a device. Calls are recorded either way.</summary>
-    public bool IsReady { get; set; } = true;
+    public bool IsReady
+    {
+        get => next?.IsReady ?? isReady;
+        set => isReady = value;
+    }
 
-    public float MasterVolume { get; set; } = 1f;
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            masterVolume = value;
+            if (next is not null)
+            {
+                next.MasterVolume = value;
+            }
+        }
+    }
 
     /// <summary>Every played clip, in order.</summary>
     public List<PlayedClip> Plays { get; } = new();
@@ -23,6 +47,13 @@ public sealed class RecordingAudioOutput : IAudioOutput
     public void Load(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (next is not null)
+        {
+            next.Load(clip);
+            Loaded.Add(clip.Name);
+            return;
+        }
+
         if (clip.Handle is not null)
         {
             return;
@@ -36,6 +67,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
     {
         ArgumentNullException.ThrowIfNull(clip);
         Plays.Add(new PlayedClip(clip.Name, MasterVolume));
+        next?.Play(clip);
     }
 
     public void Clear()
