@@ -22,7 +22,7 @@ namespace Vantor.Desktop;
 public static class FramePacer
 {
     public const double PollInterval = 0.004;
-    public const double RestingPollInterval = 0.016;
+    public const double RestingPollInterval = 0.025;
     public const double BackgroundPollInterval = 0.05;
     public const double EngagedSeconds = 2.0;
     public const double MaxIdleGap = 0.2;

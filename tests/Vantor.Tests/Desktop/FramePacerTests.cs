@@ -33,7 +33,7 @@ public sealed class FramePacerTests
 
     [Theory]
     [InlineData(Attention.Engaged, 4)]
-    [InlineData(Attention.Resting, 16)]
+    [InlineData(Attention.Resting, 25)]
     [InlineData(Attention.Background, 50)]
     public void Polls_input_more_often_while_the_player_is_active(Attention attention, int milliseconds)
     {

@@ -7,14 +7,30 @@ public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
     public const string Name = "Window";
 }
 
-/// <summary>A window test: skipped, with the reason, when no display can be had.</summary>
+/// <summary>A window test: skipped, with the reason, when no display (or, if it needs one, no xdotool) can be had.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    private bool needsXdotool;
+
     public WindowFactAttribute()
     {
         if (XvfbDisplay.MissingReason is { } reason)
         {
             Skip = reason;
+        }
+    }
+
+    /// <summary>The test drives the pointer and keyboard with xdotool (Debian package xdotool).</summary>
+    public bool NeedsXdotool
+    {
+        get => needsXdotool;
+        set
+        {
+            needsXdotool = value;
+            if (value && Skip is null && !new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.Any(File.Exists))
+            {
+                Skip = "xdotool is not installed: install the Debian package xdotool";
+            }
         }
     }
 }

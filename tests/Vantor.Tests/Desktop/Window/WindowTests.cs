@@ -118,7 +118,7 @@ public sealed class WindowTests : IDisposable
         AssertNear(SyntheticScenes.DemoButtonColor, shot.At((int)button.X + 6, (int)(button.Y + (button.Height / 2))), 0.02f, "the button");
     }
 
-    [WindowFact]
+    [WindowFact(NeedsXdotool = true)]
     public void A_quick_click_reaches_the_button_and_escape_does_not_close_the_window()
     {
         using var program = VantorProcess.Start(Environment, "--bench-scene", SyntheticScenes.Demo, "--data-dir", folder);
