@@ -10,7 +10,7 @@ namespace Vantor.Desktop.Bench;
 /// Scenes for measuring and checking the renderer (the hidden --bench-scene option), built from
 /// the game's own meshes, shaders and colours: "empty" (a camera and a canvas), "meshes" (a 16 × 9
 /// board of 144 cubes with three plates each: 576 meshes) and "demo" (three cubes, plates, a
-/// picture, the line, a panel with a title, a picture image and a button that quits).
+/// picture, the line, a panel with a title, a picture image, a button that quits and a toast).
 /// </summary>
 public static class SyntheticScenes
 {
@@ -21,6 +21,7 @@ public static class SyntheticScenes
     public const float DemoOrthographicSize = 2.5f;
     public const string DemoTitle = "Vantor";
     public const string DemoTapLine = "demo: tapped the button";
+    public const string DemoToast = "Renderer demo: tap Quit to close";
 
     public static readonly Color DemoPanelColor = new(0.1f, 0.16f, 0.32f, 1f);
     public static readonly Color DemoTitleColor = new(1f, 0.92f, 0.3f);
@@ -232,6 +233,7 @@ public static class SyntheticScenes
         labelText.Value = "Quit";
         labelText.FontSize = 40;
         labelText.Color = new Color(0.1f, 0.08f, 0.06f);
+        scene.Services.Platform.Toast(DemoToast);
     }
 
     private static GameObject UiChild(GameObject parent, string name)

@@ -116,6 +116,10 @@ public sealed class WindowTests : IDisposable
             "the picture image is empty");
         var button = UiRenderer.ToPixels(RectOf("Quit"), canvas.ScaleFactor, height);
         AssertNear(SyntheticScenes.DemoButtonColor, shot.At((int)button.X + 6, (int)(button.Y + (button.Height / 2))), 0.02f, "the button");
+
+        // The demo's toast: white letters in a dark box near the bottom middle.
+        var toast = shot.Count((width / 2) - 250, height - 110, 500, 90, Color.White, 0.05f);
+        Assert.True(toast > 150, $"only {toast} white pixels where the toast should be");
     }
 
     [WindowFact(NeedsXdotool = true)]
