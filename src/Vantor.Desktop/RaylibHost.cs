@@ -196,6 +196,7 @@ public sealed class RaylibHost : IDisposable
                 renderer.DrawToWindow(Scene, platform);
                 drawnVersion = ChangeTracker.Version;
                 forceDraw = false;
+                ReadInput(clock.Elapsed.TotalSeconds);
                 drawn++;
                 firstFrame ??= clock.Elapsed.TotalSeconds;
                 frameTimes?.Add(clock.Elapsed.TotalSeconds - iterationStart);
@@ -228,6 +229,13 @@ public sealed class RaylibHost : IDisposable
     private void PollInput(double now)
     {
         Raylib.PollInputEvents();
+        ReadInput(now);
+    }
+
+    // What the last poll brought: raylib's own poll inside EndDrawing counts too, so this also
+    // runs after every drawn frame (its key queue and wheel are cleared at the next poll).
+    private void ReadInput(double now)
+    {
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var before = pointer.Pending.Count;
         pointer.Sample(down, Raylib.GetMousePosition(), Raylib.GetMouseWheelMove());
