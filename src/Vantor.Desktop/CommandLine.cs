@@ -29,6 +29,7 @@ public sealed record CommandLine
         ("--frames", "N", "draw N frames, then quit"),
         ("--screenshot", "FILE", "save the last drawn frame as a PNG before quitting"),
         ("--script", "FILE", "run a play script without a window and print what it asks for"),
+        ("--window", "", "with --script: run it in the window, drawing every frame"),
         ("--help", "", "show this list"),
     ];
 
@@ -42,6 +43,7 @@ public sealed record CommandLine
     public int Level { get; init; } = 1;
     public bool Msaa { get; init; }
     public string? ScriptFile { get; init; }
+    public bool Window { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Not for players: draw this many frames as fast as possible and print frame times.</summary>
@@ -147,6 +149,10 @@ public sealed record CommandLine
                     break;
                 case "--script":
                     result = result with { ScriptFile = Text(name, Value()) };
+                    break;
+                case "--window":
+                    NoValue();
+                    result = result with { Window = true };
                     break;
                 case "--help":
                     NoValue();

@@ -27,7 +27,8 @@ public static class Program
 
         if (options.ScriptFile is not null)
         {
-            return ScriptRunner.Run(options.ScriptFile, options.Seed, options.DataDir, Console.Out);
+            return options.Window ? RaylibHost.RunScript(options)
+                : ScriptRunner.Run(options.ScriptFile, options.Seed, options.DataDir, Console.Out);
         }
 
         return RaylibHost.Run(options);

@@ -4,10 +4,13 @@ using Raylib_cs;
 using Vantor.Desktop.Audio;
 using Vantor.Desktop.Bench;
 using Vantor.Desktop.Input;
+using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
+using Vantor.Desktop.Script;
 using Vantor.Desktop.Storage;
 using Vantor.Engine;
 using Vantor.Engine.Services;
+using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
 
 namespace Vantor.Desktop;
@@ -101,6 +104,50 @@ public sealed class RaylibHost : IDisposable
             {
                 Raylib.CloseWindow();
             }
+        }
+    }
+
+    /// <summary>
+    /// Runs a play script in the window: the script's clock as headless (frames of 1/60 s), each
+    /// frame drawn, sounds played, and 'screenshot FILE' saving the last drawn frame.
+    /// </summary>
+    public static int RunScript(CommandLine options)
+    {
+        var log = new ConsoleLog();
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine("vantor: cannot open a window: " + problem);
+            return 1;
+        }
+
+        if (OpenWindow(options) is { } error)
+        {
+            Console.Error.WriteLine("vantor: cannot open a window: " + error);
+            return 1;
+        }
+
+        try
+        {
+            var platform = new DesktopPlatform(log);
+            using var audio = new RaylibAudioOutput(log);
+            var assets = AssetFolder.Locate();
+            using var renderer = new FrameRenderer(assets, log);
+            return ScriptRunner.Run(options.ScriptFile!, options.Seed, options.DataDir, Console.Out, (seed, dir) =>
+            {
+                var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = assets }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), audio);
+                game.DrawFrame = scene => renderer.DrawToWindow(scene, platform);
+                game.Screenshot = path => renderer.SaveScreenshot(game.Scene, platform, path, out var shotError) ? null : shotError;
+                return game;
+            });
+        }
+        catch (StorageUnavailableException e)
+        {
+            Console.Error.WriteLine("vantor: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
         }
     }
 
@@ -308,6 +355,11 @@ public sealed class RaylibHost : IDisposable
         if (Scene.MainCamera is { } camera)
         {
             camera.Aspect = width / (float)height;
+        }
+
+        if (options.BenchScene is null)
+        {
+            BoardFit.Refit(width, height);
         }
     }
 
