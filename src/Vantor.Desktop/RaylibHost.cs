@@ -132,13 +132,17 @@ public sealed class RaylibHost : IDisposable
             using var audio = new RaylibAudioOutput(log);
             var assets = AssetFolder.Locate();
             using var renderer = new FrameRenderer(assets, log);
-            return ScriptRunner.Run(options.ScriptFile!, options.Seed, options.DataDir, Console.Out, (seed, dir) =>
+            var code = ScriptRunner.Run(options.ScriptFile!, options.Seed, options.DataDir, Console.Out, (seed, dir) =>
             {
                 var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = assets }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), audio);
                 game.DrawFrame = scene => renderer.DrawToWindow(scene, platform);
                 game.Screenshot = path => renderer.SaveScreenshot(game.Scene, platform, path, out var shotError) ? null : shotError;
                 return game;
             });
+
+            // The script's clock runs ahead of real time: let the last sounds play out before closing.
+            audio.WaitUntilQuiet(TimeSpan.FromSeconds(3));
+            return code;
         }
         catch (StorageUnavailableException e)
         {

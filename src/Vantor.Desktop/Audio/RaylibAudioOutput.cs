@@ -103,6 +103,16 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.PlaySound(entry.Sound);
     }
 
+    /// <summary>Waits until no sound plays any more, at most <paramref name="limit"/>.</summary>
+    public void WaitUntilQuiet(TimeSpan limit)
+    {
+        var end = DateTime.UtcNow + limit;
+        while (ready && DateTime.UtcNow < end && loaded.Any(e => e.Valid && Raylib.IsSoundPlaying(e.Sound)))
+        {
+            Thread.Sleep(10);
+        }
+    }
+
     /// <summary>Unloads every sound and closes the device.</summary>
     public void Dispose()
     {
