@@ -3,20 +3,26 @@ using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
+using Vantor.Game.Shell;
 
 namespace Vantor.Desktop.Bench;
 
 /// <summary>
 /// Scenes for measuring and checking the renderer (the hidden --bench-scene option), built from
 /// the game's own meshes, shaders and colours: "empty" (a camera and a canvas), "meshes" (a 16 × 9
-/// board of 144 cubes with three plates each: 576 meshes) and "demo" (three cubes, plates, a
-/// picture, the line, a panel with a title, a picture image, a button that quits and a toast).
+/// board of 144 cubes with three plates each: 576 meshes), "demo" (three cubes, plates, a
+/// picture, the line, a panel with a title, a picture image, a button that quits and a toast),
+/// "plates" (four large bare plates: a top, the selection, the hint and a brick's top, each with
+/// its pattern) and "slide" (the real game on level 1 with every tile sliding up a cell and back,
+/// again and again, by queued <see cref="Tile"/> slides).
 /// </summary>
 public static class SyntheticScenes
 {
     public const string Empty = "empty";
     public const string Meshes = "meshes";
     public const string Demo = "demo";
+    public const string Plates = "plates";
+    public const string Slide = "slide";
 
     public const float DemoOrthographicSize = 2.5f;
     public const string DemoTitle = "Vantor";
@@ -44,10 +50,29 @@ public static class SyntheticScenes
         new(1.3f, 0.2f, 0f),
     ];
 
-    public static IReadOnlyList<string> Names { get; } = [Empty, Meshes, Demo];
+    public const float PlatesOrthographicSize = 2.5f;
+    public const float PlateSize = 1.9f;
+
+    /// <summary>The plates scene: centre, colour and pattern of each plate, left to right.</summary>
+    public static readonly (Vector3 Position, Color Color, int Pattern)[] PlateSamples =
+    [
+        (new Vector3(-3.3f, 0f, 0f), BoardSetup.NormalTopColor, BoardSetup.PlainPattern),
+        (new Vector3(-1.1f, 0f, 0f), BoardSetup.SelectColor, BoardSetup.PlainPattern),
+        (new Vector3(1.1f, 0f, 0f), BoardSetup.FindColor, BoardSetup.StripePattern),
+        (new Vector3(3.3f, 0f, 0f), BoardSetup.BrickTopColor, BoardSetup.StonePattern),
+    ];
+
+    public static IReadOnlyList<string> Names { get; } = [Empty, Meshes, Demo, Plates, Slide];
 
     public static Scene Build(string name, ServiceSet services)
     {
+        if (name == Slide)
+        {
+            var game = GameScene.Build(services, new GameOptions { StartLevel = 1, AssetsFolder = AssetFolder.Locate() });
+            new GameObject("Slider").AddComponent<TileSlider>();
+            return game;
+        }
+
         var scene = Scene.Create(services);
         switch (name)
         {
@@ -63,6 +88,10 @@ public static class SyntheticScenes
             case Demo:
                 MakeCamera(scene, DemoOrthographicSize, backdrop: true);
                 BuildDemo(scene);
+                break;
+            case Plates:
+                MakeCamera(scene, PlatesOrthographicSize, backdrop: true);
+                BuildPlates();
                 break;
             default:
                 throw new ArgumentException($"No synthetic scene '{name}': use one of {string.Join(", ", Names)}.", nameof(name));
@@ -165,6 +194,22 @@ public static class SyntheticScenes
         }
     }
 
+    // Bare plates (no cube under them), PlateSize square, in the plane y = 0.
+    private static void BuildPlates()
+    {
+        var maker = Meshmaker();
+        maker.CreateFaceMesh(PlateSize, PlateSize, 1f);
+        foreach (var (position, color, pattern) in PlateSamples)
+        {
+            var o = new GameObject("Plate");
+            o.Transform.Position = position;
+            var material = Colored(BoardSetup.TextureShader, color);
+            material.SetFloat(BoardSetup.PatternProperty, pattern);
+            o.AddComponent<MeshFilter>().SharedMesh = maker.faceMesh;
+            o.AddComponent<MeshRenderer>().Material = material;
+        }
+    }
+
     private static void BuildDemo(Scene scene)
     {
         var maker = Meshmaker();
@@ -192,10 +237,10 @@ public static class SyntheticScenes
 
         var lineObject = new GameObject(EffectsSetup.LineName);
         var line = lineObject.AddComponent<LineRenderer>();
-        line.Width = 0.12f;
+        line.Width = EffectsSetup.LineWidth;
         line.Color = EffectsSetup.LineColor;
         line.OutlineColor = EffectsSetup.LineGlow;
-        line.OutlineWidth = 0.26f;
+        line.OutlineWidth = EffectsSetup.LineGlowWidth;
         line.SetPositions(DemoLine);
 
         var canvas = MakeCanvas(scene);
@@ -241,5 +286,44 @@ public static class SyntheticScenes
         var o = parent.CreateChild(name);
         o.AddComponent<RectTransform>();
         return o;
+    }
+
+    /// <summary>
+    /// Keeps every animal tile of the board sliding: up one cell and back, each leg queued on the
+    /// tile before the last one ends, so after the first wait the slides never stop.
+    /// </summary>
+    private sealed class TileSlider : Behaviour
+    {
+        private readonly List<Slot> slots = new();
+
+        public override void Update()
+        {
+            if (slots.Count == 0)
+            {
+                foreach (var tile in MainObjControl.Instant.cubeCreater.listScipt)
+                {
+                    if (tile is not null && tile.IsNormalBox() && tile.GameObject.ActiveSelf)
+                    {
+                        slots.Add(new Slot(tile, tile.Transform.LocalPosition));
+                    }
+                }
+            }
+
+            foreach (var slot in slots)
+            {
+                if (slot.Tile.listTarget.Count < 2)
+                {
+                    slot.Tile.MovingToPos(slot.Up ? slot.Home + Vector3.UnitZ : slot.Home, 1);
+                    slot.Up = !slot.Up;
+                }
+            }
+        }
+
+        private sealed class Slot(Tile tile, Vector3 home)
+        {
+            public Tile Tile { get; } = tile;
+            public Vector3 Home { get; } = home;
+            public bool Up { get; set; } = true;
+        }
     }
 }

@@ -11,6 +11,8 @@ namespace Vantor.Desktop.Rendering;
 /// <see cref="Engine.Material.RenderOrder"/>); then see-through ones ("Vantor/Texture Alpha", or a
 /// colour with alpha below 1) from back to front with depth test but no depth writes, ties at one
 /// place broken by render order. The tile plates, a hair apart above the cube tops, so never fight.
+/// World matrices are built down the tree once per frame, and meshes are drawn through rlgl
+/// directly: the program, texture and vertex array change only when the next mesh needs others.
 /// </summary>
 public sealed class SceneRenderer
 {
@@ -23,6 +25,8 @@ public sealed class SceneRenderer
     private readonly List<Item> backdrops = new();
     private readonly List<Item> opaque = new();
     private readonly List<Item> transparent = new();
+    private Matrix4x4 viewProjection;
+    private BoundState state;
 
     public SceneRenderer(ShaderLibrary shaders, MeshCache meshes, TextureCache textures)
     {
@@ -53,9 +57,10 @@ public sealed class SceneRenderer
         var forward = camera.Transform.Forward;
         var eye = camera.Transform.Position;
         var seq = 0;
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            Visit(root.Transform, forward, eye, ref seq);
+            Visit(roots[i].Transform, Matrix4x4.Identity, forward, eye, ref seq);
         }
 
         opaque.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
@@ -88,6 +93,10 @@ public sealed class SceneRenderer
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(GlSpace.View(camera));
 
+        // From the engine's world to clip space: world · mirror · view · projection (row vectors).
+        viewProjection = GlSpace.Mirror * Matrix4x4.Transpose(GlSpace.View(camera)) * Matrix4x4.Transpose(GlSpace.Projection(camera));
+        state = default;
+
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         foreach (var item in backdrops)
@@ -109,10 +118,14 @@ public sealed class SceneRenderer
         }
 
         Rlgl.EnableDepthMask();
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
         Raylib.EndMode3D();
     }
 
-    private void Visit(Transform t, Vector3 forward, Vector3 eye, ref int seq)
+    private void Visit(Transform t, in Matrix4x4 parentWorld, Vector3 forward, Vector3 eye, ref int seq)
     {
         var o = t.GameObject;
         if (!o.ActiveSelf)
@@ -120,11 +133,13 @@ public sealed class SceneRenderer
             return;
         }
 
+        // Indexed loops: no enumerator is allocated per object and frame.
         Engine.MeshRenderer? renderer = null;
         Engine.Mesh? mesh = null;
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            switch (c)
+            switch (components[i])
             {
                 case Engine.MeshRenderer r:
                     renderer = r;
@@ -138,9 +153,10 @@ public sealed class SceneRenderer
             }
         }
 
+        // The same product as Transform.WorldMatrix, each parent's taken once per frame.
+        var world = t.LocalMatrix * parentWorld;
         if (renderer is { Enabled: true, Material: { } material } && mesh is not null)
         {
-            var world = t.WorldMatrix;
             var kind = ShaderLibrary.KindOf(material.ShaderName);
             var depth = Vector3.Dot(new Vector3(world.M41, world.M42, world.M43) - eye, forward);
             var item = new Item(mesh, material, kind, world, (long)MathF.Floor(depth / SamePlace), material.RenderOrder, seq++);
@@ -158,12 +174,15 @@ public sealed class SceneRenderer
             }
         }
 
-        foreach (var child in t.Children)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Visit(child, forward, eye, ref seq);
+            Visit(children[i], world, forward, eye, ref seq);
         }
     }
 
+    // One mesh with its material's uniforms. The program, texture and vertex array stay bound
+    // from one draw to the next and change only when the item needs others.
     private unsafe void DrawItem(in Item item)
     {
         if (meshes.Get(item.Mesh) is not { } gpuMesh)
@@ -171,33 +190,67 @@ public sealed class SceneRenderer
             return;
         }
 
-        var material = shaders.For(item.Kind);
-        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = Raylib_cs.Color.White;
-        map->Texture = textures.White;
+        var program = shaders.Program(item.Kind);
+        if (state.Program != program.Id)
+        {
+            Rlgl.EnableShader(program.Id);
+            state.Program = program.Id;
+        }
+
         var m = item.Material;
+        var texture = textures.White;
+        var color = GlSpace.Vector(m.Color);
         switch (item.Kind)
         {
             case ShaderLibrary.Kind.Texture:
-                var texture = m.MainTexture;
-                var (gpuTexture, rect) = textures.Get(texture);
-                map->Texture = gpuTexture;
-                map->Color = GlSpace.Color(m.Color);
-                Raylib.SetShaderValue(material.Shader, shaders.UvRect, rect, ShaderUniformDataType.Vec4);
-                Raylib.SetShaderValue(material.Shader, shaders.UvRepeat, texture is { Repeat: true } ? 1 : 0, ShaderUniformDataType.Int);
+                var (gpuTexture, rect) = textures.Get(m.MainTexture);
+                texture = gpuTexture;
+                var repeat = m.MainTexture is { Repeat: true } ? 1 : 0;
+                var pattern = m.MainTexture is null ? PlatePattern.Of(m) : 0;
+                Rlgl.SetUniform(program.UvRect, &rect, (int)ShaderUniformDataType.Vec4, 1);
+                Rlgl.SetUniform(program.UvRepeat, &repeat, (int)ShaderUniformDataType.Int, 1);
+                Rlgl.SetUniform(program.Pattern, &pattern, (int)ShaderUniformDataType.Int, 1);
                 break;
             case ShaderLibrary.Kind.Background:
-                Raylib.SetShaderValue(material.Shader, shaders.LeftColor, GlSpace.Vector(m.GetColor(BackgroundGradient.LeftColor)), ShaderUniformDataType.Vec4);
-                Raylib.SetShaderValue(material.Shader, shaders.MiddleColor, GlSpace.Vector(m.GetColor(BackgroundGradient.MidleColor)), ShaderUniformDataType.Vec4);
-                Raylib.SetShaderValue(material.Shader, shaders.FrontColor, GlSpace.Vector(m.GetColor(BackgroundGradient.FrontColor)), ShaderUniformDataType.Vec4);
-                break;
-            default:
-                map->Color = GlSpace.Color(m.Color);
+                var left = GlSpace.Vector(m.GetColor(BackgroundGradient.LeftColor));
+                var middle = GlSpace.Vector(m.GetColor(BackgroundGradient.MidleColor));
+                var front = GlSpace.Vector(m.GetColor(BackgroundGradient.FrontColor));
+                Rlgl.SetUniform(program.LeftColor, &left, (int)ShaderUniformDataType.Vec4, 1);
+                Rlgl.SetUniform(program.MiddleColor, &middle, (int)ShaderUniformDataType.Vec4, 1);
+                Rlgl.SetUniform(program.FrontColor, &front, (int)ShaderUniformDataType.Vec4, 1);
+                color = Vector4.One;
                 break;
         }
 
-        Raylib.DrawMesh(gpuMesh, material, GlSpace.Model(item.World));
+        if (state.Texture != texture.Id)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture.Id);
+            state.Texture = texture.Id;
+        }
+
+        if (state.VertexArray != gpuMesh.VaoId)
+        {
+            Rlgl.EnableVertexArray(gpuMesh.VaoId);
+            state.VertexArray = gpuMesh.VaoId;
+        }
+
+        Rlgl.SetUniform(program.Color, &color, (int)ShaderUniformDataType.Vec4, 1);
+        if (program.Model >= 0)
+        {
+            Rlgl.SetUniformMatrix(program.Model, GlSpace.Model(item.World));
+        }
+
+        Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(item.World * viewProjection));
+        Rlgl.DrawVertexArrayElements(0, gpuMesh.TriangleCount * 3, null);
         LastDrawCount++;
+    }
+
+    private struct BoundState
+    {
+        public uint Program;
+        public uint Texture;
+        public uint VertexArray;
     }
 
     private readonly record struct Item(Engine.Mesh Mesh, Engine.Material Material, ShaderLibrary.Kind Kind, Matrix4x4 World, long DepthKey, int Order, int Seq);

@@ -8,7 +8,7 @@ namespace Vantor.Desktop.Rendering;
 /// "_Color", alpha blended), "Vantor/Background" (the backdrop gradient) and, for every other
 /// name, the flat-lit program ("_Color" under <see cref="FlatLight"/>, one shade per face).
 /// </summary>
-public sealed unsafe class ShaderLibrary : IDisposable
+public sealed class ShaderLibrary : IDisposable
 {
     public const string TextureAlphaName = "Vantor/Texture Alpha";
     public const string BackgroundName = "Vantor/Background";
@@ -29,20 +29,34 @@ public sealed unsafe class ShaderLibrary : IDisposable
         }
         """;
 
-    // The picture is a pixel rectangle of its file: uvRect maps 0..1 onto it (offset, scale).
-    private const string TextureFragment = """
+    // The picture is a pixel rectangle of its file: uvRect maps 0..1 onto it (offset, scale). A
+    // plate without a picture draws its pattern instead (see PlatePattern).
+    private static readonly string TextureFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 uvRect;
         uniform int uvRepeat;
+        uniform int pattern;
         out vec4 finalColor;
+
+        """ + PlatePattern.Glsl + """
+
         void main()
         {
             vec2 uv = uvRepeat == 1 ? fract(fragTexCoord) : clamp(fragTexCoord, 0.0, 1.0);
-            vec2 scale = uvRect.zw;
-            vec4 c = textureGrad(texture0, uvRect.xy + uv * scale, dFdx(fragTexCoord) * scale, dFdy(fragTexCoord) * scale) * colDiffuse;
+            vec4 c;
+            if (pattern != 0)
+            {
+                c = platePattern(pattern, uv, colDiffuse);
+            }
+            else
+            {
+                vec2 scale = uvRect.zw;
+                c = textureGrad(texture0, uvRect.xy + uv * scale, dFdx(fragTexCoord) * scale, dFdy(fragTexCoord) * scale) * colDiffuse;
+            }
+
             if (c.a <= 0.002) discard;
             finalColor = c;
         }
@@ -86,14 +100,9 @@ public sealed unsafe class ShaderLibrary : IDisposable
 
     public ShaderLibrary()
     {
-        Texture = Load(Vertex, TextureFragment);
-        Flat = Load(Vertex, FlatFragment);
-        Background = Load(Vertex, BackgroundFragment);
-        UvRect = Raylib.GetShaderLocation(Texture.Shader, "uvRect");
-        UvRepeat = Raylib.GetShaderLocation(Texture.Shader, "uvRepeat");
-        LeftColor = Raylib.GetShaderLocation(Background.Shader, "leftColor");
-        MiddleColor = Raylib.GetShaderLocation(Background.Shader, "middleColor");
-        FrontColor = Raylib.GetShaderLocation(Background.Shader, "frontColor");
+        Texture = new GlProgram(Vertex, TextureFragment);
+        Flat = new GlProgram(Vertex, FlatFragment);
+        Background = new GlProgram(Vertex, BackgroundFragment);
 
         var light = GlSpace.Point(FlatLight.TowardsLight);
         Raylib.SetShaderValue(Flat.Shader, Raylib.GetShaderLocation(Flat.Shader, "towardsLight"), light, ShaderUniformDataType.Vec3);
@@ -107,16 +116,9 @@ public sealed unsafe class ShaderLibrary : IDisposable
         Background,
     }
 
-    /// <summary>Raylib materials (one per program); the albedo map's texture and colour are set per draw.</summary>
-    public Material Texture { get; }
-    public Material Flat { get; }
-    public Material Background { get; }
-
-    public int UvRect { get; }
-    public int UvRepeat { get; }
-    public int LeftColor { get; }
-    public int MiddleColor { get; }
-    public int FrontColor { get; }
+    public GlProgram Texture { get; }
+    public GlProgram Flat { get; }
+    public GlProgram Background { get; }
 
     public static Kind KindOf(string shaderName) => shaderName switch
     {
@@ -125,7 +127,7 @@ public sealed unsafe class ShaderLibrary : IDisposable
         _ => Kind.Flat,
     };
 
-    public Material For(Kind kind) => kind switch
+    public GlProgram Program(Kind kind) => kind switch
     {
         Kind.Texture => Texture,
         Kind.Background => Background,
@@ -134,22 +136,50 @@ public sealed unsafe class ShaderLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in new[] { Texture, Flat, Background })
+        foreach (var p in new[] { Texture, Flat, Background })
         {
-            Raylib.UnloadShader(m.Shader);
+            Raylib.UnloadShader(p.Shader);
         }
     }
 
-    private static Material Load(string vertex, string fragment)
+    /// <summary>A compiled program and its uniform locations (−1 for one the program does not use).</summary>
+    public sealed class GlProgram
     {
-        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        public GlProgram(string vertex, string fragment)
         {
-            throw new InvalidOperationException("A GLSL 330 shader did not compile: the graphics driver needs OpenGL 3.3.");
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                throw new InvalidOperationException("A GLSL 330 shader did not compile: the graphics driver needs OpenGL 3.3.");
+            }
+
+            Mvp = Location("mvp");
+            Model = Location("matModel");
+            Color = Location("colDiffuse");
+            UvRect = Location("uvRect");
+            UvRepeat = Location("uvRepeat");
+            Pattern = Location("pattern");
+            LeftColor = Location("leftColor");
+            MiddleColor = Location("middleColor");
+            FrontColor = Location("frontColor");
+
+            // The picture sampler reads texture unit 0.
+            var unit = 0;
+            Raylib.SetShaderValue(Shader, Location("texture0"), unit, ShaderUniformDataType.Int);
         }
 
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        return material;
+        public Shader Shader { get; }
+        public uint Id => Shader.Id;
+        public int Mvp { get; }
+        public int Model { get; }
+        public int Color { get; }
+        public int UvRect { get; }
+        public int UvRepeat { get; }
+        public int Pattern { get; }
+        public int LeftColor { get; }
+        public int MiddleColor { get; }
+        public int FrontColor { get; }
+
+        private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
     }
 }

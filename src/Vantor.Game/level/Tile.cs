@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantor.Engine;
 using Vantor.Game.Board;
+using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
 
 namespace Vantor.Game.Level;
@@ -145,11 +146,18 @@ public class Tile : Behaviour
         }
     }
 
-    /// <summary>Lights the highlight plate: the hint colour when isFind, else the selection colour.</summary>
+    /// <summary>
+    /// Lights the highlight plate: the hint colour, striped, when isFind, else the selection
+    /// colour, plain; the pattern tells them apart without hue.
+    /// </summary>
     public void MoveUp(bool isFind)
     {
         stateBGRender.Enabled = true;
-        stateBGRender.Material?.SetColor(Material.ColorProperty, isFind ? findColor : selectColor);
+        if (stateBGRender.Material is { } highlight)
+        {
+            highlight.SetColor(Material.ColorProperty, isFind ? findColor : selectColor);
+            highlight.SetFloat(BoardSetup.PatternProperty, isFind ? BoardSetup.StripePattern : BoardSetup.PlainPattern);
+        }
     }
 
     public void MoveDown() => stateBGRender.Enabled = false;

@@ -53,18 +53,25 @@ public static class BoardSetup
     public const float CubeZ = 0.88f;
     public const float PlateFX = 0.88f;
     public const float PlateFZ = 0.88f;
-    public static readonly Vector3 StateBgScale = new(0.86f, 1f, 0.86f);
+    public static readonly Vector3 StateBgScale = new(1f, 1f, 1f);
 
     // Tile template values: slides start once the matched pair has vanished (0.22 s).
     public const float SpeedMove = 10f;
     public const float WaiterTimeToMove = 0.22f;
 
-    // Selection light and bright, hint deep and dark, so they differ in lightness as well as hue.
-    public static readonly Color SelectColor = new(1f, 0.8f, 0.22f);
+    // Patterns the host draws on a plate without a picture, by its material's "_Pattern" number.
+    public const string PatternProperty = "_Pattern";
+    public const int PlainPattern = 0;
+    public const int StripePattern = 1;
+    public const int StonePattern = 2;
+
+    // Selection a plain, light, saturated gold; hint deep blue with light diagonal stripes: they
+    // differ in lightness and in pattern as well as in hue.
+    public static readonly Color SelectColor = new(1f, 0.76f, 0.05f);
     public static readonly Color FindColor = new(0.16f, 0.4f, 0.95f);
     public static readonly Color CubeColor = new(0.93f, 0.84f, 0.69f);
     public static readonly Color NormalTopColor = new(0.99f, 0.97f, 0.92f);
-    public static readonly Color BrickTopColor = new(0.36f, 0.32f, 0.38f);
+    public static readonly Color BrickTopColor = new(0.52f, 0.47f, 0.45f);
 
     // Backdrop colours of theme 0.
     public static readonly Color FrontColor = new(0.36f, 0.72f, 0.86f);
@@ -179,6 +186,7 @@ public static class BoardSetup
         var cubeMaterial = Flat(CubeShader, "cube", CubeColor);
         var normalMat = Flat(TextureShader, "top", NormalTopColor);
         var blockMat = Flat(TextureShader, "brick top", BrickTopColor);
+        blockMat.SetFloat(PatternProperty, StonePattern);
         normalMat.RenderOrder = 1;
         blockMat.RenderOrder = 1;
         return new Template("Tile", () =>

@@ -9,18 +9,20 @@ public static class EffectsSetup
 {
     public const string LineName = "Line";
 
-    /// <summary>Warm white core with an amber glow: readable on every backdrop theme.</summary>
-    public static readonly Color LineColor = new(1f, 0.97f, 0.82f);
-    public static readonly Color LineGlow = new(1f, 0.62f, 0.1f, 0.75f);
+    /// <summary>Warm white core in a deep orange edge: readable on every backdrop theme, on the cream tops and on the gold selection.</summary>
+    public static readonly Color LineColor = new(1f, 0.98f, 0.9f);
+    public static readonly Color LineGlow = new(0.9f, 0.3f, 0.04f, 0.9f);
+    public const float LineWidth = 0.13f;
+    public const float LineGlowWidth = 0.3f;
 
     public static LineControl Build(MainObjControl world)
     {
         var o = new GameObject(LineName);
         var line = o.AddComponent<LineRenderer>();
-        line.Width = 0.12f;
+        line.Width = LineWidth;
         line.Color = LineColor;
         line.OutlineColor = LineGlow;
-        line.OutlineWidth = 0.26f;
+        line.OutlineWidth = LineGlowWidth;
         var control = o.AddComponent<LineControl>();
         control.line = line;
         o.SetActive(false);
