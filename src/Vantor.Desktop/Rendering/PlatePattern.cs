@@ -13,8 +13,8 @@ namespace Vantor.Desktop.Rendering;
 /// </summary>
 public static class PlatePattern
 {
-    /// <summary>Stripes per unit of u − v: five light and five dark bands across the plate's diagonal.</summary>
-    public const float StripeFrequency = 5f;
+    /// <summary>Stripes per unit of u − v: four light and four dark bands across the plate's diagonal.</summary>
+    public const float StripeFrequency = 4f;
 
     /// <summary>How far a light stripe is mixed towards white.</summary>
     public const float StripeLift = 0.5f;

@@ -69,7 +69,7 @@ public static class BoardSetup
     // differ in lightness and in pattern as well as in hue.
     public static readonly Color SelectColor = new(1f, 0.76f, 0.05f);
     public static readonly Color FindColor = new(0.16f, 0.4f, 0.95f);
-    public static readonly Color CubeColor = new(0.93f, 0.84f, 0.69f);
+    public static readonly Color CubeColor = new(0.95f, 0.8f, 0.56f);
     public static readonly Color NormalTopColor = new(0.99f, 0.97f, 0.92f);
     public static readonly Color BrickTopColor = new(0.52f, 0.47f, 0.45f);
 

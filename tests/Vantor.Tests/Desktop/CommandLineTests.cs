@@ -32,7 +32,7 @@ public sealed class CommandLineTests
         { ["--seed", "99999999999"], "--seed expects a whole number, not '99999999999'" },
         { ["--fullscreen=yes"], "--fullscreen takes no value" },
         { ["--data-dir", ""], "--data-dir needs a non-empty value" },
-        { ["--bench-scene", "castle"], "--bench-scene expects one of empty, meshes, demo, not 'castle'" },
+        { ["--bench-scene", "castle"], "--bench-scene expects one of empty, meshes, demo, plates, slide, not 'castle'" },
     };
 
     [Theory]

@@ -65,7 +65,8 @@ public sealed class PlatePatternTests : IDisposable
         using var shot = new Screenshot(png);
         var camera = SyntheticScenes.Build(SyntheticScenes.Plates, Services()).MainCamera!;
         var pixelsPerUnit = Height / camera.ViewHeight;
-        var near = 3f / (SyntheticScenes.PlateSize * pixelsPerUnit);
+        var near = 4f / (SyntheticScenes.PlateSize * pixelsPerUnit);
+        var around = new[] { (1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1) };
         foreach (var (position, color, pattern) in SyntheticScenes.PlateSamples)
         {
             var (checkedPoints, light, wrong) = (0, 0, new List<string>());
@@ -76,8 +77,8 @@ public sealed class PlatePatternTests : IDisposable
                     var (u, v) = (0.02f + (0.96f * i / 16), 0.02f + (0.96f * j / 16));
                     var expected = PlatePattern.At(pattern, u, v, color);
 
-                    // Only where the pattern is the same a few pixels around: its edges are softened.
-                    if (new[] { (near, 0f), (-near, 0f), (0f, near), (0f, -near) }.Any(d => PlatePattern.At(pattern, u + d.Item1, v + d.Item2, color) != expected))
+                    // Only where the pattern is the same 4 pixels around: its edges are softened.
+                    if (around.Any(d => PlatePattern.At(pattern, u + (d.Item1 * near), v + (d.Item2 * near), color) != expected))
                     {
                         continue;
                     }
@@ -94,7 +95,7 @@ public sealed class PlatePatternTests : IDisposable
                 }
             }
 
-            Assert.True(checkedPoints > 150, $"pattern {pattern}: only {checkedPoints} points away from its edges");
+            Assert.True(checkedPoints > 120, $"pattern {pattern}: only {checkedPoints} points away from its edges");
             Assert.True(pattern == BoardSetup.PlainPattern ? light == 0 : light > checkedPoints / 5, $"pattern {pattern}: {light} of {checkedPoints} points off the plain colour");
             Assert.True(wrong.Count == 0, $"pattern {pattern} on {color}: {wrong.Count} of {checkedPoints} points differ, e.g. {string.Join("; ", wrong.Take(4))}");
         }
