@@ -53,6 +53,7 @@ public static class BoardSetup
     public const float CubeZ = 0.88f;
     public const float PlateFX = 0.88f;
     public const float PlateFZ = 0.88f;
+    // The highlight covers the whole top plate: a lit tile shows its colour all round the picture.
     public static readonly Vector3 StateBgScale = new(1f, 1f, 1f);
 
     // Tile template values: slides start once the matched pair has vanished (0.22 s).
