@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Audio;
 
@@ -17,30 +18,7 @@ public static class AudioProbeRun
     /// <summary>Runs the probe with the extra variables (null removes one) and waits for it to end.</summary>
     public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] arguments)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(typeof(Vantor.AudioProbe.Program).Assembly.Location);
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        foreach (var (name, value) in environment)
-        {
-            if (value is null)
-            {
-                start.Environment.Remove(name);
-            }
-            else
-            {
-                start.Environment[name] = value;
-            }
-        }
+        var start = DotnetChild.StartInfo(typeof(Vantor.AudioProbe.Program).Assembly.Location, arguments, environment);
 
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the audio probe did not start");
         var output = child.StandardOutput.ReadToEndAsync();
@@ -52,17 +30,5 @@ public static class AudioProbeRun
         }
 
         return new Result(child.ExitCode, output.Result, errors.Result);
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        string? self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }

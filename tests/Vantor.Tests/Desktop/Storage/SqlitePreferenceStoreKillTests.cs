@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantor.StoreProbe;
 
+using Vantor.Tests.Support;
+
 namespace Vantor.Tests.Desktop.Storage;
 
 public sealed class SqlitePreferenceStoreKillTests : IDisposable
@@ -39,16 +41,7 @@ public sealed class SqlitePreferenceStoreKillTests : IDisposable
     private int RunProbeAndKill()
     {
         string probe = typeof(ProbeValues).Assembly.Location;
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string argument in new[] { "exec", probe, folder.Path, "1000000" })
-        {
-            start.ArgumentList.Add(argument);
-        }
+        var start = DotnetChild.StartInfo(probe, [folder.Path, "1000000"]);
 
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the store probe did not start");
         var errors = child.StandardError.ReadToEndAsync();
@@ -87,22 +80,5 @@ public sealed class SqlitePreferenceStoreKillTests : IDisposable
         }
 
         return lastAcknowledged;
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            return self;
-        }
-
-        return "dotnet";
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Window;
 
@@ -12,30 +13,7 @@ public sealed class VantorProcess : IDisposable
 
     private VantorProcess(IReadOnlyDictionary<string, string?> environment, IReadOnlyList<string> arguments)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(typeof(Vantor.Desktop.Program).Assembly.Location);
-        foreach (var a in arguments)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        foreach (var (name, value) in environment)
-        {
-            if (value is null)
-            {
-                start.Environment.Remove(name);
-            }
-            else
-            {
-                start.Environment[name] = value;
-            }
-        }
+        var start = DotnetChild.StartInfo(typeof(Vantor.Desktop.Program).Assembly.Location, arguments, environment);
 
         process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
         process.OutputDataReceived += (_, e) => Append(output, e.Data);
@@ -119,17 +97,5 @@ public sealed class VantorProcess : IDisposable
         {
             into.AppendLine(line);
         }
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        var self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }
