@@ -134,7 +134,7 @@ public sealed class RaylibHost : IDisposable
             using var renderer = new FrameRenderer(assets, log);
             var code = ScriptRunner.Run(options.ScriptFile!, options.Seed, options.DataDir, Console.Out, (seed, dir) =>
             {
-                var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = assets }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), audio);
+                var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = assets }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), audio, log);
                 game.DrawFrame = scene => renderer.DrawToWindow(scene, platform);
                 game.Screenshot = path => renderer.SaveScreenshot(game.Scene, platform, path, out var shotError) ? null : shotError;
                 return game;

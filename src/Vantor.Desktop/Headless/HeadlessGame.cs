@@ -19,7 +19,8 @@ public sealed class HeadlessGame : IDisposable
     private readonly string? tempFolder;
 
     /// <param name="sound">A real audio output to play through as well (the window's); none plays nothing.</param>
-    public HeadlessGame(int seed = 1, string? dataDir = null, GameOptions? options = null, int width = 1280, int height = 720, IAudioOutput? sound = null)
+    /// <param name="logTo">Where log lines go as well as into <see cref="Log"/>; none keeps them only there.</param>
+    public HeadlessGame(int seed = 1, string? dataDir = null, GameOptions? options = null, int width = 1280, int height = 720, IAudioOutput? sound = null, ILog? logTo = null)
     {
         if (dataDir is null)
         {
@@ -28,7 +29,7 @@ public sealed class HeadlessGame : IDisposable
         }
 
         DataFolder = Storage.DataFolder.Prepare(dataDir);
-        Log = new RecordingLog();
+        Log = new RecordingLog(logTo);
         Store = new SqlitePreferenceStore(DataFolder, Log);
         Audio = new RecordingAudioOutput(sound);
         Platform = new RecordingPlatform { ScreenWidth = width, ScreenHeight = height };

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Vantor.Desktop.Headless;
+using Vantor.Engine.Services;
 using Vantor.Game.Board;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
@@ -26,7 +27,8 @@ public sealed class ScriptRunner : IDisposable
         this.seed = seed;
         this.dataDir = dataDir;
         this.output = output;
-        this.makeGame = makeGame ?? ((s, dir) => new HeadlessGame(s, dir, new GameOptions { StartLevel = 0 }));
+        // Log lines (a store moved aside, a saved board rejected) go to standard error, not into the script's output.
+        this.makeGame = makeGame ?? ((s, dir) => new HeadlessGame(s, dir, new GameOptions { StartLevel = 0 }, logTo: new ConsoleLog()));
     }
 
     /// <param name="makeGame">Makes the game for 'start' from the seed and data folder; by default a headless one.</param>
