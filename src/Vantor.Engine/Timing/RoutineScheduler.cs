@@ -17,10 +17,6 @@ internal sealed class RoutineScheduler
 
     public RoutineScheduler(Clock clock) => this.clock = clock;
 
-    public int Count => routines.Count;
-
-    public IEnumerable<Routine> Active => routines.Where(r => !r.IsDone);
-
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
