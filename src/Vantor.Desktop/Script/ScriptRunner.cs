@@ -144,14 +144,12 @@ public sealed class ScriptRunner : IDisposable
     private void StartLevel(int level, string? saved)
     {
         _ = Game;
-        var canvas = MainCanvas.Main;
-        canvas.Reset(false, false);
         if (saved is not null)
         {
             Settings.SetSave(saved);
         }
 
-        LevelStart.StartPlayLevel(level, saved is not null);
+        LevelStart.Restart(level, saved is not null);
     }
 
     private void Tap(Vec2 cell)

@@ -13,7 +13,7 @@ public static class LevelStart
         MainState.allowButton = true;
     }
 
-    /// <summary>A new level from the board's current state: the reset, then the start.</summary>
+    /// <summary>The panels' reset, then a level start: a new board, or the stored saved board.</summary>
     public static void Restart(int level, bool isLoadFromSave = false)
     {
         MainCanvas.Main.Reset(false, false);
