@@ -15,6 +15,7 @@ try
         "ui" when args.Length == 5 => BuildUi(args[1], args[2], args[3], args[4]),
         "compare-ui" when args.Length == 3 => CompareUi(args[1], args[2]),
         "preview" when args.Length == 3 => Preview(args[1], args[2]),
+        "crop" when args.Length == 8 => Crop(args[1], args[2], args[3..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray()),
         "candidates" when args.Length == 4 => Candidates(args[1], args[2], args[3]),
         "tiles" when args.Length is 3 or 4 => Tiles(args[1], args[2], args.Length == 4 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 60),
         _ => Usage(),
@@ -36,6 +37,7 @@ static int Usage()
                                                             write icons.png, faces.png, buttons.png, regions.txt
           AtlasTool compare-ui EXPECTED_DIR ACTUAL_DIR      compare two UI picture folders pixel by pixel
           AtlasTool preview IN.png OUT.png                  a picture over a grey checker, for checking
+          AtlasTool crop IN.png OUT.png X Y W H ZOOM        a part of a screenshot, enlarged without smoothing
           AtlasTool candidates NODE_MODULES NAMES OUT.png   contact sheet of noto names in both styles
           AtlasTool tiles ATLAS.png OUT.png [TILE_PX]       atlas drawn at tile size for checking
         """);
@@ -305,6 +307,17 @@ static int Preview(string inPath, string outPath)
         }
     }
     canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest));
+    SavePreview(surface, outPath);
+    return 0;
+}
+
+static int Crop(string inPath, string outPath, int[] v)
+{
+    var (rgba, w, h) = PngIo.Read(inPath);
+    var (x, y, cw, ch, zoom) = (v[0], v[1], v[2], v[3], Math.Max(1, v[4]));
+    using var image = SKImage.FromPixelCopy(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), rgba, w * 4);
+    using var surface = SKSurface.Create(new SKImageInfo(cw * zoom, ch * zoom, SKColorType.Rgba8888, SKAlphaType.Premul));
+    surface.Canvas.DrawImage(image, SKRect.Create(x, y, cw, ch), SKRect.Create(0, 0, cw * zoom, ch * zoom), new SKSamplingOptions(SKFilterMode.Nearest));
     SavePreview(surface, outPath);
     return 0;
 }

@@ -73,22 +73,22 @@ internal static class UiSheets
         Console.WriteLine($"ui: {icons.Count} icons, {themes.Count} faces, {2 * themes.Count} buttons written to {outDir}");
     }
 
-    // A tile's top: a darker rim, a bevel lit from the top left and a softly shaded middle.
+    // A tile's top: a thin darker rim, a narrow bevel lit from the top left, a gently shaded middle.
     private static void Face(SKCanvas canvas, SKColor c)
     {
-        canvas.Clear(Mix(c, SKColors.Black, 0.22f));
+        canvas.Clear(Mix(c, SKColors.Black, 0.25f));
         using var bevel = new SKPaint { IsAntialias = true };
         bevel.Shader = SKShader.CreateLinearGradient(
             new SKPoint(0, 0), new SKPoint(Cell, Cell),
-            [Mix(c, SKColors.White, 0.6f), Mix(c, SKColors.Black, 0.1f)], SKShaderTileMode.Clamp);
-        bevel.ImageFilter = SKImageFilter.CreateBlur(1.2f, 1.2f);
-        canvas.DrawRoundRect(new SKRect(3, 3, Cell - 3, Cell - 3), 18, 18, bevel);
+            [Mix(c, SKColors.White, 0.4f), c, Mix(c, SKColors.Black, 0.06f)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+        bevel.ImageFilter = SKImageFilter.CreateBlur(0.8f, 0.8f);
+        canvas.DrawRoundRect(new SKRect(2.5f, 2.5f, Cell - 2.5f, Cell - 2.5f), 14, 14, bevel);
         using var middle = new SKPaint { IsAntialias = true };
         middle.Shader = SKShader.CreateLinearGradient(
-            new SKPoint(0, 10), new SKPoint(0, Cell - 10),
-            [Mix(c, SKColors.White, 0.35f), c], SKShaderTileMode.Clamp);
-        middle.ImageFilter = SKImageFilter.CreateBlur(1.5f, 1.5f);
-        canvas.DrawRoundRect(new SKRect(10, 10, Cell - 10, Cell - 10), 12, 12, middle);
+            new SKPoint(0, 7), new SKPoint(0, Cell - 7),
+            [Mix(c, SKColors.White, 0.15f), c], SKShaderTileMode.Clamp);
+        middle.ImageFilter = SKImageFilter.CreateBlur(1f, 1f);
+        canvas.DrawRoundRect(new SKRect(7, 7, Cell - 7, Cell - 7), 10, 10, middle);
     }
 
     // A button: a darker lip below, a top-lit body and a faint light inner edge.

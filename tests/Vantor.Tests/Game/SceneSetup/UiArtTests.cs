@@ -1,17 +1,14 @@
-using System.Globalization;
 using Vantor.Engine;
 using Vantor.Game.SceneSetup;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.SceneSetup;
 
 public sealed class UiArtTests
 {
     // name → (file, x, y, w, h), as the picture tool wrote them next to the sheets.
-    private static readonly Dictionary<string, (string File, int X, int Y, int W, int H)> Regions = File
-        .ReadAllLines(Path.Combine(RepoRoot(), "assets", "ui", "regions.txt"))
-        .Where(l => l.Length > 0)
-        .Select(l => l.Split('\t'))
-        .ToDictionary(p => p[0], p => (p[1], Int(p[2]), Int(p[3]), Int(p[4]), Int(p[5])));
+    private static readonly Dictionary<string, (string File, int X, int Y, int W, int H)> Regions =
+        RepoFiles.UiRegions().ToDictionary(r => r.Key, r => (r.Value.File, r.Value.X, r.Value.Y, r.Value.W, r.Value.H));
 
     [Fact]
     public void Every_handle_names_the_region_the_tool_drew_it_in()
@@ -28,7 +25,7 @@ public sealed class UiArtTests
         // Every sheet the handles name is a file of the assets folder.
         foreach (var file in handles.Select(t => t.Source).Distinct())
         {
-            Assert.True(File.Exists(Path.Combine(RepoRoot(), "assets", file)), file);
+            Assert.True(File.Exists(Path.Combine(RepoFiles.Root(), "assets", file)), file);
         }
     }
 
@@ -57,18 +54,5 @@ public sealed class UiArtTests
         // The arrays are copies: a caller changing one changes no theme.
         ThemeValues.cFront[0] = Color.Black;
         Assert.NotEqual(Color.Black, ThemeValues.cFront[0]);
-    }
-
-    private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
-
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Vantor.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new DirectoryNotFoundException("Vantor.slnx not found above the test folder.");
     }
 }
