@@ -247,7 +247,7 @@ public sealed class InputRouter
             {
                 foreach (var c in o.Components)
                 {
-                    if (c is UIElement { RaycastTarget: true })
+                    if (c is UIElement { RaycastTarget: true, Enabled: true })
                     {
                         hit = o;
                         break;
