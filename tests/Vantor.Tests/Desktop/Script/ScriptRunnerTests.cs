@@ -137,6 +137,14 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
+    public void The_highest_level_plays()
+    {
+        var (code, lines) = Run(1, "start", "level 2147483647", "print state");
+        Assert.Equal(0, code);
+        Assert.StartsWith("state state=Ingame allow=true number=0 sizeBlock=2 checkType=1", Assert.Single(lines));
+    }
+
+    [Fact]
     public void A_script_file_without_end_is_refused()
     {
         var output = new StringWriter();
