@@ -100,6 +100,12 @@ public sealed class RaylibHost : IDisposable
                 using var host = new RaylibHost(options, store, log);
                 return host.Loop();
             }
+            catch (StorageUnavailableException e)
+            {
+                // Every write before it is on disk; the game stops rather than play on unsaved.
+                Console.Error.WriteLine("vantor: " + e.Message);
+                return 1;
+            }
             finally
             {
                 Raylib.CloseWindow();

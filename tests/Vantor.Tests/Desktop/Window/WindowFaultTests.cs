@@ -23,6 +23,57 @@ public sealed class WindowFaultTests : IDisposable
         Assert.True(File.Exists(Path.Combine(home, ".local", "share", "vantor", "progress.db")), run.ToString());
     }
 
+    // The same store fault ends the window and a headless script alike: the same line, exit code 1.
+    [WindowTheory]
+    [InlineData("the data folder is a file")]
+    [InlineData("the database is a folder")]
+    [InlineData("the database is locked")]
+    public void A_store_that_cannot_be_used_ends_window_and_script_with_one_line(string fault)
+    {
+        var data = Path.Combine(folder, "data");
+        Microsoft.Data.Sqlite.SqliteConnection? holder = null;
+        switch (fault)
+        {
+            case "the data folder is a file":
+                File.WriteAllText(data, "not a folder");
+                break;
+            case "the database is a folder":
+                Directory.CreateDirectory(Path.Combine(data, "progress.db"));
+                break;
+            default:
+                Directory.CreateDirectory(data);
+                holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, "progress.db")};Pooling=False");
+                holder.Open();
+                using (var command = holder.CreateCommand())
+                {
+                    command.CommandText = "PRAGMA journal_mode = WAL; CREATE TABLE t (v); BEGIN EXCLUSIVE; INSERT INTO t VALUES (1);";
+                    command.ExecuteNonQuery();
+                }
+
+                break;
+        }
+
+        var script = Path.Combine(folder, "play.txt");
+        File.WriteAllLines(script, ["start", "level 2"]);
+        try
+        {
+            using var headless = VantorProcess.Run(Environment, "--script", script, "--data-dir", data);
+            using var window = VantorProcess.Run(Environment, "--frames", "1", "--data-dir", data);
+            foreach (var run in new[] { headless, window })
+            {
+                Assert.True(run.ExitCode == 1, run.ToString());
+                Assert.StartsWith("vantor: ", run.Errors);
+                Assert.DoesNotContain("   at ", run.Errors);
+            }
+
+            Assert.Equal(window.Errors, headless.Errors);
+        }
+        finally
+        {
+            holder?.Dispose();
+        }
+    }
+
     public void Dispose()
     {
         try
