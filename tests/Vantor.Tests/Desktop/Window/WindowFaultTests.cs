@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using Vantor.Tests.Desktop.Audio;
+
 namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>The window program against a hostile set-up: missing folders, a dead sound server, no OpenGL 3.3, a closed window.</summary>
@@ -10,6 +13,30 @@ public sealed class WindowFaultTests : IDisposable
     public WindowFaultTests(XvfbDisplay display) => this.display = display;
 
     private Dictionary<string, string?> Environment => new() { ["DISPLAY"] = display.Name };
+
+    [WindowFact(NeedsXdotool = true)]
+    public void Closing_the_window_stops_a_window_script_at_once()
+    {
+        using var run = StartWaitingScript(Environment);
+        CloseButton.Press(display.Name, "Vantor");
+        AssertEndsSoonAfterClose(run);
+    }
+
+    [WindowSoundFact]
+    public void A_sound_server_killed_mid_run_does_not_keep_the_closed_window_alive()
+    {
+        using var sink = PulseNullSink.Start();
+        var environment = sink.ChildEnvironment.ToDictionary(e => e.Key, e => (string?)e.Value);
+        environment["DISPLAY"] = display.Name;
+        using var run = StartWaitingScript(environment);
+        CloseButton.WaitForWindow(display.Name, "Vantor");
+        Thread.Sleep(500);
+        sink.KillDaemon();
+        Thread.Sleep(1000);
+        Assert.False(run.HasExited, "the game ended when the sound server died:\n" + run);
+        CloseButton.Press(display.Name, "Vantor");
+        AssertEndsSoonAfterClose(run);
+    }
 
     [WindowFact]
     public void A_home_folder_that_does_not_exist_yet_gets_the_data_folder_created()
@@ -72,6 +99,22 @@ public sealed class WindowFaultTests : IDisposable
         {
             holder?.Dispose();
         }
+    }
+
+    // A window script that taps a pair (sounds playing) and then waits a day.
+    private VantorProcess StartWaitingScript(Dictionary<string, string?> environment)
+    {
+        var script = Path.Combine(folder, "wait.txt");
+        File.WriteAllLines(script, ["start", "load 8 " + GameScreenshotTests.Level8, "tap 4 4", "tap 4 6", "wait 86400"]);
+        return VantorProcess.Start(environment, "--window", "--script", script, "--seed", "5", "--data-dir", Path.Combine(folder, "data"));
+    }
+
+    private static void AssertEndsSoonAfterClose(VantorProcess run)
+    {
+        var closed = Stopwatch.StartNew();
+        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(3)), $"still running {closed.Elapsed.TotalSeconds:F1} s after the close button:\n{run}");
+        Assert.True(run.ExitCode == 3, run.ToString());
+        Assert.Contains("vantor: the window was closed", run.Errors);
     }
 
     public void Dispose()
