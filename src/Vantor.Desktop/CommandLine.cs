@@ -106,6 +106,11 @@ public sealed record CommandLine
                     throw new CommandLineException($"{name} needs a value");
                 }
 
+                if (IsOption(args[i + 1]))
+                {
+                    throw new CommandLineException($"{name} needs a value before {args[i + 1]}");
+                }
+
                 return args[++i];
             }
 
@@ -176,15 +181,22 @@ public sealed record CommandLine
             }
         }
 
+        if (result.Window && result.ScriptFile is null)
+        {
+            throw new CommandLineException("--window goes with --script FILE (the window opens by itself without it)");
+        }
+
         return result;
     }
+
+    // An option's name where a value is due ("--screenshot --frames 3"); "--x=v" or "-5" are values.
+    private static bool IsOption(string arg) => arg.Length > 2 && arg.StartsWith("--", StringComparison.Ordinal);
 
     private static int Number(string name, string value, int min, int max)
     {
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
         {
-            var range = min == int.MinValue ? "a whole number"
-                : max == int.MaxValue ? $"a whole number of at least {min}"
+            var range = max == int.MaxValue && min != int.MinValue ? $"a whole number of at least {min}"
                 : $"a whole number from {min} to {max}";
             throw new CommandLineException($"{name} expects {range}, not '{value}'");
         }

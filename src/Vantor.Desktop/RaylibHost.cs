@@ -24,6 +24,11 @@ public sealed class RaylibHost : IDisposable
 {
     public const string Title = "Vantor";
 
+    /// <summary>The exit code of a window script stopped by closing the window.</summary>
+    public const int WindowClosedExitCode = 3;
+
+    private static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(1.5);
+
     private static readonly KeyboardKey[] Arrows = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right];
 
     private readonly CommandLine options;
@@ -95,14 +100,23 @@ public sealed class RaylibHost : IDisposable
                 return 1;
             }
 
+            RaylibHost? host = null;
             try
             {
-                using var host = new RaylibHost(options, store, log);
+                host = new RaylibHost(options, store, log);
                 return host.Loop();
+            }
+            catch (StorageUnavailableException e)
+            {
+                // Every write before it is on disk; the game stops rather than play on unsaved.
+                Console.Error.WriteLine("vantor: " + e.Message);
+                return 1;
             }
             finally
             {
+                host?.Dispose();
                 Raylib.CloseWindow();
+                CloseAudio(host?.audio, log);
             }
         }
     }
@@ -126,16 +140,22 @@ public sealed class RaylibHost : IDisposable
             return 1;
         }
 
+        RaylibAudioOutput? audio = null;
         try
         {
             var platform = new DesktopPlatform(log);
-            using var audio = new RaylibAudioOutput(log);
+            audio = new RaylibAudioOutput(log);
+            var sound = audio;
             var assets = AssetFolder.Locate();
             using var renderer = new FrameRenderer(assets, log);
             var code = ScriptRunner.Run(options.ScriptFile!, options.Seed, options.DataDir, Console.Out, (seed, dir) =>
             {
-                var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = assets }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), audio, log);
-                game.DrawFrame = scene => renderer.DrawToWindow(scene, platform);
+                var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = assets }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), sound, log);
+                game.DrawFrame = scene =>
+                {
+                    renderer.DrawToWindow(scene, platform);
+                    StopIfClosed();
+                };
                 game.Screenshot = path => renderer.SaveScreenshot(game.Scene, platform, path, out var shotError) ? null : shotError;
                 return game;
             });
@@ -143,6 +163,11 @@ public sealed class RaylibHost : IDisposable
             // The script's clock runs ahead of real time: let the last sounds play out before closing.
             audio.WaitUntilQuiet(TimeSpan.FromSeconds(3));
             return code;
+        }
+        catch (WindowClosedException e)
+        {
+            Console.Error.WriteLine("vantor: " + e.Message);
+            return WindowClosedExitCode;
         }
         catch (StorageUnavailableException e)
         {
@@ -152,13 +177,39 @@ public sealed class RaylibHost : IDisposable
         finally
         {
             Raylib.CloseWindow();
+            CloseAudio(audio, log);
         }
     }
 
-    public void Dispose()
+    /// <summary>Frees what needs the window's GL context; the sound device is closed after the window (see <see cref="CloseAudio"/>).</summary>
+    public void Dispose() => renderer.Dispose();
+
+    // Ends a window script as soon as the window's close button is pressed.
+    private static void StopIfClosed()
     {
-        renderer.Dispose();
-        audio.Dispose();
+        if (Raylib.WindowShouldClose())
+        {
+            throw new WindowClosedException();
+        }
+    }
+
+    /// <summary>
+    /// Closes the sound device with a bounded wait: the window is already gone, and a back end
+    /// stuck on a dead sound server (its worker never ends) must not keep the process alive.
+    /// </summary>
+    private static void CloseAudio(RaylibAudioOutput? audio, ILog log)
+    {
+        if (audio is null)
+        {
+            return;
+        }
+
+        var closer = new Thread(audio.Dispose) { IsBackground = true, Name = "audio close" };
+        closer.Start();
+        if (!closer.Join(AudioCloseLimit))
+        {
+            log.Line("The sound device did not close in time (is the sound server gone?); leaving without it.");
+        }
     }
 
     private static string? OpenWindow(CommandLine options)
