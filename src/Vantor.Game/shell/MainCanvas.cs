@@ -10,7 +10,7 @@ namespace Vantor.Game.Shell;
 /// </summary>
 public sealed class MainCanvas : Behaviour
 {
-    private static MainCanvas? mainCanvas;
+    private static readonly SceneLocal<MainCanvas?> mainCanvas = new();
 
     /// <summary>The first tile picture set, indexed by animal value.</summary>
     public Texture[] textures1 = Array.Empty<Texture>();
@@ -22,12 +22,12 @@ public sealed class MainCanvas : Behaviour
     public int openLevel;
 
     public static MainCanvas Main =>
-        mainCanvas ?? throw new InvalidOperationException("MainCanvas does not exist yet: build the game scene first.");
+        mainCanvas.Value ?? throw new InvalidOperationException("MainCanvas does not exist yet: build the game scene first.");
 
     /// <summary>True once the start-up of the first frame has run.</summary>
     public bool IsStarted { get; private set; }
 
-    public override void Awake() => mainCanvas = this;
+    public override void Awake() => mainCanvas.Value = this;
 
     public override void Start()
     {
@@ -61,8 +61,6 @@ public sealed class MainCanvas : Behaviour
             LevelStart.StartPlayLevel(Settings.GetLevel(), isLoadFromSave);
         }
     }
-
-    internal static void ResetStatics() => mainCanvas = null;
 
     private void FixDragThresholUnit()
     {
