@@ -12,6 +12,7 @@ namespace Vantor.Engine;
 public sealed class Scene
 {
     private static Scene? current;
+    private static long generation;
 
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
@@ -20,19 +21,20 @@ public sealed class Scene
 
     private Scene(ServiceSet services)
     {
+        Interlocked.Increment(ref generation);
         Services = services;
         Clock = new Clock();
         Routines = new RoutineScheduler(Clock);
         Input = new InputRouter(this);
     }
 
-    /// <summary>Raised before a new scene replaces the current one: class-wide game state resets here.</summary>
-    public static event Action? Resetting;
-
     public static Scene Current =>
         current ?? throw new InvalidOperationException("No scene exists yet: call Scene.Create(services) first.");
 
     public static bool Exists => current is not null;
+
+    /// <summary>Counts the scenes made so far; a <see cref="SceneLocal{T}"/> is valid for one value of it.</summary>
+    internal static long Generation => Interlocked.Read(ref generation);
 
     public ServiceSet Services { get; }
     public Clock Clock { get; }
@@ -52,7 +54,6 @@ public sealed class Scene
     public static Scene Create(ServiceSet services)
     {
         ArgumentNullException.ThrowIfNull(services);
-        Resetting?.Invoke();
         current = new Scene(services);
         ChangeTracker.Touch();
         return current;

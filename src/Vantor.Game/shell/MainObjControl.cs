@@ -9,7 +9,7 @@ namespace Vantor.Game.Shell;
 /// <summary>The world-side root: the board, its builder, the line, the mesh maker and the camera fit.</summary>
 public sealed class MainObjControl : Behaviour
 {
-    private static MainObjControl? main;
+    private static readonly SceneLocal<MainObjControl?> main = new();
 
     public CuberCreater cubeCreater = null!;
     public bar barScript = null!;
@@ -19,19 +19,17 @@ public sealed class MainObjControl : Behaviour
     public CameraPos camScript = null!;
 
     public static MainObjControl Instant =>
-        main ?? throw new InvalidOperationException("MainObjControl does not exist yet: build the game scene first.");
+        main.Value ?? throw new InvalidOperationException("MainObjControl does not exist yet: build the game scene first.");
 
     public override void Awake()
     {
         Time.TargetFrameRate = 60;
         Time.TimeScale = 1f;
-        main = this;
+        main.Value = this;
     }
 
     /// <summary>Ends every pending step of the level being left, before another one is built.</summary>
     public void StopLevelRoutines()
     {
     }
-
-    internal static void ResetStatics() => main = null;
 }
