@@ -18,7 +18,7 @@ namespace Vantor.Desktop;
 /// <summary>
 /// The window and its main loop: polls input every few milliseconds, ticks the scene at most at
 /// its target frame rate (see <see cref="FramePacer"/>), and draws a frame only when something
-/// visible changed, the window changed or a toast shows. With nothing moving it sleeps.
+/// visible changed or the window changed. With nothing moving it sleeps.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -128,15 +128,14 @@ public sealed class RaylibHost : IDisposable
 
         try
         {
-            var platform = new DesktopPlatform(log);
             using var audio = new RaylibAudioOutput(log);
             var assets = AssetFolder.Locate();
             using var renderer = new FrameRenderer(assets, log);
             var code = ScriptRunner.Run(options.ScriptFile!, options.Seed, options.DataDir, Console.Out, (seed, dir) =>
             {
                 var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = assets }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), audio, log);
-                game.DrawFrame = scene => renderer.DrawToWindow(scene, platform);
-                game.Screenshot = path => renderer.SaveScreenshot(game.Scene, platform, path, out var shotError) ? null : shotError;
+                game.DrawFrame = scene => renderer.DrawToWindow(scene);
+                game.Screenshot = path => renderer.SaveScreenshot(game.Scene, path, out var shotError) ? null : shotError;
                 return game;
             });
 
@@ -208,7 +207,6 @@ public sealed class RaylibHost : IDisposable
         var drawnVersion = -1L;
         var lastTick = 0.0;
         var nextTick = 0.0;
-        var toastShowing = false;
         double? firstFrame = null;
 
         while (true)
@@ -238,13 +236,10 @@ public sealed class RaylibHost : IDisposable
             pointer.Flush(Scene.Input, Scene.Canvas);
             Keyboard.Flush(Scene.Input);
             Scene.Tick(dt);
-            var toastNow = platform.AdvanceToast(dt);
-
-            var draw = everyFrame || forceDraw || toastNow || toastShowing || ChangeTracker.Version != drawnVersion;
-            toastShowing = toastNow;
+            var draw = everyFrame || forceDraw || ChangeTracker.Version != drawnVersion;
             if (draw && !minimized)
             {
-                renderer.DrawToWindow(Scene, platform);
+                renderer.DrawToWindow(Scene);
                 drawnVersion = ChangeTracker.Version;
                 forceDraw = false;
                 ReadInput(clock.Elapsed.TotalSeconds);
@@ -259,11 +254,11 @@ public sealed class RaylibHost : IDisposable
                 break;
             }
 
-            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), ChangeTracker.Version != drawnVersion || toastShowing);
+            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), ChangeTracker.Version != drawnVersion);
         }
 
         var code = 0;
-        if (options.Screenshot is { } shot && !renderer.SaveScreenshot(Scene, platform, shot, out var error))
+        if (options.Screenshot is { } shot && !renderer.SaveScreenshot(Scene, shot, out var error))
         {
             Console.Error.WriteLine("vantor: " + error);
             code = 1;
