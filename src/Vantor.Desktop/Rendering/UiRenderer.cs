@@ -42,18 +42,6 @@ public sealed class UiRenderer
     public static Rectangle ToPixels(Rect r, float scaleFactor, float screenHeight) =>
         new(r.X * scaleFactor, screenHeight - (r.Y + r.Height) * scaleFactor, r.Width * scaleFactor, r.Height * scaleFactor);
 
-    /// <summary>A short message in a dark rounded box near the bottom of the window.</summary>
-    public void DrawToast(string text, float alpha, int width, int height)
-    {
-        var size = MathF.Max(18f, height * 0.032f);
-        var font = fonts.Get(false, size);
-        var measure = Raylib.MeasureTextEx(font, text, size, 0);
-        var pad = size * 0.7f;
-        var box = new Rectangle((width - measure.X) / 2 - pad, height - size * 3.2f - pad, measure.X + 2 * pad, measure.Y + 2 * pad);
-        Raylib.DrawRectangleRounded(box, 0.5f, 8, new Raylib_cs.Color(20, 24, 32, (int)(220 * alpha)));
-        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(box.X + pad), MathF.Round(box.Y + pad)), size, 0, new Raylib_cs.Color(255, 255, 255, (int)(255 * alpha)));
-    }
-
     private void Visit(Transform t, Rectangle? clip)
     {
         var o = t.GameObject;

@@ -32,6 +32,7 @@ public static class GameScene
         main.textures2 = pictures.Set2;
         main.openLevel = options.StartLevel;
         ScreensSetup.Build(canvasObject, main, world);
+        PlatformSetup.Build(canvasObject);
         return scene;
     }
 
