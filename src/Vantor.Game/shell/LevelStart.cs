@@ -6,6 +6,7 @@ public static class LevelStart
     public static void StartPlayLevel(int level, bool isLoadFromSave)
     {
         var world = MainObjControl.Instant;
+        world.StopLevelRoutines();
         Settings.SetLevel(level);
         MainState.state = MainState.State.Ingame;
         world.cubeCreater.ResetFromLevel(level, isLoadFromSave);

@@ -54,6 +54,7 @@ public sealed class MainCanvas : Behaviour
     public void Reset(bool isContinue, bool isLoadFromSave)
     {
         MainState.allowButton = false;
+        MainObjControl.Instant.StopLevelRoutines();
         MainObjControl.Instant.typeAction.Reset();
         MainAudio.Main.MuteSound(Settings.GetSound() == 1);
         if (isContinue)
