@@ -21,15 +21,25 @@ public sealed class MainObjControl : Behaviour
     public static MainObjControl Instant =>
         main.Value ?? throw new InvalidOperationException("MainObjControl does not exist yet: build the game scene first.");
 
+    /// <summary>
+    /// Ends everything the current level still has pending: the removal's second step, auto-play,
+    /// the line and its hide timer, the tiles' slides. Call before every level start and reset,
+    /// so nothing of the old level runs on the new board.
+    /// </summary>
+    public void StopLevelRoutines()
+    {
+        typeAction.StopLevelRoutines();
+        lineCtr.GameObject.SetActive(false);
+        foreach (var tile in cubeCreater.listScipt)
+        {
+            tile?.StopMoving();
+        }
+    }
+
     public override void Awake()
     {
         Time.TargetFrameRate = 60;
         Time.TimeScale = 1f;
         main.Value = this;
-    }
-
-    /// <summary>Ends every pending step of the level being left, before another one is built.</summary>
-    public void StopLevelRoutines()
-    {
     }
 }

@@ -70,6 +70,22 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
+    public void A_restart_at_every_frame_of_a_removal_script_gives_clean_boards()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Desktop", "Script", "restart-during-removal.play");
+        var output = new StringWriter();
+        var code = ScriptRunner.Run(file, 1, null, output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+
+        Assert.Equal(0, code);
+        var board = "board " + string.Concat(Enumerable.Range(0, 144).Select(k => $"{k / 2 % 26}-"));
+        string State(int number) =>
+            $"state state=Ingame allow=true number={number} sizeBlock=0 checkType=2 pos1=none found=none gameover=false pause=false";
+        var once = new[] { State(0), board, "line hidden", State(1) };
+        Assert.Equal(Enumerable.Repeat(once, 15).SelectMany(x => x), lines);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_output()
     {
         string[] script =
