@@ -39,6 +39,21 @@ public sealed class WindowFaultTests : IDisposable
     }
 
     [WindowFact]
+    public void Without_a_sound_device_only_our_one_line_is_told()
+    {
+        var script = Path.Combine(folder, "quiet.txt");
+        File.WriteAllLines(script, ["start", "level 1", "print state"]);
+        var environment = Environment;
+        environment["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-pulse");
+        environment["XDG_RUNTIME_DIR"] = folder;
+        using var run = VantorProcess.Run(environment, "--window", "--script", script, "--data-dir", Path.Combine(folder, "data"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.StartsWith("state state=Ingame", run.Output);
+        Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("vantor: No sound device could be opened: the game runs without sound.", run.Errors.Trim());
+    }
+
+    [WindowFact]
     public void A_home_folder_that_does_not_exist_yet_gets_the_data_folder_created()
     {
         var home = Path.Combine(folder, "not-yet");
