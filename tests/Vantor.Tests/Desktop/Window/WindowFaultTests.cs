@@ -54,6 +54,31 @@ public sealed class WindowFaultTests : IDisposable
     }
 
     [WindowFact]
+    public void A_picture_atlas_too_small_for_its_pictures_is_told_once()
+    {
+        // The program with its assets, the first atlas swapped for a valid 2×2 picture.
+        var program = Path.GetDirectoryName(typeof(Vantor.Desktop.Program).Assembly.Location)!;
+        var copy = Path.Combine(folder, "program");
+        foreach (var file in Directory.EnumerateFiles(program, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(program, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        var atlas = Path.Combine(copy, "assets", "animals", "set1.png");
+        var image = Raylib_cs.Raylib.GenImageColor(2, 2, Raylib_cs.Color.Red);
+        Assert.True(Raylib_cs.Raylib.ExportImage(image, atlas));
+        Raylib_cs.Raylib.UnloadImage(image);
+
+        using var run = VantorProcess.RunAssembly(Path.Combine(copy, "Vantor.dll"), Environment, "--frames", "2", "--data-dir", Path.Combine(folder, "data"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var told = run.Errors.Split('\n').Where(l => l.Contains("set1.png", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(told);
+        Assert.Contains("is 2×2 pixels: too small for the 128×128 picture", line);
+    }
+
+    [WindowFact]
     public void A_home_folder_that_does_not_exist_yet_gets_the_data_folder_created()
     {
         var home = Path.Combine(folder, "not-yet");
