@@ -22,7 +22,7 @@ public sealed record CommandLine
         ("--width", "W", "window width in pixels (default 1280)"),
         ("--height", "H", "window height in pixels (default 720)"),
         ("--fullscreen", "", "start borderless full-screen (Alt+Enter or F11 toggles it)"),
-        ("--level", "N", "the level the window opens on, 1 to 100 (default 1)"),
+        ("--level", "N", "for testing: start level N (1 to 100) at once, locked or not, instead of the home screen"),
         ("--data-dir", "DIR", "keep progress in DIR instead of the user's data folder"),
         ("--seed", "N", "seed the random generator (reproducible boards)"),
         ("--msaa", "", "4x multisample anti-aliasing (smoother edges, slower)"),
@@ -40,7 +40,8 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
-    public int Level { get; init; } = 1;
+    /// <summary>A level to start at once; 0 opens the home screen.</summary>
+    public int Level { get; init; }
     public bool Msaa { get; init; }
     public string? ScriptFile { get; init; }
     public bool Window { get; init; }

@@ -70,10 +70,10 @@ public sealed class UiRenderer
             {
                 switch (c)
                 {
-                    case Image image:
+                    case Image { Enabled: true } image:
                         DrawImage(image, rect);
                         break;
-                    case Text text:
+                    case Text { Enabled: true } text:
                         DrawText(text, rect);
                         break;
                 }

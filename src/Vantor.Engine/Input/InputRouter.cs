@@ -31,7 +31,7 @@ public sealed class InputRouter
     public void PointerUp(Vector2 canvasPosition) => pending.Enqueue(new PointerEvent(PointerKind.Up, canvasPosition, 0));
     public void Wheel(Vector2 canvasPosition, float notches) => pending.Enqueue(new PointerEvent(PointerKind.Wheel, canvasPosition, notches));
 
-    /// <summary>A key press; behaviours that override OnKeyDown get it in the next frame.</summary>
+    /// <summary>A key press; every shown behaviour's OnKeyDown gets it in the next frame.</summary>
     public void KeyDown(Key key) => pending.Enqueue(new PointerEvent(PointerKind.Key, lastPosition, (float)key));
 
     /// <summary>A press and release at one place, as a quick tap.</summary>
@@ -247,7 +247,7 @@ public sealed class InputRouter
             {
                 foreach (var c in o.Components)
                 {
-                    if (c is UIElement { RaycastTarget: true })
+                    if (c is UIElement { RaycastTarget: true, Enabled: true })
                     {
                         hit = o;
                         break;

@@ -103,7 +103,7 @@ public sealed class Scene
 
         foreach (var b in behaviours)
         {
-            if (b.IsActiveAndEnabled && (!b.Started || BehaviourTypeInfo.HasUpdate(b.GetType())))
+            if (b.IsActiveAndEnabled && (!b.Started || !b.UpdateIsEmpty))
             {
                 return 0;
             }
@@ -211,7 +211,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.IsActiveAndEnabled && BehaviourTypeInfo.HasKeyHandler(b.GetType()))
+            if (b.IsActiveAndEnabled)
             {
                 b.OnKeyDown(key);
             }

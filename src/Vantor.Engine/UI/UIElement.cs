@@ -4,6 +4,7 @@ namespace Vantor.Engine;
 public abstract class UIElement : Component
 {
     private bool raycastTarget = true;
+    private bool enabled = true;
 
     public RectTransform Rect => GameObject.GetComponent<RectTransform>()!;
 
@@ -12,6 +13,16 @@ public abstract class UIElement : Component
     {
         get => raycastTarget;
         set => raycastTarget = value;
+    }
+
+    /// <summary>
+    /// While off, this element is neither drawn nor hit; its object, its children and their
+    /// routines are untouched (a fade image is switched off between fades this way).
+    /// </summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set => ChangeTracker.Set(ref enabled, value);
     }
 
     internal override void OnAttached()

@@ -32,6 +32,7 @@ public static class GameScene
         main.textures1 = pictures.Set1;
         main.textures2 = pictures.Set2;
         main.openLevel = options.StartLevel;
+        ScreensSetup.Build(canvasObject, main, world);
         return scene;
     }
 

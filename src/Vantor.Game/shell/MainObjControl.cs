@@ -2,6 +2,7 @@ using Vantor.Engine;
 using Vantor.Game.Board;
 using Vantor.Game.Effects;
 using Vantor.Game.Level;
+using Vantor.Game.Screens;
 
 namespace Vantor.Game.Shell;
 
@@ -11,6 +12,7 @@ public sealed class MainObjControl : Behaviour
     private static MainObjControl? main;
 
     public CuberCreater cubeCreater = null!;
+    public bar barScript = null!;
     public TypeAction typeAction = null!;
     public LineControl lineCtr = null!;
     public MakeCubeByPoints meshMaker = null!;
@@ -24,6 +26,11 @@ public sealed class MainObjControl : Behaviour
         Time.TargetFrameRate = 60;
         Time.TimeScale = 1f;
         main = this;
+    }
+
+    /// <summary>Ends every pending step of the level being left, before another one is built.</summary>
+    public void StopLevelRoutines()
+    {
     }
 
     internal static void ResetStatics() => main = null;

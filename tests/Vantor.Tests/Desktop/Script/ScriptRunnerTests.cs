@@ -63,8 +63,8 @@ public sealed class ScriptRunnerTests
                 "sounds SoundChoice SoundChoice SoundTrue",
                 "scan available=true hint=(16,1)(16,2) tcount=1",
                 "board " + Level8.Replace("3-", "x-").Replace("7-", "x-").Replace("12-", "x-"),
-                "state state=Ingame allow=true number=71 sizeBlock=1 checkType=1 pos1=none found=none gameover=true pause=false",
-                "sounds SoundChoice SoundChoice SoundTrue SoundChoice SoundChoice SoundTrue",
+                "state state=GameOver allow=true number=71 sizeBlock=1 checkType=1 pos1=none found=none gameover=true pause=false",
+                "sounds SoundChoice SoundChoice SoundTrue SoundChoice SoundChoice SoundTrue SoundWin",
             },
             lines);
     }

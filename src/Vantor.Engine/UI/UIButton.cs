@@ -1,7 +1,7 @@
 namespace Vantor.Engine;
 
 /// <summary>A tappable UI element: runs its tap handlers in order when tapped.</summary>
-public sealed class Button : Behaviour
+public sealed class UIButton : Behaviour
 {
     public List<Action> OnClick { get; } = new();
 

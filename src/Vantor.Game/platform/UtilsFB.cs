@@ -1,0 +1,8 @@
+namespace Vantor.Game.Platform;
+
+public static class UtilsFB
+{
+    public static void OpenFacebook(string pageId, string pageName)
+    {
+    }
+}
