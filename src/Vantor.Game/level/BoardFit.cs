@@ -12,6 +12,9 @@ namespace Vantor.Game.Level;
 /// </summary>
 public static class BoardFit
 {
+    // A board that has to be fitted across the view gets this much room: 3 % on either side.
+    private const float ViewMargin = 1.06f;
+
     public static void Refit(int width, int height)
     {
         if (width <= 0 || height <= 0)
@@ -23,16 +26,10 @@ public static class BoardFit
         if (scene.MainCamera is { } camera)
         {
             camera.Aspect = width / (float)height;
+            camera.OrthographicSize = BoardSetup.OrthographicSize;
         }
 
-        foreach (var o in scene.AllObjects())
-        {
-            if (o.GetComponent<BgScale>() is not null && scene.MainCamera is { } view)
-            {
-                o.Transform.LocalScale = BgScale.Scale(view.OrthographicSize, view.Aspect);
-            }
-        }
-
+        FitBackdrops();
         if (!MainCanvas.Main.IsStarted)
         {
             return;
@@ -87,8 +84,57 @@ public static class BoardFit
             plate.LocalScale = worldScale / plate.Parent!.LossyScale;
         }
 
+        KeepInView(builder);
         board.newBarScale = builder.newBarScale;
         board.maxR = (board.newBarScale * (board.row - 2) * 0.5f) + 0.2f;
         scene.Find(GameScene.CursorName)?.GetComponent<BoardCursor>()?.Place();
+    }
+
+    /// <summary>
+    /// Keeps the whole board across the view on narrow and portrait windows, where the fit above
+    /// would cut rows off: the view then widens (a larger orthographic size) until the board and
+    /// half its ring fit with a small margin, and the camera centres on the board.
+    /// </summary>
+    public static void KeepInView(CuberCreater builder)
+    {
+        if (Scene.Current.MainCamera is not { } camera || builder.cam is null)
+        {
+            return;
+        }
+
+        var half = (builder.numberRow - 1) * 0.5f * builder.Transform.LocalScale.X;
+        var x = Vector3.Dot(builder.cam.Position - builder.Transform.Position, camera.Transform.Right);
+        var w = camera.ViewWidth;
+        if (x - (w * 0.5f) <= -half && x + (w * 0.5f) >= half)
+        {
+            return;
+        }
+
+        var needed = 2f * half * ViewMargin;
+        if (needed > w)
+        {
+            camera.OrthographicSize = needed / (2f * camera.Aspect);
+        }
+
+        builder.cam.Position -= camera.Transform.Right * x;
+        FitBackdrops();
+    }
+
+    // Stretches every backdrop over the main camera's view.
+    private static void FitBackdrops()
+    {
+        var scene = Scene.Current;
+        if (scene.MainCamera is not { } view)
+        {
+            return;
+        }
+
+        foreach (var o in scene.AllObjects())
+        {
+            if (o.GetComponent<BgScale>() is not null)
+            {
+                o.Transform.LocalScale = BgScale.Scale(view.OrthographicSize, view.Aspect);
+            }
+        }
     }
 }

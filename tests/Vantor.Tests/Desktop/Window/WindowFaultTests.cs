@@ -39,6 +39,46 @@ public sealed class WindowFaultTests : IDisposable
     }
 
     [WindowFact]
+    public void Without_a_sound_device_only_our_one_line_is_told()
+    {
+        var script = Path.Combine(folder, "quiet.txt");
+        File.WriteAllLines(script, ["start", "level 1", "print state"]);
+        var environment = Environment;
+        environment["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-pulse");
+        environment["XDG_RUNTIME_DIR"] = folder;
+        using var run = VantorProcess.Run(environment, "--window", "--script", script, "--data-dir", Path.Combine(folder, "data"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.StartsWith("state state=Ingame", run.Output);
+        Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("vantor: No sound device could be opened: the game runs without sound.", run.Errors.Trim());
+    }
+
+    [WindowFact]
+    public void A_picture_atlas_too_small_for_its_pictures_is_told_once()
+    {
+        // The program with its assets, the first atlas swapped for a valid 2×2 picture.
+        var program = Path.GetDirectoryName(typeof(Vantor.Desktop.Program).Assembly.Location)!;
+        var copy = Path.Combine(folder, "program");
+        foreach (var file in Directory.EnumerateFiles(program, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(program, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        var atlas = Path.Combine(copy, "assets", "animals", "set1.png");
+        var image = Raylib_cs.Raylib.GenImageColor(2, 2, Raylib_cs.Color.Red);
+        Assert.True(Raylib_cs.Raylib.ExportImage(image, atlas));
+        Raylib_cs.Raylib.UnloadImage(image);
+
+        using var run = VantorProcess.RunAssembly(Path.Combine(copy, "Vantor.dll"), Environment, "--frames", "2", "--data-dir", Path.Combine(folder, "data"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var told = run.Errors.Split('\n').Where(l => l.Contains("set1.png", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(told);
+        Assert.Contains("is 2×2 pixels: too small for the 128×128 picture", line);
+    }
+
+    [WindowFact]
     public void A_home_folder_that_does_not_exist_yet_gets_the_data_folder_created()
     {
         var home = Path.Combine(folder, "not-yet");
