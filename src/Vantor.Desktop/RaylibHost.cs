@@ -29,7 +29,8 @@ public sealed class RaylibHost : IDisposable
 
     private static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(1.5);
 
-    private static readonly KeyboardKey[] Arrows = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right];
+    private static readonly KeyboardKey[] Repeating =
+        [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.PageUp, KeyboardKey.PageDown];
 
     private readonly CommandLine options;
     private readonly DesktopPlatform platform;
@@ -323,6 +324,8 @@ public sealed class RaylibHost : IDisposable
         return code;
     }
 
+    private static bool Shift() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
     private void PollInput(double now)
     {
         Raylib.PollInputEvents();
@@ -352,15 +355,15 @@ public sealed class RaylibHost : IDisposable
             }
             else
             {
-                Keyboard.Add(key);
+                Keyboard.Add(key, Shift());
             }
         }
 
-        foreach (var arrow in Arrows)
+        foreach (var held in Repeating)
         {
-            if (Raylib.IsKeyPressedRepeat(arrow))
+            if (Raylib.IsKeyPressedRepeat(held))
             {
-                Keyboard.Add(arrow);
+                Keyboard.Add(held, Shift());
                 active = true;
             }
         }
@@ -401,16 +404,7 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
-        Scene.Canvas?.SetScreenSize(width, height);
-        if (Scene.MainCamera is { } camera)
-        {
-            camera.Aspect = width / (float)height;
-        }
-
-        if (options.BenchScene is null)
-        {
-            BoardFit.Refit(width, height);
-        }
+        Scene.SetScreenSize(width, height);
     }
 
     private void Report(List<double> frameTimes, double? firstFrame)

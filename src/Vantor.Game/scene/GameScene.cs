@@ -27,6 +27,7 @@ public static class GameScene
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.SetScreenSize(services.Platform.ScreenWidth, services.Platform.ScreenHeight);
         scene.Canvas = canvas;
+        BoardFit.Listen(scene);
         var main = canvasObject.AddComponent<MainCanvas>();
         main.textures1 = pictures.Set1;
         main.textures2 = pictures.Set2;
