@@ -35,12 +35,12 @@ public sealed class WindowTests : IDisposable
     public void The_game_opens_on_its_board_over_the_backdrop(int width, int height)
     {
         var png = Path.Combine(folder, $"board-{width}x{height}.png");
-        using var run = Program("--frames", "3", "--screenshot", png, "--data-dir", folder, "--seed", "7", "--width", Text(width), "--height", Text(height));
+        using var run = Program("--frames", "3", "--screenshot", png, "--data-dir", folder, "--seed", "7", "--level", "1", "--width", Text(width), "--height", Text(height));
         using var shot = new Screenshot(png);
         Assert.Equal((width, height), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours(8) > 200, "the frame looks blank");
 
-        using var game = new HeadlessGame(seed: 7, width: width, height: height);
+        using var game = new HeadlessGame(seed: 7, width: width, height: height, options: new GameOptions { StartLevel = 1 });
         game.Frames(1);
         var camera = game.Scene.MainCamera!;
         Vector2 Pixel(Vector3 world)
@@ -50,7 +50,7 @@ public sealed class WindowTests : IDisposable
         }
 
         var backdrop = game.Scene.Find(BoardSetup.BackdropName)!.GetComponent<MeshRenderer>()!.Material!;
-        foreach (var (x, y) in new[] { (4, 4), (4, height / 2), (width / 2, 4), (width - 5, height - 5) })
+        foreach (var (x, y) in new[] { (4, 4), (4, height / 2), (width / 2, height - 5), (width - 5, height - 5) })
         {
             var expected = BackgroundGradient.At(
                 (x + 0.5f) / width,
