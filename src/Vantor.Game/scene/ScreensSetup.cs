@@ -92,7 +92,7 @@ public static class ScreensSetup
 
         var hint = Add("hint", "hint", V.Primary, () => main.inGameScript.Find());
         hud.findButton1 = hint;
-        var badge = Box(hint.Transform, "Hints Left", new Vector2(1, 1), new Vector2(-4, -4), new Vector2(26, 26), V.Danger, 13);
+        var badge = Box(hint.Transform, "Hints Left", new Vector2(1, 1), new Vector2(-4, -4), new Vector2(26, 26), V.Badge, 13);
         badge.GetComponent<Image>()!.RaycastTarget = false;
         hud.findText1 = Label(badge.Transform, "Count", "2", UiBuilder.Center, Vector2.Zero, new Vector2(26, 26), 18, V.TextLight);
         Add("pause", "pause", V.Primary, () => main.inGameScript.Pause());
