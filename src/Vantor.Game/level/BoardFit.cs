@@ -43,6 +43,7 @@ public static class BoardFit
         var board = world.typeAction;
 
         builder.defaultX = BoardSetup.DefaultX;
+        world.camScript.percentStartScreen = BoardSetup.StartShare(width / (float)height);
         world.camScript.Preload();
         var (drop, shift) = CuberCreater.ScreenFit(width, height);
         builder.defaultX -= drop;

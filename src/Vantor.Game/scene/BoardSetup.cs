@@ -43,8 +43,13 @@ public static class BoardSetup
     public const float CameraTilt = 30f;
     public const float CameraDistance = 20f;
     public const float OrthographicSize = 6f;
+    // The share of the view left of the board: 8 %, or on screens wider than 16:10 as much as
+    // puts the board in the middle, under the HUD strip (StartShare).
     public const float PercentStartScreen = 0.08f;
     public const float MoveX = 0f;
+
+    // The camera's z past its distance: the board sits in the middle of the room below the HUD strip.
+    public const float MoveZ = 0.75f;
 
     // The cube: a unit box scaled to 0.88 × 0.3 × 0.88, top face at y = 0.15 just under the plates;
     // the gaps between cubes let the near sides show.
@@ -94,6 +99,13 @@ public static class BoardSetup
         new(0.5f, -0.5f, 0.5f),
     ];
 
+    /// <summary>The camera's share of the view before the board on a screen of this aspect ratio.</summary>
+    public static float StartShare(float aspect)
+    {
+        var view = 2f * OrthographicSize * aspect;
+        return MathF.Max(PercentStartScreen, (1f - (DefaultX * (NumberRow - 2) / view)) / 2f);
+    }
+
     /// <summary>
     /// Creates the camera (set as the scene's main camera), the backdrop, the mesh maker and the
     /// board object (a <see cref="TypeAction"/> with its <see cref="CuberCreater"/>), sets the world
@@ -116,8 +128,8 @@ public static class BoardSetup
         scene.MainCamera = camera;
         var camPos = cameraObject.AddComponent<CameraPos>();
         camPos.moveX = MoveX;
-        camPos.moveZ = back.Z;
-        camPos.percentStartScreen = PercentStartScreen;
+        camPos.moveZ = back.Z + MoveZ;
+        camPos.percentStartScreen = StartShare(camera.Aspect);
         world.camScript = camPos;
 
         BuildBackdrop(cameraObject);

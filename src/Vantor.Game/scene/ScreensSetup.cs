@@ -103,9 +103,12 @@ public static class ScreensSetup
         // The picture-set toggle: a track with a knob at one of two places.
         var pictures = Add("pictures", "pictures", V.Quiet, () => main.inGameScript.SwitchAnimal(), width: 140);
         var icon = pictures.Transform.Children[0].GameObject.GetComponent<RectTransform>()!;
-        icon.AnchoredPosition = new Vector2(-44, 0);
-        var track = Box(pictures.Transform, "Track", UiBuilder.Center, new Vector2(22, 0), new Vector2(90, 30), new Color(0.05f, 0.06f, 0.12f, 0.8f), 15);
+        icon.AnchoredPosition = new Vector2(-42, 0);
+        var track = Box(pictures.Transform, "Track", UiBuilder.Center, new Vector2(20, 0), new Vector2(90, 30), new Color(0.05f, 0.06f, 0.12f, 0.8f), 15);
         track.GetComponent<Image>()!.RaycastTarget = false;
+
+        // Drawn smaller, so the track stays inside the oval plate; the knob's places scale with it.
+        track.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         var knob = Box(track.Transform, "Knob", UiBuilder.Center, new Vector2(-37, 0.5f), new Vector2(24, 24), V.TextLight, 12);
         knob.GetComponent<Image>()!.RaycastTarget = false;
         hud.switchRec = knob.GetComponent<RectTransform>()!;
