@@ -15,7 +15,7 @@ using Transform = Vantor.Engine.Transform;
 namespace Vantor.Tests.Game.SceneSetup;
 
 /// <summary>
-/// Texts and button icons stand out from what they are drawn on: every one of every screen, on
+/// Texts and icons stand out from what they are drawn on: every one of every screen, on
 /// the plates the game builds, in each of the five themes.
 /// </summary>
 [Collection(SceneCollection.Name)]
@@ -61,7 +61,7 @@ public sealed class InkContrastTests
     }
 
     [Fact]
-    public void Every_text_and_button_icon_of_every_screen_stands_out_in_every_theme()
+    public void Every_text_and_icon_of_every_screen_stands_out_in_every_theme()
     {
         using var game = new HeadlessGame(options: new GameOptions { StartLevel = 1 });
         game.Frames(2);
@@ -79,8 +79,7 @@ public sealed class InkContrastTests
                     {
                         rows.Add(Measure(screen, hud.Theme, node, text.Color, InkContrast.Text, text.Value));
                     }
-                    else if (node.GameObject.GetComponent<Image>() is { Texture.Name: var name } icon && name.StartsWith("icon/", StringComparison.Ordinal)
-                        && node.Parent?.GameObject.GetComponent<UIButton>() is not null)
+                    else if (node.GameObject.GetComponent<Image>() is { } icon && IsIcon(icon) && icon.Texture!.Name is var name)
                     {
                         rows.Add(Measure(screen, hud.Theme, node, icon.Color, InkContrast.Graphic, name));
                     }
@@ -88,10 +87,12 @@ public sealed class InkContrastTests
             }
         }
 
-        var table = new StringBuilder("screen | theme | element | ink | worst ratio | least\n");
-        foreach (var r in rows.OrderBy(r => r.Ratio))
+        // One line per element and ratio, with the themes it holds in; the weakest first.
+        var table = new StringBuilder("screen | element | e.g. | themes | ink | worst ratio | least\n");
+        foreach (var g in rows.GroupBy(r => (r.Screen, Node: r.What.StartsWith("icon/", StringComparison.Ordinal) ? r.What : r.Node, r.Ink, Ratio: MathF.Round(r.Ratio, 2), r.Least)).OrderBy(g => g.Key.Ratio))
         {
-            table.Append(CultureInfo.InvariantCulture, $"{r.Screen} | {r.Theme} | {r.What} | {r.Ink} | {r.Ratio:F2} | {r.Least}\n");
+            var themes = string.Join(",", g.Select(r => r.Theme).Distinct().Order());
+            table.Append(CultureInfo.InvariantCulture, $"{g.Key.Screen} | {g.Key.Node} | {g.First().What} | {themes} | {g.Key.Ink} | {g.Key.Ratio:F2} | {g.Key.Least}\n");
         }
 
         output.WriteLine(table.ToString());
@@ -102,12 +103,12 @@ public sealed class InkContrastTests
             + string.Join('\n', failing.Select(r => $"{r.Screen} | theme {r.Theme} | {r.What} | {r.Ratio:F2} < {r.Least}")));
     }
 
-    private sealed record Row(string Screen, int Theme, string What, string Ink, float Ratio, float Least);
+    private sealed record Row(string Screen, int Theme, string Node, string What, string Ink, float Ratio, float Least);
 
     private static Row Measure(string screen, int theme, Transform node, Color ink, float least, string what)
     {
         var worst = Behind(node, theme).Min(c => InkContrast.Ratio(ink, c));
-        return new Row(screen, theme, what, $"{ink.R:F2},{ink.G:F2},{ink.B:F2}", worst, least);
+        return new Row(screen, theme, node.GameObject.Name, what, $"{ink.R:F2},{ink.G:F2},{ink.B:F2}", worst, least);
     }
 
     /// <summary>
@@ -121,7 +122,7 @@ public sealed class InkContrastTests
         IEnumerable<Color> under = [ThemeValues.cFront[theme], ThemeValues.cLeft[theme], ThemeValues.cMidle[theme]];
         for (var t = node.Parent; t is not null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<Image>() is not { Enabled: true } image || image.Color.A <= 0)
+            if (t.GameObject.GetComponent<Image>() is not { Enabled: true } image || image.Color.A <= 0 || IsIcon(image))
             {
                 continue;
             }
@@ -181,6 +182,9 @@ public sealed class InkContrastTests
             Raylib.UnloadImage(sheet);
         }
     }
+
+    // A glyph (a star lies on its empty slot): never a plate.
+    private static bool IsIcon(Image image) => image.Texture?.Name.StartsWith("icon/", StringComparison.Ordinal) == true;
 
     private static IEnumerable<Transform> Tree(Transform t) => t.Children.SelectMany(c => Tree(c).Prepend(c));
 
