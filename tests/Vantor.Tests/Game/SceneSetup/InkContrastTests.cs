@@ -71,13 +71,16 @@ public sealed class InkContrastTests
         for (var theme = 0; theme < ThemeValues.Count; theme++)
         {
             hud.SwitchBg(true);
-            foreach (var (screen, panel) in map.Panels)
+            // Every panel under the canvas, by the name the screen map gives it: the toast's too.
+            foreach (var panel in MainCanvas.Main.Transform.Children.Select(c => c.GameObject))
             {
+                var screen = map.Panels.FirstOrDefault(p => p.Panel == panel).Name ?? panel.Name;
                 foreach (var node in Tree(panel.Transform))
                 {
-                    if (node.GameObject.GetComponent<Text>() is { } text && text.Value.Length > 0)
+                    // Texts filled in later (the toast's) count too.
+                    if (node.GameObject.GetComponent<Text>() is { } text)
                     {
-                        rows.Add(Measure(screen, hud.Theme, node, text.Color, InkContrast.Text, text.Value));
+                        rows.Add(Measure(screen, hud.Theme, node, text.Color, InkContrast.Text, text.Value.Length > 0 ? text.Value : "(empty)"));
                     }
                     else if (node.GameObject.GetComponent<Image>() is { } icon && IsIcon(icon) && icon.Texture!.Name is var name)
                     {
@@ -98,6 +101,7 @@ public sealed class InkContrastTests
         output.WriteLine(table.ToString());
         Assert.Contains(rows, r => r.Screen == "hud" && r.What == "icon/hint");
         Assert.Contains(rows, r => r.Screen == "select" && r.What.StartsWith("LEVEL", StringComparison.Ordinal));
+        Assert.Contains(rows, r => r.Node == "Toast Text");
         var failing = rows.Where(r => r.Ratio < r.Least).ToList();
         Assert.True(failing.Count == 0, $"{failing.Count} of {rows.Count} below the least ratio:\n"
             + string.Join('\n', failing.Select(r => $"{r.Screen} | theme {r.Theme} | {r.What} | {r.Ratio:F2} < {r.Least}")));
