@@ -127,6 +127,12 @@ public static class ScreensSetup
         stuck.SetActive(false);
         hud.stuckNotice = stuck;
 
+        var shuffled = Box(panel.Transform, "Shuffle Notice", Bottom, new Vector2(0, 52), new Vector2(520, 64), V.Notice, 20);
+        Label(shuffled.Transform, "Text", "No more moves: shuffled", UiBuilder.Center, Vector2.Zero, new Vector2(500, 60), 26, V.ButtonText);
+        shuffled.SetActive(false);
+        hud.shuffleNotice = shuffled;
+        world.typeAction.Shuffled += hud.Shuffled;
+
         hud.bgMat = FindMaterial(BoardSetup.BackdropName);
         hud.faceBgMat = world.cubeCreater.faceBgMat;
         hud.cFront = ThemeValues.cFront;

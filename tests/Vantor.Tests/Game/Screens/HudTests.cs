@@ -181,4 +181,72 @@ public sealed class HudTests : IDisposable
         Assert.Equal(["hud", "lose"], game.Screens.Shown());
         Assert.Equal(0, Settings.GetLoadSave());
     }
+
+    // A full board with no pair to join: the tile at (r, c) of the top half (rows and columns
+    // from 0) matches the one at (r + 8, c + 4 mod 9), never beside it, and never on a second
+    // edge that a path round the ring could reach in three segments; pairs past 60 are bricks.
+    private static string DeadBoard()
+    {
+        var cells = new string[16, 9];
+        for (var r = 0; r < 8; r++)
+        {
+            for (var c = 0; c < 9; c++)
+            {
+                var pair = (r * 9) + c;
+                var token = pair < 60 ? pair.ToString(System.Globalization.CultureInfo.InvariantCulture) : "b";
+                cells[r, c] = token;
+                cells[r + 8, (c + 4) % 9] = token;
+            }
+        }
+
+        var sb = new System.Text.StringBuilder();
+        foreach (var token in cells)
+        {
+            sb.Append(token).Append('-');
+        }
+
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void A_shuffle_during_play_is_announced_and_the_tiles_dip_and_grow_back()
+    {
+        using var game = Start();
+        Settings.SetSave(DeadBoard());
+        LevelStart.Restart(40, true);
+        game.Frames(1);
+        var board = MainObjControl.Instant.typeAction;
+        Assert.False(board.CheckIsAvailable());
+        var notice = Hud.shuffleNotice!;
+        Assert.False(notice.ActiveSelf);
+
+        Press(game, "hint");
+        Assert.True(notice.ActiveSelf);
+        Assert.NotEqual(DeadBoard(), MainObjControl.Instant.cubeCreater.GetMapSave());
+        game.Frames(6);
+        var tile = board.listScipt[1, 1].Transform;
+        Assert.InRange(tile.LocalScale.X, 0.7f, 0.99f);
+
+        game.Wait(0.3);
+        Assert.Equal(System.Numerics.Vector3.One, tile.LocalScale);
+        Assert.True(notice.ActiveSelf);
+        game.Wait(1.4);
+        Assert.False(notice.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_level_left_during_the_dip_leaves_every_tile_at_full_size()
+    {
+        using var game = Start();
+        Settings.SetSave(DeadBoard());
+        LevelStart.Restart(40, true);
+        game.Frames(1);
+        Press(game, "hint");
+        game.Frames(3);
+        LevelStart.Restart(40);
+        game.Frames(30);
+        Assert.False(Hud.shuffleNotice!.ActiveSelf);
+        Assert.All(MainObjControl.Instant.typeAction.listScipt.Cast<Vantor.Game.Level.Tile?>().Where(t => t is not null),
+            t => Assert.Equal(System.Numerics.Vector3.One, t!.Transform.LocalScale));
+    }
 }
