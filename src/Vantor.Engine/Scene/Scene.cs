@@ -43,6 +43,9 @@ public sealed class Scene
     public Canvas? Canvas { get; set; }
     public IReadOnlyList<GameObject> Roots => roots;
 
+    /// <summary>Unscaled time of the last frame that had pointer or key input to dispatch (0 before any).</summary>
+    public double LastInputTime { get; private set; }
+
     /// <summary>The UI drag threshold in screen pixels: a press that moves less is a tap.</summary>
     public int PixelDragThreshold { get; set; } = 10;
 
@@ -68,6 +71,11 @@ public sealed class Scene
 
         frameOpen = true;
         Clock.Advance(realDelta);
+        if (Input.HasPending)
+        {
+            LastInputTime = Clock.UnscaledTime;
+        }
+
         Input.Dispatch();
         StartNew();
         UpdateAll();
