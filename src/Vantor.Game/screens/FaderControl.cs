@@ -24,20 +24,12 @@ public sealed class FaderControl : Behaviour
     /// <summary>Starts a fade and returns at once; a fade already running goes on beside it.</summary>
     public void Fade(Callback0? callback) => StartCoroutine(FadeRoutine(callback));
 
-    public override void Awake()
-    {
-        if (image is not null)
-        {
-            SetDrawn(false);
-        }
-    }
-
     public override void OnDisable() => running = 0;
 
     private IEnumerator FadeRoutine(Callback0? callback)
     {
         running++;
-        SetDrawn(true);
+        image.Enabled = true;
         var color = image.Color;
         image.Color = color with { A = 0 };
         var timer = 0f;
@@ -60,21 +52,10 @@ public sealed class FaderControl : Behaviour
         }
 
         image.Color = color with { A = 0 };
-        running--;
-        if (running <= 0)
+        if (--running <= 0)
         {
             running = 0;
-            SetDrawn(false);
-        }
-    }
-
-    private void SetDrawn(bool on)
-    {
-        // Until images can be switched off on their own, an idle fader is clear and lets taps through.
-        image.RaycastTarget = on;
-        if (!on)
-        {
-            image.Color = image.Color with { A = 0 };
+            image.Enabled = false;
         }
     }
 }

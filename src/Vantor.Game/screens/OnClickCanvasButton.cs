@@ -30,14 +30,14 @@ public sealed class OnClickCanvasButton : Behaviour
     private bool running;
 
     /// <summary>The engine button that takes the taps and the keyboard focus.</summary>
-    public Vantor.Engine.Button Target { get; private set; } = null!;
+    public UIButton Target { get; private set; } = null!;
 
     /// <summary>True from a press until its lock ends.</summary>
     public bool IsRunning => running;
 
     public override void Awake()
     {
-        Target = GetComponent<Vantor.Engine.Button>() ?? GameObject.AddComponent<Vantor.Engine.Button>();
+        Target = GetComponent<UIButton>() ?? GameObject.AddComponent<UIButton>();
         onClick.AddRange(Target.OnClick);
         Target.OnClick.Clear();
         Target.OnClick.Add(Press);

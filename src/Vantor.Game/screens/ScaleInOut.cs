@@ -4,10 +4,7 @@ using Vantor.Engine;
 
 namespace Vantor.Game.Screens;
 
-/// <summary>
-/// A pulse: grows from (1, 1, 1) to <see cref="to"/> and back, again and again, in scaled time.
-/// Between pulses it rests at (1, 1, 1) while nobody is around (<see cref="MotionRest"/>).
-/// </summary>
+/// <summary>An endless pulse: grows from (1, 1, 1) to <see cref="to"/> and back, in scaled time.</summary>
 public sealed class ScaleInOut : Behaviour
 {
     /// <summary>The local scale at the peak of a pulse.</summary>
@@ -20,7 +17,6 @@ public sealed class ScaleInOut : Behaviour
     public bool startOnShow;
 
     private Routine? pulse;
-    private double shownAt;
 
 #pragma warning disable IDE1006 // the established name
     /// <summary>Whether the object is shown.</summary>
@@ -38,7 +34,6 @@ public sealed class ScaleInOut : Behaviour
 
     public override void OnEnable()
     {
-        shownAt = Time.UnscaledTime;
         pulse = null;
         if (startOnShow)
         {
@@ -55,16 +50,11 @@ public sealed class ScaleInOut : Behaviour
 
         while (true)
         {
-            if (MotionRest.IsIdle(shownAt))
-            {
-                yield return MotionRest.UntilActive(shownAt);
-            }
-
             var timer = 0f;
             while (timer <= duration)
             {
                 timer += Time.DeltaTime;
-                Transform.LocalScale = MotionRest.Lerp(Vector3.One, to, timer / duration);
+                Transform.LocalScale = Vector3.Lerp(Vector3.One, to, Math.Clamp(timer / duration, 0f, 1f));
                 yield return null;
             }
 
@@ -73,7 +63,7 @@ public sealed class ScaleInOut : Behaviour
             while (timer <= duration)
             {
                 timer += Time.DeltaTime;
-                Transform.LocalScale = MotionRest.Lerp(to, Vector3.One, timer / duration);
+                Transform.LocalScale = Vector3.Lerp(to, Vector3.One, Math.Clamp(timer / duration, 0f, 1f));
                 yield return null;
             }
         }

@@ -8,8 +8,7 @@ namespace Vantor.Game.Screens;
 /// A periodic wiggle about the z axis in scaled time: after <see cref="preDelay"/>, a turn to
 /// <see cref="fromAngle"/>, across to <see cref="toAngle"/> and back to 0 over
 /// <see cref="duration"/>, then <see cref="delay"/> seconds of stillness, again and again. It
-/// restarts from the pre-delay each time it is shown, and skips wiggles while nobody is around
-/// (<see cref="MotionRest"/>).
+/// restarts from the pre-delay each time it is shown.
 /// </summary>
 public sealed class UIShaker : Behaviour
 {
@@ -25,7 +24,6 @@ public sealed class UIShaker : Behaviour
     private float fromAngleOrigin;
     private float toAngleOrigin;
     private bool running = true;
-    private double shownAt;
 
     /// <summary>Whether wiggles happen (a wiggle under way always finishes).</summary>
     public bool IsRunning => running;
@@ -44,7 +42,6 @@ public sealed class UIShaker : Behaviour
 
     public override void OnEnable()
     {
-        shownAt = Time.UnscaledTime;
         Transform.LocalRotation = Quaternion.Identity;
         StartCoroutine(Wiggle());
     }
@@ -81,11 +78,6 @@ public sealed class UIShaker : Behaviour
             var turned = false;
             if (running && duration > 0)
             {
-                if (MotionRest.IsIdle(shownAt))
-                {
-                    yield return MotionRest.UntilActive(shownAt);
-                }
-
                 // Three turns: out to the first angle, across to the second, back to rest.
                 for (var leg = 0; leg < 3; leg++)
                 {
@@ -99,7 +91,7 @@ public sealed class UIShaker : Behaviour
                     while (counter < length)
                     {
                         counter += Time.DeltaTime;
-                        SetAngle(MotionRest.Lerp(from, to, counter / length));
+                        SetAngle(from + ((to - from) * Math.Clamp(counter / length, 0f, 1f)));
                         yield return null;
                     }
                 }
@@ -107,14 +99,14 @@ public sealed class UIShaker : Behaviour
                 turned = true;
             }
 
-            if (delay > 0)
+            if (turned || delay > 0)
             {
                 yield return new WaitForSeconds(delay);
             }
             else if (!turned)
             {
                 // Nothing turns and nothing waits: look again later rather than every frame.
-                yield return new WaitForSecondsRealtime(MotionRest.PollSeconds);
+                yield return new WaitForSecondsRealtime(0.25f);
             }
         }
     }

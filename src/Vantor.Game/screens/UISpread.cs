@@ -8,7 +8,7 @@ namespace Vantor.Game.Screens;
 /// Grows the object from <see cref="fromScale"/> to <see cref="toScale"/> while its image fades
 /// from <see cref="fromOpacity"/> to <see cref="toOpacity"/> over <see cref="Duration"/> seconds
 /// of scaled time, after <see cref="delayStart"/>. With <see cref="repeating"/> it then runs
-/// back, and so on; a repeating spread rests at a turn while nobody is around (<see cref="MotionRest"/>).
+/// back, and so on.
 /// </summary>
 public sealed class UISpread : Behaviour
 {
@@ -28,7 +28,6 @@ public sealed class UISpread : Behaviour
     private bool starting;
     private bool ready;
     private Routine? spread;
-    private double shownAt;
 
     /// <summary>The master switch: false freezes the spread where it is, true lets it go on.</summary>
     public bool EnableAnimating
@@ -52,7 +51,6 @@ public sealed class UISpread : Behaviour
 
     public override void OnEnable()
     {
-        shownAt = Time.UnscaledTime;
         spread = null;
         Run();
     }
@@ -113,18 +111,13 @@ public sealed class UISpread : Behaviour
             {
                 t += Time.DeltaTime;
                 var f = Duration > 0 ? t / Duration : 1f;
-                Transform.LocalScale = MotionRest.Lerp(frSc, toSc, f);
-                SetAlpha(MotionRest.Lerp(fromOpacity, toOpacity, f));
+                Transform.LocalScale = Vector3.Lerp(frSc, toSc, Math.Clamp(f, 0f, 1f));
+                SetAlpha(fromOpacity + ((toOpacity - fromOpacity) * Math.Clamp(f, 0f, 1f)));
                 if (Duration <= t && repeating)
                 {
                     t = 0;
                     (frSc, toSc) = (toSc, frSc);
                     (fromOpacity, toOpacity) = (toOpacity, fromOpacity);
-                    if (MotionRest.IsIdle(shownAt))
-                    {
-                        yield return MotionRest.UntilActive(shownAt);
-                        continue;
-                    }
                 }
             }
             else

@@ -19,7 +19,7 @@ public sealed class FaderControlTests
         var under = new GameObject("under");
         under.Transform.SetParent(canvas.Transform, false);
         under.AddComponent<Image>().Rect.Stretch();
-        under.AddComponent<Vantor.Engine.Button>().OnClick.Add(() => tapsBehind++);
+        under.AddComponent<UIButton>().OnClick.Add(() => tapsBehind++);
         var o = new GameObject("fader");
         o.Transform.SetParent(f.Scene.Canvas!.Transform, false);
         image = o.AddComponent<Image>();
@@ -32,7 +32,7 @@ public sealed class FaderControlTests
     public void A_fade_while_paused_takes_its_real_time_and_calls_back_once_at_full_darkness()
     {
         Assert.Equal(0f, image.Color.A);
-        Assert.False(image.RaycastTarget);
+        Assert.False(image.Enabled);
         f.Scene.Clock.TimeScale = 0;
         var alphas = new List<float>();
         var calls = new List<double>();
@@ -42,12 +42,12 @@ public sealed class FaderControlTests
             Assert.Equal(1f, image.Color.A);
         });
         var start = f.Scene.Clock.UnscaledTime;
-        Assert.True(image.RaycastTarget);
+        Assert.True(image.Enabled);
 
         f.Until(() =>
         {
             alphas.Add(image.Color.A);
-            return !image.RaycastTarget;
+            return !image.Enabled;
         });
 
         // Darkening and clearing each take the half duration, give or take a frame.
@@ -74,8 +74,8 @@ public sealed class FaderControlTests
 
         // The first fade ends three frames before the second: the image is still drawn then.
         f.Until(() => f.Scene.Clock.UnscaledTime >= 1.0 + 0.5 * EngineFixture.Frame);
-        Assert.True(image.RaycastTarget);
-        f.Until(() => !image.RaycastTarget, 10);
+        Assert.True(image.Enabled);
+        f.Until(() => !image.Enabled, 10);
         Assert.Equal(0f, image.Color.A);
         Assert.Equal(new[] { "first", "second" }, calls);
     }
@@ -102,6 +102,6 @@ public sealed class FaderControlTests
         fader.Fade(() => called++);
         Assert.Equal(1, called);
         Assert.Equal(0f, image.Color.A);
-        Assert.False(image.RaycastTarget);
+        Assert.False(image.Enabled);
     }
 }

@@ -106,7 +106,7 @@ public sealed class OnClickCanvasButtonTests
     {
         var o = panel.CreateChild("exit");
         o.AddComponent<Image>();
-        var engineButton = o.AddComponent<Vantor.Engine.Button>();
+        var engineButton = o.AddComponent<UIButton>();
         engineButton.OnClick.Add(() => log.Add("exit"));
         var pressed = o.AddComponent<OnClickCanvasButton>();
         Assert.Same(engineButton, pressed.Target);
