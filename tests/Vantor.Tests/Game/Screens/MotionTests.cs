@@ -129,6 +129,21 @@ public sealed class MotionTests
     }
 
     [Fact]
+    public void A_pulse_set_to_start_on_show_starts_again_each_time_it_is_shown()
+    {
+        var pulse = o.AddComponent(new ScaleInOut { to = new Vector3(1.2f), duration = 0.25f, startOnShow = true });
+        Assert.True(Sample(20, () => Scale).Max() > 1.19f);
+        pulse.SetActive(false);
+        var at = Scale;
+        f.Frames(20);
+        Assert.Equal(at, Scale);
+
+        o.Transform.LocalScale = Vector3.One;
+        pulse.SetActive(true);
+        Assert.True(Sample(20, () => Scale).Max() > 1.19f);
+    }
+
+    [Fact]
     public void The_wiggle_waits_its_predelay_turns_out_and_across_and_rests_between_runs()
     {
         var shaker = o.AddComponent(new UIShaker { preDelay = 0.5f, duration = 0.4f, delay = 1f, fromAngle = 10f, toAngle = -10f });
