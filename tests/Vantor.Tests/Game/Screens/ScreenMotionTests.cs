@@ -8,9 +8,9 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
-/// <summary>The press effect and the fade on the real screens, driven by taps.</summary>
+/// <summary>The press effect, the fade and the win stars on the real screens, driven by taps.</summary>
 [Collection(SceneCollection.Name)]
-public sealed class ScreenButtonPressTests : IDisposable
+public sealed class ScreenMotionTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "vantor-press-" + Guid.NewGuid().ToString("N"));
     private HeadlessGame? game;
@@ -112,5 +112,25 @@ public sealed class ScreenButtonPressTests : IDisposable
         Assert.Equal((before + advanced) % 5, Settings.GetColor());
         Assert.Equal(advanced, ClickSounds - sounds);
         Assert.Equal(System.Numerics.Vector3.One, theme.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_win_stars_grow_in_and_next_answers_once_they_are_all_shown()
+    {
+        Start(level: 3);
+        var win = MainCanvas.Main.winScript;
+        win.GameWin(3);
+        var star = win.star1.starObj;
+        game!.Until(() => star.ActiveInHierarchy, 300);
+        var shownAt = game.Scene.Clock.ScaledTime;
+        game.Until(() => star.Transform.LocalScale.X >= 0.5f, 60);
+        Assert.Equal(0.4, game.Scene.Clock.ScaledTime - shownAt, 2 * HeadlessGame.Frame);
+        game.Wait(0.5);
+        Assert.InRange(star.Transform.LocalScale.X, 0.999f, 1f);
+
+        game.Until(() => win.AllowButton, 600);
+        game.TapUi(Shown("next"));
+        game.Until(() => MainState.state == MainState.State.Ingame, 10);
+        Assert.Equal(4, Settings.GetLevel());
     }
 }
