@@ -62,7 +62,12 @@ public sealed class SelectLevelScript : Behaviour
         SetActive(false);
     }
 
-    public void SetActive(bool isActive) => GameObject.SetActive(isActive);
+    /// <summary>Shows or hides the table; the HUD under it is shown exactly while the table is not.</summary>
+    public void SetActive(bool isActive)
+    {
+        GameObject.SetActive(isActive);
+        MainCanvas.Main.inGameScript.SetActive(!isActive);
+    }
 
     public void ExitGame() => GameObject.Scene.Services.Platform.Quit();
 

@@ -107,7 +107,7 @@ public sealed class ScriptRunnerTests
     [InlineData(new[] { "start", "", "# c", "tap 1" }, "error line 4: usage: tap R C")]
     [InlineData(new[] { "start", "level 1", "tap 0 3" }, "error line 3: cell (0,3) is not an inner cell of the board")]
     [InlineData(new[] { "start", "wait soon" }, "error line 2: 'soon' is not a number of seconds (0 to 86400)")]
-    [InlineData(new[] { "start", "print everything" }, "error line 2: unknown print 'everything' (board, state, sounds, line, prefs or platform)")]
+    [InlineData(new[] { "start", "print everything" }, "error line 2: unknown print 'everything' (board, state, sounds, line, prefs, platform, screens, timer, select, win or hud)")]
     public void A_line_it_cannot_run_stops_the_script_with_exit_code_2(string[] script, string message)
     {
         var (code, lines) = Run(null, script);
