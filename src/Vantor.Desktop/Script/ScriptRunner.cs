@@ -420,7 +420,16 @@ public sealed class ScriptRunner : IDisposable
     {
         var g = Game;
         var button = Screens.ShownButton(name) ?? throw new ScriptError($"button {Shown(name)} is not on screen");
+        var effect = button.GetComponent<OnClickCanvasButton>();
+        var idle = effect is { IsRunning: false };
+        var presses = effect?.Presses ?? 0;
         g.TapUi(button);
+
+        // A button with a press effect acts at the height of its press, a few frames on.
+        for (var i = 0; idle && i < 30 && effect!.Presses == presses && effect.IsRunning; i++)
+        {
+            g.Frames(1);
+        }
     }
 
     // Drags the level table until the cell is wholly in view, then taps it.

@@ -25,6 +25,9 @@ public sealed class OnClickCanvasButton : Behaviour
 
     public Vector3 scaleZoom = new(1.16f, 1.16f, 1.16f);
 
+    /// <summary>Plays the click sound after the handlers; off for a button whose handler plays its own.</summary>
+    public bool clickSound = true;
+
     private readonly float timeZoomOut = 0.05f;
     private readonly float timeZoomIn = 0.05f;
     private bool running;
@@ -34,6 +37,9 @@ public sealed class OnClickCanvasButton : Behaviour
 
     /// <summary>True from a press until its lock ends.</summary>
     public bool IsRunning => running;
+
+    /// <summary>How many presses have reached their handlers.</summary>
+    public int Presses { get; private set; }
 
     public override void Awake()
     {
@@ -71,12 +77,16 @@ public sealed class OnClickCanvasButton : Behaviour
             yield return null;
         }
 
+        Presses++;
         foreach (var handler in onClick.ToArray())
         {
             handler();
         }
 
-        MainAudio.Main.PlaySound(TypeAudio.SoundClick);
+        if (clickSound)
+        {
+            MainAudio.Main.PlaySound(TypeAudio.SoundClick);
+        }
 
         current = 0f;
         while (current < timeZoomIn)

@@ -57,6 +57,7 @@ public sealed class ScreenMotionTests : IDisposable
         game.Until(() => MainState.state == MainState.State.Select, 30);
         Assert.True(Fader.Color.A > 0.9f, "the panels change while the screen is dark");
         game.Until(() => !Fader.Enabled, 30);
+        Assert.Equal(1, ClickSounds);
         Assert.Equal(new[] { "select" }, game.Scene.Canvas!.GetComponent<ScreenMap>()!.Shown().Where(n => n is "home" or "select"));
     }
 
