@@ -129,14 +129,7 @@ public partial class GamePlaying : Behaviour
     }
 
     /// <summary>The level's shifting rule: level mod 7, with 7 for a remainder of 0.</summary>
-    public void SetTypePlay(int currentLevel)
-    {
-        checkType = currentLevel % 7;
-        if (checkType == 0)
-        {
-            checkType = 7;
-        }
-    }
+    public void SetTypePlay(int currentLevel) => checkType = Map.Rule(currentLevel);
 
     /// <summary>A tap on the tile at (nRow, nCol).</summary>
     public void SetMapValue(GameObject tileObj, int nRow, int nCol)

@@ -27,10 +27,13 @@ public static class GameScene
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.SetScreenSize(services.Platform.ScreenWidth, services.Platform.ScreenHeight);
         scene.Canvas = canvas;
+        BoardFit.Listen(scene);
         var main = canvasObject.AddComponent<MainCanvas>();
         main.textures1 = pictures.Set1;
         main.textures2 = pictures.Set2;
         main.openLevel = options.StartLevel;
+        ScreensSetup.Build(canvasObject, main, world);
+        PlatformSetup.Build(canvasObject);
         return scene;
     }
 

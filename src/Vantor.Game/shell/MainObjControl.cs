@@ -2,6 +2,7 @@ using Vantor.Engine;
 using Vantor.Game.Board;
 using Vantor.Game.Effects;
 using Vantor.Game.Level;
+using Vantor.Game.Screens;
 
 namespace Vantor.Game.Shell;
 
@@ -11,6 +12,7 @@ public sealed class MainObjControl : Behaviour
     private static readonly SceneLocal<MainObjControl?> main = new();
 
     public CuberCreater cubeCreater = null!;
+    public bar barScript = null!;
     public TypeAction typeAction = null!;
     public LineControl lineCtr = null!;
     public MakeCubeByPoints meshMaker = null!;
