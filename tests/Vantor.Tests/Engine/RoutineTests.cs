@@ -248,6 +248,73 @@ public sealed class RoutineTests
         Assert.Equal((1, 3), (a, b));
     }
 
+    [Theory]
+    [InlineData("stop the parent")]
+    [InlineData("stop the parent from the child")]
+    public void A_yielded_routine_ends_with_its_parent(string how)
+    {
+        var (f, p) = Make();
+        var childSteps = 0;
+        var grandchildSteps = 0;
+        Routine? parent = null;
+        IEnumerator Forever(Action step)
+        {
+            while (true)
+            {
+                step();
+                yield return null;
+            }
+        }
+
+        IEnumerator Child()
+        {
+            yield return Forever(() => grandchildSteps++);
+        }
+
+        IEnumerator ChildThatStopsItsParent()
+        {
+            childSteps++;
+            yield return null;
+            p.StopCoroutine(parent);
+            while (true)
+            {
+                childSteps++;
+                yield return null;
+            }
+        }
+
+        IEnumerator Parent()
+        {
+            if (how == "stop the parent from the child")
+            {
+                yield return ChildThatStopsItsParent();
+            }
+            else
+            {
+                yield return Child();
+            }
+        }
+
+        parent = p.StartCoroutine(Parent());
+        f.Frames(2);
+        var (child0, grand0) = (childSteps, grandchildSteps);
+        if (how == "stop the parent")
+        {
+            p.StopCoroutine(parent);
+        }
+
+        f.Frames(3);
+        Assert.True(parent.IsDone);
+        if (how == "stop the parent from the child")
+        {
+            Assert.Equal(2, childSteps);
+        }
+        else
+        {
+            Assert.Equal((child0, grand0), (childSteps, grandchildSteps));
+        }
+    }
+
     [Fact]
     public void A_routine_stopped_from_its_own_step_ends_there()
     {
