@@ -56,6 +56,12 @@ public static class BoardSetup
     // The highlight covers the whole top plate: a lit tile shows its colour all round the picture.
     public static readonly Vector3 StateBgScale = new(1f, 1f, 1f);
 
+    // Heights of a tile's plates over its centre, just above the cube top (0.15), bottom to top:
+    // top plate, highlight, picture. The steps keep them apart in the depth buffer.
+    public const float TopPlateY = 0.1515f;
+    public const float HighlightPlateY = 0.1535f;
+    public const float PicturePlateY = 0.155f;
+
     // Tile template values: slides start once the matched pair has vanished (0.22 s).
     public const float SpeedMove = 10f;
     public const float WaiterTimeToMove = 0.22f;
