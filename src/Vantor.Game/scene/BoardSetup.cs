@@ -62,9 +62,9 @@ public static class BoardSetup
     public const float HighlightPlateY = 0.1535f;
     public const float PicturePlateY = 0.155f;
 
-    // Tile template values: slides start once the matched pair has vanished (0.22 s).
+    // Tile template values: slides start once the matched pair has vanished.
     public const float SpeedMove = 10f;
-    public const float WaiterTimeToMove = 0.22f;
+    public const float WaiterTimeToMove = GamePlaying.BoomDelay;
 
     // Patterns the host draws on a plate without a picture, by its material's "_Pattern" number.
     public const string PatternProperty = "_Pattern";
