@@ -7,9 +7,6 @@ using Vantor.Game.Shell;
 
 namespace Vantor.Game.SceneSetup;
 
-/// <summary>The two picture sets, indexed by animal value.</summary>
-public sealed record BoardPictures(Texture[] Set1, Texture[] Set2);
-
 /// <summary>
 /// Builds the board's side of the scene: the main camera with its fit and the backdrop, the
 /// mesh maker with its corners, the board object with its builder, its template and its
