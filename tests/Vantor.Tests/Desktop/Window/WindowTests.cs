@@ -172,7 +172,7 @@ public sealed class WindowTests : IDisposable
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static ServiceSet Services(int width, int height) =>
-        new(new MemoryPreferenceStore(), new RecordingAudioOutput(), new RecordingPlatform { ScreenWidth = width, ScreenHeight = height }, new RecordingLog(), new SeededRandom(1));
+        ServiceSet.Build(platform: new RecordingPlatform { ScreenWidth = width, ScreenHeight = height });
 
     private static void AssertNear(Color expected, Color actual, float tolerance, string what) =>
         Assert.True(Screenshot.Distance(expected, actual) <= tolerance, $"{what}: expected about {expected}, got {actual}");
