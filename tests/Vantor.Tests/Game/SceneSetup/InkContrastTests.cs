@@ -21,6 +21,8 @@ namespace Vantor.Tests.Game.SceneSetup;
 [Collection(SceneCollection.Name)]
 public sealed class InkContrastTests
 {
+    private static readonly Dictionary<string, Color[,]> Sheets = new(StringComparer.Ordinal);
+
     private readonly ITestOutputHelper output;
 
     public InkContrastTests(ITestOutputHelper output) => this.output = output;
@@ -161,29 +163,55 @@ public sealed class InkContrastTests
 
     private static List<Color> Pixels(Texture picture, Color tint, (float X0, float Y0, float X1, float Y1) f)
     {
-        var sheet = Raylib.LoadImage(Path.Combine(RepoFiles.Root(), "assets", picture.Source));
-        try
+        var sheet = Sheet(picture.Source);
+        var colours = new List<Color>();
+        for (var y = picture.Y + (int)(f.Y0 * picture.Height); y < picture.Y + (int)MathF.Ceiling(f.Y1 * picture.Height); y++)
         {
-            Assert.True(sheet.Width > 0, $"cannot read {picture.Source}");
-            var colours = new List<Color>();
-            for (var y = picture.Y + (int)(f.Y0 * picture.Height); y < picture.Y + (int)MathF.Ceiling(f.Y1 * picture.Height); y++)
+            for (var x = picture.X + (int)(f.X0 * picture.Width); x < picture.X + (int)MathF.Ceiling(f.X1 * picture.Width); x++)
             {
-                for (var x = picture.X + (int)(f.X0 * picture.Width); x < picture.X + (int)MathF.Ceiling(f.X1 * picture.Width); x++)
+                var c = sheet[x, y];
+                if (c.A >= 1f)
                 {
-                    var c = Raylib.GetImageColor(sheet, x, y);
-                    if (c.A == 255)
-                    {
-                        colours.Add(new Color(c.R / 255f * tint.R, c.G / 255f * tint.G, c.B / 255f * tint.B));
-                    }
+                    colours.Add(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B));
                 }
             }
-
-            Assert.True(colours.Count > 0, $"{picture.Name}: no opaque pixel under the element");
-            return colours;
         }
-        finally
+
+        Assert.True(colours.Count > 0, $"{picture.Name}: no opaque pixel under the element");
+        return colours;
+    }
+
+    // A picture sheet of the assets folder, read once.
+    private static Color[,] Sheet(string file)
+    {
+        lock (Sheets)
         {
-            Raylib.UnloadImage(sheet);
+            if (Sheets.TryGetValue(file, out var known))
+            {
+                return known;
+            }
+
+            var image = Raylib.LoadImage(Path.Combine(RepoFiles.Root(), "assets", file));
+            try
+            {
+                Assert.True(image.Width > 0, $"cannot read {file}");
+                var px = new Color[image.Width, image.Height];
+                for (var y = 0; y < image.Height; y++)
+                {
+                    for (var x = 0; x < image.Width; x++)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        px[x, y] = Color.FromBytes(c.R, c.G, c.B, c.A);
+                    }
+                }
+
+                Sheets[file] = px;
+                return px;
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
         }
     }
 
