@@ -46,7 +46,7 @@ public static class BoardSetup
     public const float MoveX = 0f;
 
     // The camera's z past its distance: the board sits in the middle of the room below the HUD strip.
-    public const float MoveZ = 0.75f;
+    public const float CameraOffsetZ = 0.75f;
 
     // The cube: a unit box scaled to 0.88 × 0.3 × 0.88, top face at y = 0.15 just under the plates;
     // the gaps between cubes let the near sides show.
@@ -131,7 +131,7 @@ public static class BoardSetup
         scene.MainCamera = camera;
         var camPos = cameraObject.AddComponent<CameraPos>();
         camPos.moveX = MoveX;
-        camPos.moveZ = back.Z + MoveZ;
+        camPos.moveZ = back.Z + CameraOffsetZ;
         camPos.percentStartScreen = StartShare(camera.Aspect);
         world.camScript = camPos;
 
