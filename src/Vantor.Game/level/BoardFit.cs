@@ -43,7 +43,6 @@ public static class BoardFit
         var board = world.typeAction;
 
         builder.defaultX = BoardSetup.DefaultX;
-        world.camScript.percentStartScreen = BoardSetup.StartShare(width / (float)height);
         world.camScript.Preload();
         var (drop, shift) = CuberCreater.ScreenFit(width, height);
         builder.defaultX -= drop;

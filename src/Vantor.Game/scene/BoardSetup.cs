@@ -40,8 +40,6 @@ public static class BoardSetup
     public const float CameraTilt = 30f;
     public const float CameraDistance = 20f;
     public const float OrthographicSize = 6f;
-    // The share of the view left of the board: 8 %, or on screens wider than 16:10 as much as
-    // puts the board in the middle, under the HUD strip (StartShare).
     public const float PercentStartScreen = 0.08f;
     public const float MoveX = 0f;
 
@@ -102,13 +100,6 @@ public static class BoardSetup
         new(0.5f, -0.5f, 0.5f),
     ];
 
-    /// <summary>The camera's share of the view before the board on a screen of this aspect ratio.</summary>
-    public static float StartShare(float aspect)
-    {
-        var view = 2f * OrthographicSize * aspect;
-        return MathF.Max(PercentStartScreen, (1f - (DefaultX * (NumberRow - 2) / view)) / 2f);
-    }
-
     /// <summary>
     /// Creates the camera (set as the scene's main camera), the backdrop, the mesh maker and the
     /// board object (a <see cref="TypeAction"/> with its <see cref="CuberCreater"/>), sets the world
@@ -132,7 +123,7 @@ public static class BoardSetup
         var camPos = cameraObject.AddComponent<CameraPos>();
         camPos.moveX = MoveX;
         camPos.moveZ = back.Z + CameraOffsetZ;
-        camPos.percentStartScreen = StartShare(camera.Aspect);
+        camPos.percentStartScreen = PercentStartScreen;
         world.camScript = camPos;
 
         BuildBackdrop(cameraObject);

@@ -73,21 +73,6 @@ public class CameraFitTests
         Assert.Equal(BgScale.Scale(camera.OrthographicSize, aspect), backdrop.Transform.LocalScale);
     }
 
-    // Left and right of the board's inner cells, as shares of the view: in the middle on wide
-    // screens, 8 % from the left edge on 16:10.
-    [Theory]
-    [InlineData(1280, 720, 0.125f, 0.125f)]
-    [InlineData(2560, 1080, 0.219f, 0.219f)]
-    [InlineData(1920, 1200, 0.083f, 0.083f)]
-    public void Wide_screens_put_the_board_in_the_middle_of_the_view(int w, int h, float left, float right)
-    {
-        var game = new LevelBoard(1, w, h);
-        var camera = game.Scene.MainCamera!;
-        float Share(float x) => camera.WorldToViewportPoint(Vector3.Transform(new Vector3(x, 0f, 0f), game.Board.Transform.WorldMatrix)).X;
-        Assert.Equal(left, Share(-8f), 3);
-        Assert.Equal(right, 1f - Share(8f), 3);
-    }
-
     [Fact]
     public void On_a_4_to_3_screen_the_tiles_keep_their_cells_and_the_plates_their_world_size()
     {
