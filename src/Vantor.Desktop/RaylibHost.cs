@@ -18,7 +18,7 @@ namespace Vantor.Desktop;
 /// <summary>
 /// The window and its main loop: polls input every few milliseconds, ticks the scene at most at
 /// its target frame rate (see <see cref="FramePacer"/>), and draws a frame only when something
-/// visible changed, the window changed or a toast shows. With nothing moving it sleeps.
+/// visible changed or the window changed. With nothing moving it sleeps.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -29,7 +29,8 @@ public sealed class RaylibHost : IDisposable
 
     private static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(1.5);
 
-    private static readonly KeyboardKey[] Arrows = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right];
+    private static readonly KeyboardKey[] Repeating =
+        [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.PageUp, KeyboardKey.PageDown];
 
     private readonly CommandLine options;
     private readonly DesktopPlatform platform;
@@ -143,7 +144,6 @@ public sealed class RaylibHost : IDisposable
         RaylibAudioOutput? audio = null;
         try
         {
-            var platform = new DesktopPlatform(log);
             audio = new RaylibAudioOutput(log);
             var sound = audio;
             var assets = AssetFolder.Locate();
@@ -153,10 +153,10 @@ public sealed class RaylibHost : IDisposable
                 var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = assets }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), sound, log);
                 game.DrawFrame = scene =>
                 {
-                    renderer.DrawToWindow(scene, platform);
+                    renderer.DrawToWindow(scene);
                     StopIfClosed();
                 };
-                game.Screenshot = path => renderer.SaveScreenshot(game.Scene, platform, path, out var shotError) ? null : shotError;
+                game.Screenshot = path => renderer.SaveScreenshot(game.Scene, path, out var shotError) ? null : shotError;
                 return game;
             });
 
@@ -259,7 +259,6 @@ public sealed class RaylibHost : IDisposable
         var drawnVersion = -1L;
         var lastTick = 0.0;
         var nextTick = 0.0;
-        var toastShowing = false;
         double? firstFrame = null;
 
         while (true)
@@ -289,13 +288,10 @@ public sealed class RaylibHost : IDisposable
             pointer.Flush(Scene.Input, Scene.Canvas);
             Keyboard.Flush(Scene.Input);
             Scene.Tick(dt);
-            var toastNow = platform.AdvanceToast(dt);
-
-            var draw = everyFrame || forceDraw || toastNow || toastShowing || ChangeTracker.Version != drawnVersion;
-            toastShowing = toastNow;
+            var draw = everyFrame || forceDraw || ChangeTracker.Version != drawnVersion;
             if (draw && !minimized)
             {
-                renderer.DrawToWindow(Scene, platform);
+                renderer.DrawToWindow(Scene);
                 drawnVersion = ChangeTracker.Version;
                 forceDraw = false;
                 ReadInput(clock.Elapsed.TotalSeconds);
@@ -310,11 +306,11 @@ public sealed class RaylibHost : IDisposable
                 break;
             }
 
-            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), ChangeTracker.Version != drawnVersion || toastShowing);
+            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), ChangeTracker.Version != drawnVersion);
         }
 
         var code = 0;
-        if (options.Screenshot is { } shot && !renderer.SaveScreenshot(Scene, platform, shot, out var error))
+        if (options.Screenshot is { } shot && !renderer.SaveScreenshot(Scene, shot, out var error))
         {
             Console.Error.WriteLine("vantor: " + error);
             code = 1;
@@ -327,6 +323,8 @@ public sealed class RaylibHost : IDisposable
 
         return code;
     }
+
+    private static bool Shift() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
     private void PollInput(double now)
     {
@@ -357,15 +355,15 @@ public sealed class RaylibHost : IDisposable
             }
             else
             {
-                Keyboard.Add(key);
+                Keyboard.Add(key, Shift());
             }
         }
 
-        foreach (var arrow in Arrows)
+        foreach (var held in Repeating)
         {
-            if (Raylib.IsKeyPressedRepeat(arrow))
+            if (Raylib.IsKeyPressedRepeat(held))
             {
-                Keyboard.Add(arrow);
+                Keyboard.Add(held, Shift());
                 active = true;
             }
         }
@@ -406,16 +404,7 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
-        Scene.Canvas?.SetScreenSize(width, height);
-        if (Scene.MainCamera is { } camera)
-        {
-            camera.Aspect = width / (float)height;
-        }
-
-        if (options.BenchScene is null)
-        {
-            BoardFit.Refit(width, height);
-        }
+        Scene.SetScreenSize(width, height);
     }
 
     private void Report(List<double> frameTimes, double? firstFrame)

@@ -3,6 +3,7 @@ using System.Text;
 using Vantor.Desktop.Headless;
 using Vantor.Engine.Services;
 using Vantor.Game.Board;
+using Vantor.Game.Platform;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
 
@@ -142,7 +143,7 @@ public sealed class ScriptRunner : IDisposable
 
                 break;
             case "print":
-                Expect(args, 1, "print board|state|sounds|line|prefs");
+                Expect(args, 1, "print board|state|sounds|line|prefs|platform");
                 Print(args[0]);
                 break;
             default:
@@ -252,9 +253,22 @@ public sealed class ScriptRunner : IDisposable
                 }
 
                 break;
+            case "platform":
+                PrintPlatform(g);
+                break;
             default:
-                throw new ScriptError($"unknown print '{Shown(what)}' (board, state, sounds, line or prefs)");
+                throw new ScriptError($"unknown print '{Shown(what)}' (board, state, sounds, line, prefs or platform)");
         }
+    }
+
+    // Ads as the controller holds them, the last link opened, the runner's clipboard, toasts since start.
+    private void PrintPlatform(HeadlessGame g)
+    {
+        var ads = AdsController.Instance;
+        var clipboard = g.Platform.Clipboard.Text;
+        output.WriteLine(
+            $"platform banner={(ads.BannerShowing ? "shown" : "hidden")} banners={ads.BannerShows} interstitials={ads.InterstitialShows} " +
+            $"opened={g.Platform.Links.Last ?? "none"} clipboard={(clipboard.Length == 0 ? "none" : clipboard)} toasts={g.Platform.Toast.Toasts.Count}");
     }
 
     private bool Inner(Vec2 v) => v.R >= 1 && v.C >= 1 && v.R < Board.row - 1 && v.C < Board.col - 1;

@@ -12,12 +12,13 @@ public abstract class UIElement : Component
     public bool RaycastTarget
     {
         get => raycastTarget;
-        set => raycastTarget = value;
+        set => ChangeTracker.Set(ref raycastTarget, value);
     }
 
     /// <summary>
-    /// While off, this element is neither drawn nor hit; its object, its children and their
-    /// routines are untouched (a fade image is switched off between fades this way).
+    /// While false the element's object is switched off in the UI: none of its elements nor any
+    /// of its children are drawn, hit or sent keys. The object stays shown, so its behaviours
+    /// and routines run on.
     /// </summary>
     public bool Enabled
     {

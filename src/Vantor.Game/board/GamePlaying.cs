@@ -86,6 +86,13 @@ public partial class GamePlaying : Behaviour
         SHIT_ROOT_POS = new Vec2[row, col];
     }
 
+    /// <summary>Stops the pending removal steps and auto-play of this board.</summary>
+    public void StopLevelRoutines()
+    {
+        StopAllCoroutines();
+        autued = false;
+    }
+
     /// <summary>At every level reset, before the level's board is built.</summary>
     public void Reset()
     {

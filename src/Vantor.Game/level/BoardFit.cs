@@ -8,12 +8,14 @@ namespace Vantor.Game.Level;
 /// <summary>
 /// Fits the board, camera and backdrop to a new window shape, the same way the start-up fit
 /// does: the camera placement from the view size, the narrower board on squarer screens, and
-/// the backdrop stretched over the view. The host calls it when the window's shape changes.
+/// the backdrop stretched over the view. It follows the scene's screen-size event.
 /// </summary>
 public static class BoardFit
 {
     // A board that has to be fitted across the view gets this much room: 3 % on either side.
     private const float ViewMargin = 1.06f;
+    /// <summary>Refits whenever the scene's screen size changes.</summary>
+    public static void Listen(Scene scene) => scene.ScreenSizeChanged += size => Refit(size.PixelWidth, size.PixelHeight);
 
     public static void Refit(int width, int height)
     {

@@ -11,11 +11,13 @@ public static class Map
     /// <summary>Number of layout entries; no level selects one above 27.</summary>
     public const int LayoutCount = 100;
 
-    /// <summary>Brick layouts by layout index; an empty entry means no bricks.</summary>
-    public static Vec2[]?[] blockList = new Vec2[]?[LayoutCount];
+    /// <summary>Brick layouts by layout index; an empty entry means no bricks. The same for every scene.</summary>
+    public static readonly Vec2[]?[] blockList = Table();
 
     /// <summary>Builds the brick table. Calling it again rebuilds the same table.</summary>
-    public static void SetMap()
+    public static void SetMap() => Table().CopyTo(blockList, 0);
+
+    private static Vec2[]?[] Table()
     {
         var list = new Vec2[]?[LayoutCount];
         list[8] = [new(4, 5), new(13, 5)];
@@ -38,7 +40,7 @@ public static class Map
         list[25] = [new(4, 6), new(4, 7), new(12, 2), new(12, 3)];
         list[26] = [new(3, 6), new(3, 7), new(3, 8), new(9, 3)];
         list[27] = [new(3, 5), new(4, 6), new(11, 2), new(12, 3)];
-        blockList = list;
+        return list;
     }
 
     /// <summary>The layout index of a level: the level itself below 22, then 21 + level mod 7.</summary>

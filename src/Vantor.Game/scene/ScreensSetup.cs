@@ -129,9 +129,25 @@ public static class ScreensSetup
 
         hud.bgMat = FindMaterial(BoardSetup.BackdropName);
         hud.faceBgMat = world.cubeCreater.faceBgMat;
-        ThemeValues.Apply(hud);
+        hud.cFront = ThemeValues.cFront;
+        hud.cLeft = ThemeValues.cLeft;
+        hud.cMidle = ThemeValues.cMidle;
+        hud.b = ThemeValues.b;
+        hud.buttonType1 = ThemeValues.buttonType1;
+        hud.buttonType2 = ThemeValues.buttonType2;
+        hud.imageUseType1 = Plates(map, "hint", "pause", "new", "quit");
+        hud.imageUseType2 = Plates(map, "theme", "pictures", "sound", "share", "rate", "more");
         return hud;
     }
+
+    // The plates of these HUD buttons take the theme's button picture, untinted.
+    private static Image[] Plates(ScreenMap map, params string[] names) =>
+        names.Select(n =>
+        {
+            var image = map.Buttons.Last(b => b.Name == n).Button.GetComponent<Image>()!;
+            image.Color = Color.White;
+            return image;
+        }).ToArray();
 
     private static Material FindMaterial(string objectName) =>
         Scene.Current.Find(objectName)?.GetComponent<MeshRenderer>()?.Material

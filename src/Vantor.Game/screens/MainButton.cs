@@ -7,7 +7,7 @@ namespace Vantor.Game.Screens;
 /// <summary>The home screen's sound button: on or off, written to the stored setting and the master volume.</summary>
 public sealed class MainButton : Behaviour
 {
-    private static MainButton? mainButton;
+    private static readonly SceneLocal<MainButton?> mainButton = new();
 
     public Texture soundOnTexture = null!;
     public Texture SoundOffTexture = null!;
@@ -15,13 +15,13 @@ public sealed class MainButton : Behaviour
 
     private bool soundOn;
 
-    public static MainButton? Main => mainButton;
+    public static MainButton? Main => mainButton.Value;
 
     public bool SoundOn => soundOn;
 
     public override void Awake()
     {
-        mainButton = this;
+        mainButton.Value = this;
         soundOn = Settings.GetSound() != 1;
         Toggle();
     }

@@ -10,7 +10,7 @@ namespace Vantor.Game.Shell;
 /// </summary>
 public sealed class MainCanvas : Behaviour
 {
-    private static MainCanvas? mainCanvas;
+    private static readonly SceneLocal<MainCanvas?> mainCanvas = new();
 
     public InGameScript inGameScript = null!;
     public WinScript winScript = null!;
@@ -30,12 +30,12 @@ public sealed class MainCanvas : Behaviour
     public int openLevel;
 
     public static MainCanvas Main =>
-        mainCanvas ?? throw new InvalidOperationException("MainCanvas does not exist yet: build the game scene first.");
+        mainCanvas.Value ?? throw new InvalidOperationException("MainCanvas does not exist yet: build the game scene first.");
 
     /// <summary>True once the start-up of the first frame has run.</summary>
     public bool IsStarted { get; private set; }
 
-    public override void Awake() => mainCanvas = this;
+    public override void Awake() => mainCanvas.Value = this;
 
     public override void Start()
     {
@@ -74,8 +74,6 @@ public sealed class MainCanvas : Behaviour
         selectLevelScript.ReSet(isContinue, isLoadFromSave);
         pauseScript.Reset(isLoadFromSave);
     }
-
-    internal static void ResetStatics() => mainCanvas = null;
 
     private void FixDragThresholUnit()
     {

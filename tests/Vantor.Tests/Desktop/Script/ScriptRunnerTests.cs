@@ -70,6 +70,22 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
+    public void A_restart_at_every_frame_of_a_removal_script_gives_clean_boards()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Desktop", "Script", "restart-during-removal.play");
+        var output = new StringWriter();
+        var code = ScriptRunner.Run(file, 1, null, output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+
+        Assert.Equal(0, code);
+        var board = "board " + string.Concat(Enumerable.Range(0, 144).Select(k => $"{k / 2 % 26}-"));
+        string State(int number) =>
+            $"state state=Ingame allow=true number={number} sizeBlock=0 checkType=2 pos1=none found=none gameover=false pause=false";
+        var once = new[] { State(0), board, "line hidden", State(1) };
+        Assert.Equal(Enumerable.Repeat(once, 15).SelectMany(x => x), lines);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_output()
     {
         string[] script =
@@ -91,7 +107,7 @@ public sealed class ScriptRunnerTests
     [InlineData(new[] { "start", "", "# c", "tap 1" }, "error line 4: usage: tap R C")]
     [InlineData(new[] { "start", "level 1", "tap 0 3" }, "error line 3: cell (0,3) is not an inner cell of the board")]
     [InlineData(new[] { "start", "wait soon" }, "error line 2: 'soon' is not a number of seconds (0 to 86400)")]
-    [InlineData(new[] { "start", "print everything" }, "error line 2: unknown print 'everything' (board, state, sounds, line or prefs)")]
+    [InlineData(new[] { "start", "print everything" }, "error line 2: unknown print 'everything' (board, state, sounds, line, prefs or platform)")]
     public void A_line_it_cannot_run_stops_the_script_with_exit_code_2(string[] script, string message)
     {
         var (code, lines) = Run(null, script);

@@ -8,6 +8,7 @@ using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Window;
 
@@ -22,6 +23,9 @@ public sealed class WindowTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-window-").FullName;
 
     public WindowTests(XvfbDisplay display) => this.display = display;
+
+    // The face picture's bevel and filtering stray this far from its middle colour.
+    private const float FaceTolerance = 0.12f;
 
     private Dictionary<string, string?> Environment => new() { ["DISPLAY"] = display.Name };
 
@@ -60,9 +64,9 @@ public sealed class WindowTests : IDisposable
         // A tile of the front row (column 1, nearest the camera): its whole near side shows.
         var tile = MainObjControl.Instant.cubeCreater.listTile[8, 1].Transform.WorldMatrix;
         var side = shot.At(Pixel(Vector3.Transform(new Vector3(0, 0, -BoardSetup.CubeZ / 2), tile)));
-        var top = shot.At(Pixel(Vector3.Transform(new Vector3(-0.44f, 0.155f, 0), tile)));
+        var top = shot.At(Pixel(Vector3.Transform(new Vector3(-0.41f, 0.155f, 0), tile)));
         AssertNear(FlatLight.Shade(BoardSetup.CubeColor, -Vector3.UnitZ), side, 0.03f, "the cube's near side");
-        AssertNear(BoardSetup.NormalTopColor, top, 0.03f, "the top plate around the picture");
+        AssertNear(RepoFiles.FaceColour(0), top, FaceTolerance, "the top plate around the picture: the first theme's face");
         Assert.True(Screenshot.Distance(side, top) > 0.15f, $"the top {top} and the side {side} look alike");
     }
 
