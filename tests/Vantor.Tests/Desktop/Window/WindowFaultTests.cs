@@ -81,6 +81,24 @@ public sealed class WindowFaultTests : IDisposable
         Assert.Contains("is 2×2 pixels: too small for the 128×128 picture", line);
     }
 
+    // Mesa told to offer less than 3.3 stands for an old driver: raylib would crash in its first OpenGL call.
+    [WindowTheory]
+    [InlineData("2.1", false)]
+    [InlineData("3.0", true)]
+    public void Without_OpenGL_3_3_the_window_and_a_window_script_end_with_one_line(string offered, bool script)
+    {
+        var environment = Environment;
+        environment["MESA_GL_VERSION_OVERRIDE"] = offered;
+        var play = Path.Combine(folder, "play.txt");
+        File.WriteAllLines(play, ["start", "level 2"]);
+        string[] arguments = script ? ["--window", "--script", play] : ["--frames", "1"];
+        using var run = VantorProcess.Run(environment, [.. arguments, "--data-dir", Path.Combine(folder, "data")]);
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"vantor: cannot open a window: OpenGL 3.3 is not available (the driver offers OpenGL {offered} ", line);
+        Assert.Empty(run.Output);
+    }
+
     [WindowFact]
     public void A_home_folder_that_does_not_exist_yet_gets_the_data_folder_created()
     {
