@@ -1,4 +1,9 @@
 using System.Diagnostics;
+using System.Globalization;
+using Vantor.Desktop.Headless;
+using Vantor.Desktop.Rendering;
+using Vantor.Engine;
+using Vantor.Game.SceneSetup;
 using Vantor.Tests.Desktop.Audio;
 
 namespace Vantor.Tests.Desktop.Window;
@@ -99,6 +104,43 @@ public sealed class WindowFaultTests : IDisposable
         Assert.Empty(run.Output);
     }
 
+    // What the screen shows, not the program's own screenshot (drawn off-screen at the right size whatever the window shows).
+    [WindowFact(NeedsXdotool = true)]
+    public void A_full_screen_start_shows_its_first_frame_at_full_size_and_a_tap_lands_on_what_is_shown()
+    {
+        using var run = VantorProcess.Start(Environment, "--fullscreen", "--data-dir", Path.Combine(folder, "data"));
+        CloseButton.WaitForWindow(display.Name, "Vantor");
+        Thread.Sleep(1500);
+        var before = Path.Combine(folder, "before.png");
+        var size = ScreenGrab.Save(display.Name, before);
+
+        using var game = new HeadlessGame(width: (int)size.X, height: (int)size.Y);
+        game.Frames(1);
+        var play = game.Scene.Find("play")!.GetComponent<RectTransform>()!.WorldRect();
+        var pixels = UiRenderer.ToPixels(play, game.Scene.Canvas!.ScaleFactor, (int)size.Y);
+        var (x, y, w, h) = ((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
+        using (var shot = new Screenshot(before))
+        {
+            foreach (var (cx, cy) in new[] { (4, 4), ((int)size.X - 5, 4), (4, (int)size.Y - 5), ((int)size.X - 5, (int)size.Y - 5) })
+            {
+                Assert.True(Screenshot.Distance(ScreenValues.Backdrop, shot.At(cx, cy)) < 0.03f, $"({cx}, {cy}) shows {shot.At(cx, cy)}, not the home screen's backdrop: {before}");
+            }
+
+            var orange = shot.Count(x, y, w, h, ScreenValues.Primary, 0.08f);
+            Assert.True(orange > w * h / 2, $"only {orange} of {w * h} pixels of Play's colour where the full-size layout puts it: {before}");
+        }
+
+        Click(x + (w * 0.4), y + (h / 2.0));
+        Thread.Sleep(1000);
+        var after = Path.Combine(folder, "after.png");
+        ScreenGrab.Save(display.Name, after);
+        using (var shot = new Screenshot(after))
+        {
+            var orange = shot.Count(x, y, w, h, ScreenValues.Primary, 0.08f);
+            Assert.True(orange < w * h / 10, $"Play still shown after the tap on it: {after}\n{run}");
+        }
+    }
+
     [WindowFact]
     public void A_home_folder_that_does_not_exist_yet_gets_the_data_folder_created()
     {
@@ -168,6 +210,20 @@ public sealed class WindowFaultTests : IDisposable
         var script = Path.Combine(folder, "wait.txt");
         File.WriteAllLines(script, ["start", "load 8 " + GameScreenshotTests.Level8, "tap 4 4", "tap 4 6", "wait 86400"]);
         return VantorProcess.Start(environment, "--window", "--script", script, "--seed", "5", "--data-dir", Path.Combine(folder, "data"));
+    }
+
+    // A held click (a press and release in one frame are lost in raylib) at a screen position.
+    private void Click(double x, double y)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "mousemove", ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture), "sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1" })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = display.Name;
+        using var p = Process.Start(start)!;
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(20)) && p.ExitCode == 0, "xdotool: " + p.StandardError.ReadToEnd());
     }
 
     private static void AssertEndsSoonAfterClose(VantorProcess run)
