@@ -204,6 +204,60 @@ public sealed class WindowFaultTests : IDisposable
         }
     }
 
+    // The database locked by another program while the game runs: the next write (the sound button's) ends the game with one line.
+    [WindowFact(NeedsXdotool = true)]
+    public void A_store_failure_during_play_ends_the_window_with_one_line_and_loses_nothing()
+    {
+        var data = Path.Combine(folder, "data");
+        using var run = VantorProcess.Start(Environment, "--data-dir", data);
+        var window = CloseButton.WaitForWindow(display.Name, "Vantor");
+        Thread.Sleep(1000);
+        Dictionary<string, string> before;
+        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, "progress.db")};Pooling=False"))
+        {
+            holder.Open();
+            before = Preferences(holder);
+            using (var command = holder.CreateCommand())
+            {
+                command.CommandText = "BEGIN EXCLUSIVE; INSERT OR REPLACE INTO preferences VALUES ('sound', 1)";
+                command.ExecuteNonQuery();
+            }
+
+            using var game = new HeadlessGame();
+            game.Frames(1);
+            var sound = UiRenderer.ToPixels(game.Scene.Find("Home")!.Transform.Find("sound")!.GameObject.GetComponent<RectTransform>()!.WorldRect(), game.Scene.Canvas!.ScaleFactor, 720);
+            Click(window, sound.X + (sound.Width / 2), sound.Y + (sound.Height / 2));
+            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(20)), run.ToString());
+        }
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var told = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("vantor: request banner") && !l.Contains(" event received with message: ")).ToList();
+        Assert.Contains(told, l => l.StartsWith("vantor: Cannot access the preference \"sound\"", StringComparison.Ordinal) && l.Contains("locked"));
+        Assert.DoesNotContain("   at ", run.Errors);
+        using (var reader = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, "progress.db")};Pooling=False"))
+        {
+            reader.Open();
+            Assert.Equal(before, Preferences(reader));
+        }
+
+        using var again = VantorProcess.Run(Environment, "--frames", "1", "--data-dir", data);
+        Assert.True(again.ExitCode == 0, again.ToString());
+    }
+
+    private static Dictionary<string, string> Preferences(Microsoft.Data.Sqlite.SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, value FROM preferences";
+        using var reader = command.ExecuteReader();
+        var values = new Dictionary<string, string>();
+        while (reader.Read())
+        {
+            values[reader.GetString(0)] = Convert.ToString(reader.GetValue(1), CultureInfo.InvariantCulture)!;
+        }
+
+        return values;
+    }
+
     // A window script that taps a pair (sounds playing) and then waits a day.
     private VantorProcess StartWaitingScript(Dictionary<string, string?> environment)
     {
@@ -212,11 +266,15 @@ public sealed class WindowFaultTests : IDisposable
         return VantorProcess.Start(environment, "--window", "--script", script, "--seed", "5", "--data-dir", Path.Combine(folder, "data"));
     }
 
-    // A held click (a press and release in one frame are lost in raylib) at a screen position.
-    private void Click(double x, double y)
+    // A held click (a press and release in one frame are lost in raylib) at a screen position, or in a window.
+    private void Click(double x, double y) => Click(null, x, y);
+
+    private void Click(ulong? window, double x, double y)
     {
         var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "mousemove", ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture), "sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1" })
+        string[] into = window is { } w ? ["--window", w.ToString(CultureInfo.InvariantCulture)] : [];
+        string[] arguments = ["mousemove", .. into, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture), "sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1"];
+        foreach (var a in arguments)
         {
             start.ArgumentList.Add(a);
         }
