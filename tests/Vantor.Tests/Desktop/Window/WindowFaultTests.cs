@@ -183,25 +183,63 @@ public sealed class WindowFaultTests : IDisposable
                 break;
         }
 
-        var script = Path.Combine(folder, "play.txt");
-        File.WriteAllLines(script, ["start", "level 2"]);
         try
         {
-            using var headless = VantorProcess.Run(Environment, "--script", script, "--data-dir", data);
-            using var window = VantorProcess.Run(Environment, "--frames", "1", "--data-dir", data);
-            foreach (var run in new[] { headless, window })
-            {
-                Assert.True(run.ExitCode == 1, run.ToString());
-                Assert.StartsWith("vantor: ", run.Errors);
-                Assert.DoesNotContain("   at ", run.Errors);
-            }
-
-            Assert.Equal(window.Errors, headless.Errors);
+            AssertScriptAndWindowEndAlike(data);
         }
         finally
         {
             holder?.Dispose();
         }
+    }
+
+    // A full disk: a small file system of its own, filled up (mounting needs root, so elsewhere it is skipped).
+    [FullDiskFact]
+    public void A_full_disk_ends_window_and_script_with_one_line()
+    {
+        var disk = Path.Combine(folder, "disk");
+        Directory.CreateDirectory(disk);
+        FullDiskFactAttribute.Mount(disk);
+        try
+        {
+            using (var fill = File.Create(Path.Combine(disk, "fill")))
+            {
+                var block = new byte[4096];
+                try
+                {
+                    while (true)
+                    {
+                        fill.Write(block);
+                        fill.Flush();
+                    }
+                }
+                catch (IOException)
+                {
+                }
+            }
+
+            AssertScriptAndWindowEndAlike(Path.Combine(disk, "data"));
+        }
+        finally
+        {
+            FullDiskFactAttribute.Unmount(disk);
+        }
+    }
+
+    private void AssertScriptAndWindowEndAlike(string data)
+    {
+        var script = Path.Combine(folder, "play.txt");
+        File.WriteAllLines(script, ["start", "level 2"]);
+        using var headless = VantorProcess.Run(Environment, "--script", script, "--data-dir", data);
+        using var window = VantorProcess.Run(Environment, "--frames", "1", "--data-dir", data);
+        foreach (var run in new[] { headless, window })
+        {
+            Assert.True(run.ExitCode == 1, run.ToString());
+            Assert.StartsWith("vantor: ", run.Errors);
+            Assert.DoesNotContain("   at ", run.Errors);
+        }
+
+        Assert.Equal(window.Errors, headless.Errors);
     }
 
     // The database locked by another program while the game runs: the next write (the sound button's) ends the game with one line.
