@@ -193,17 +193,30 @@ public sealed class WindowFaultTests : IDisposable
         }
     }
 
-    // A full disk: a small file system of its own, filled up (mounting needs root, so elsewhere it is skipped).
-    [FullDiskFact]
-    public void A_full_disk_ends_window_and_script_with_one_line()
+    // A disk that is full or read-only: a small file system of its own (mounting needs root, so elsewhere it is skipped).
+    [SmallDiskTheory]
+    [InlineData("full")]
+    [InlineData("read-only")]
+    public void A_full_or_read_only_disk_ends_window_and_script_with_one_line(string state)
     {
         var disk = Path.Combine(folder, "disk");
+        var data = Path.Combine(disk, "data");
         Directory.CreateDirectory(disk);
-        FullDiskFactAttribute.Mount(disk);
+        SmallDiskTheoryAttribute.Mount(disk);
         try
         {
-            using (var fill = File.Create(Path.Combine(disk, "fill")))
+            if (state == "read-only")
             {
+                using (var first = VantorProcess.Run(Environment, "--frames", "1", "--data-dir", data))
+                {
+                    Assert.True(first.ExitCode == 0, first.ToString());
+                }
+
+                SmallDiskTheoryAttribute.MakeReadOnly(disk);
+            }
+            else
+            {
+                using var fill = File.Create(Path.Combine(disk, "fill"));
                 var block = new byte[4096];
                 try
                 {
@@ -218,11 +231,11 @@ public sealed class WindowFaultTests : IDisposable
                 }
             }
 
-            AssertScriptAndWindowEndAlike(Path.Combine(disk, "data"));
+            AssertScriptAndWindowEndAlike(data);
         }
         finally
         {
-            FullDiskFactAttribute.Unmount(disk);
+            SmallDiskTheoryAttribute.Unmount(disk);
         }
     }
 

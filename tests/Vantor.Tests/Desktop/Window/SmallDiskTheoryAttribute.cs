@@ -3,9 +3,9 @@ using System.Diagnostics;
 namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>A window test on a small file system mounted for it: skipped unless a display can be had and the tests run as root on Linux.</summary>
-public sealed class FullDiskFactAttribute : FactAttribute
+public sealed class SmallDiskTheoryAttribute : TheoryAttribute
 {
-    public FullDiskFactAttribute()
+    public SmallDiskTheoryAttribute()
     {
         if (XvfbDisplay.MissingReason is { } reason)
         {
@@ -45,6 +45,9 @@ public sealed class FullDiskFactAttribute : FactAttribute
     public static void Mount(string folder) => Run("/bin/mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", folder);
 
     public static void Unmount(string folder) => Run("/bin/umount", folder);
+
+    /// <summary>Makes the mounted file system read-only.</summary>
+    public static void MakeReadOnly(string folder) => Run("/bin/mount", "-o", "remount,ro", folder);
 
     private static void Run(string tool, params string[] arguments)
     {
