@@ -1,5 +1,4 @@
 using Vantor.Desktop.Headless;
-using Vantor.Engine;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
 using Vantor.Tests.Support;
@@ -28,30 +27,12 @@ public sealed class WinPanelTests
         var win = MainCanvas.Main.winScript;
         game.Until(() => win.AllowButton);
 
-        game.TapUi(Descendant(win.GameObject.Transform, "Continue") ?? throw new InvalidOperationException("no Continue button on the win panel"));
+        Assert.True(game.Press("next"), "no Continue button on the win panel");
         game.Frames(2);
 
         Assert.Equal(next, Settings.GetLevel());
         Assert.Equal(MainState.State.Ingame, MainState.state);
         Assert.False(win.GameObject.ActiveSelf);
         Assert.Equal(0, MainObjControl.Instant.typeAction.number);
-    }
-
-    private static GameObject? Descendant(Transform root, string name)
-    {
-        foreach (var child in root.Children)
-        {
-            if (child.GameObject.Name == name)
-            {
-                return child.GameObject;
-            }
-
-            if (Descendant(child, name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 }
