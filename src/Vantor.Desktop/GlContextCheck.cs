@@ -27,6 +27,7 @@ internal static unsafe partial class GlContextCheck
     private const int GlxContextCoreProfileBit = 0x1;
     private const uint GlVersion = 0x1F02;
     private const uint GlRenderer = 0x1F01;
+    private const int MaxConfigsTried = 16;
 
     // X errors raised while probing (a refused context is reported as one); Xlib's default handler would end the process.
     private static int errors;
@@ -59,7 +60,6 @@ internal static unsafe partial class GlContextCheck
 
         try
         {
-            var config = Marshal.ReadIntPtr(configs);
             var extensions = Marshal.PtrToStringUTF8(GlxQueryExtensionsString(display, screen)) ?? "";
             var create = (delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)GlxGetProcAddress("glXCreateContextAttribsARB");
             if (!extensions.Contains("GLX_ARB_create_context_profile", StringComparison.Ordinal) || create == null)
@@ -67,23 +67,27 @@ internal static unsafe partial class GlContextCheck
                 return Unavailable(Offered(display, screen) ?? "the driver cannot make versioned contexts");
             }
 
+            // GLFW picks its own configuration: any of the first few that makes the context will do.
             int[] attributes = [GlxContextMajorVersion, 3, GlxContextMinorVersion, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0];
-            IntPtr context;
-            fixed (int* a = attributes)
+            for (var i = 0; i < Math.Min(count, MaxConfigsTried); i++)
             {
-                context = create(display, config, IntPtr.Zero, 1, a);
-            }
+                var config = Marshal.ReadIntPtr(configs, i * IntPtr.Size);
+                errors = 0;
+                IntPtr context;
+                fixed (int* a = attributes)
+                {
+                    context = create(display, config, IntPtr.Zero, 1, a);
+                }
 
-            XSync(display, 0);
-            if (context != IntPtr.Zero && errors == 0)
-            {
-                GlxDestroyContext(display, context);
-                return null;
-            }
-
-            if (context != IntPtr.Zero)
-            {
-                GlxDestroyContext(display, context);
+                XSync(display, 0);
+                if (context != IntPtr.Zero)
+                {
+                    GlxDestroyContext(display, context);
+                    if (errors == 0)
+                    {
+                        return null;
+                    }
+                }
             }
 
             return Unavailable(Offered(display, screen) ?? "the driver refused an OpenGL 3.3 core context");
