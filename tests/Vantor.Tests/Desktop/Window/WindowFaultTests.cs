@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
 using Vantor.Engine;
@@ -110,18 +111,12 @@ public sealed class WindowFaultTests : IDisposable
     {
         using var run = VantorProcess.Start(Environment, "--fullscreen", "--data-dir", Path.Combine(folder, "data"));
         CloseButton.WaitForWindow(display.Name, "Vantor");
-        Thread.Sleep(1500);
         var before = Path.Combine(folder, "before.png");
-        var size = ScreenGrab.Save(display.Name, before);
-
-        using var game = new HeadlessGame(width: (int)size.X, height: (int)size.Y);
-        game.Frames(1);
-        var play = game.Scene.Find("play")!.GetComponent<RectTransform>()!.WorldRect();
-        var pixels = UiRenderer.ToPixels(play, game.Scene.Canvas!.ScaleFactor, (int)size.Y);
-        var (x, y, w, h) = ((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
+        var size = GrabUntil(before, HomeFillsTheScreen);
+        var (x, y, w, h) = HomeButton(size, "play");
         using (var shot = new Screenshot(before))
         {
-            foreach (var (cx, cy) in new[] { (4, 4), ((int)size.X - 5, 4), (4, (int)size.Y - 5), ((int)size.X - 5, (int)size.Y - 5) })
+            foreach (var (cx, cy) in Corners(size))
             {
                 Assert.True(Screenshot.Distance(ScreenValues.Backdrop, shot.At(cx, cy)) < 0.03f, $"({cx}, {cy}) shows {shot.At(cx, cy)}, not the home screen's backdrop: {before}");
             }
@@ -131,9 +126,8 @@ public sealed class WindowFaultTests : IDisposable
         }
 
         Click(x + (w * 0.4), y + (h / 2.0));
-        Thread.Sleep(1000);
         var after = Path.Combine(folder, "after.png");
-        ScreenGrab.Save(display.Name, after);
+        GrabUntil(after, (shot, _) => shot.Count(x, y, w, h, ScreenValues.Primary, 0.08f) < w * h / 10);
         using (var shot = new Screenshot(after))
         {
             var orange = shot.Count(x, y, w, h, ScreenValues.Primary, 0.08f);
@@ -260,9 +254,9 @@ public sealed class WindowFaultTests : IDisposable
     public void A_store_failure_during_play_ends_the_window_with_one_line_and_loses_nothing()
     {
         var data = Path.Combine(folder, "data");
-        using var run = VantorProcess.Start(Environment, "--data-dir", data);
-        var window = CloseButton.WaitForWindow(display.Name, "Vantor");
-        Thread.Sleep(1000);
+        using var run = VantorProcess.Start(Environment, "--fullscreen", "--data-dir", data);
+        CloseButton.WaitForWindow(display.Name, "Vantor");
+        var size = GrabUntil(Path.Combine(folder, "home.png"), HomeFillsTheScreen);
         Dictionary<string, string> before;
         using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, "progress.db")};Pooling=False"))
         {
@@ -274,10 +268,8 @@ public sealed class WindowFaultTests : IDisposable
                 command.ExecuteNonQuery();
             }
 
-            using var game = new HeadlessGame();
-            game.Frames(1);
-            var sound = UiRenderer.ToPixels(game.Scene.Find("Home")!.Transform.Find("sound")!.GameObject.GetComponent<RectTransform>()!.WorldRect(), game.Scene.Canvas!.ScaleFactor, 720);
-            Click(window, sound.X + (sound.Width / 2), sound.Y + (sound.Height / 2));
+            var (x, y, w, h) = HomeButton(size, "sound");
+            Click(x + (w / 2.0), y + (h / 2.0));
             Assert.True(run.WaitForExit(TimeSpan.FromSeconds(20)), run.ToString());
         }
 
@@ -317,14 +309,43 @@ public sealed class WindowFaultTests : IDisposable
         return VantorProcess.Start(environment, "--window", "--script", script, "--seed", "5", "--data-dir", Path.Combine(folder, "data"));
     }
 
-    // A held click (a press and release in one frame are lost in raylib) at a screen position, or in a window.
-    private void Click(double x, double y) => Click(null, x, y);
+    private static (int X, int Y)[] Corners(Vector2 size) => [(4, 4), ((int)size.X - 5, 4), (4, (int)size.Y - 5), ((int)size.X - 5, (int)size.Y - 5)];
 
-    private void Click(ulong? window, double x, double y)
+    private static bool HomeFillsTheScreen(Screenshot shot, Vector2 size) =>
+        Corners(size).All(c => Screenshot.Distance(ScreenValues.Backdrop, shot.At(c.X, c.Y)) < 0.03f);
+
+    // Where a home screen button lies in pixels on a screen of that size (the same scene, built headless).
+    private static (int X, int Y, int W, int H) HomeButton(Vector2 size, string name)
+    {
+        using var game = new HeadlessGame(width: (int)size.X, height: (int)size.Y);
+        game.Frames(1);
+        var rect = game.Scene.Find("Home")!.Transform.Find(name)!.GameObject.GetComponent<RectTransform>()!.WorldRect();
+        var pixels = UiRenderer.ToPixels(rect, game.Scene.Canvas!.ScaleFactor, (int)size.Y);
+        return ((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
+    }
+
+    // Grabs the screen until the condition holds or 15 s pass; the last grab stays at the path. Returns the screen's size.
+    private Vector2 GrabUntil(string path, Func<Screenshot, Vector2, bool> done)
+    {
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            var size = ScreenGrab.Save(display.Name, path);
+            using var shot = new Screenshot(path);
+            if (done(shot, size) || waited.Elapsed > TimeSpan.FromSeconds(15))
+            {
+                return size;
+            }
+
+            Thread.Sleep(250);
+        }
+    }
+
+    // A held click (a press and release in one frame are lost in raylib) at a screen position.
+    private void Click(double x, double y)
     {
         var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        string[] into = window is { } w ? ["--window", w.ToString(CultureInfo.InvariantCulture)] : [];
-        string[] arguments = ["mousemove", .. into, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture), "sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1"];
+        string[] arguments = ["mousemove", ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture), "sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1"];
         foreach (var a in arguments)
         {
             start.ArgumentList.Add(a);
