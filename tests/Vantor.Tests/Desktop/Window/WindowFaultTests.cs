@@ -237,8 +237,11 @@ public sealed class WindowFaultTests : IDisposable
     {
         var script = Path.Combine(folder, "play.txt");
         File.WriteAllLines(script, ["start", "level 2"]);
-        using var headless = VantorProcess.Run(Environment, "--script", script, "--data-dir", data);
-        using var window = VantorProcess.Run(Environment, "--frames", "1", "--data-dir", data);
+        // Both at once: a locked store makes each wait out its busy time.
+        using var headless = VantorProcess.Start(Environment, "--script", script, "--data-dir", data);
+        using var window = VantorProcess.Start(Environment, "--frames", "1", "--data-dir", data);
+        headless.WaitForExit(TimeSpan.FromSeconds(90));
+        window.WaitForExit(TimeSpan.FromSeconds(90));
         foreach (var run in new[] { headless, window })
         {
             Assert.True(run.ExitCode == 1, run.ToString());
