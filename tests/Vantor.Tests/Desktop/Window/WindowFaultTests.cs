@@ -32,16 +32,37 @@ public sealed class WindowFaultTests : IDisposable
     public void A_sound_server_killed_mid_run_does_not_keep_the_closed_window_alive()
     {
         using var sink = PulseNullSink.Start();
+        using var run = StartWaitingScript(SoundEnvironment(sink));
+        KillTheServerThenClose(sink, run);
+        AssertEndsSoonAfterClose(run);
+    }
+
+    [WindowSoundFact]
+    public void A_sound_server_killed_during_the_game_does_not_keep_the_closed_window_alive()
+    {
+        using var sink = PulseNullSink.Start();
+        using var run = VantorProcess.Start(SoundEnvironment(sink), "--level", "8", "--data-dir", Path.Combine(folder, "data"));
+        KillTheServerThenClose(sink, run);
+        var closed = Stopwatch.StartNew();
+        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(3)), $"still running {closed.Elapsed.TotalSeconds:F1} s after the close button:\n{run}");
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
+    private Dictionary<string, string?> SoundEnvironment(PulseNullSink sink)
+    {
         var environment = sink.ChildEnvironment.ToDictionary(e => e.Key, e => (string?)e.Value);
         environment["DISPLAY"] = display.Name;
-        using var run = StartWaitingScript(environment);
+        return environment;
+    }
+
+    private void KillTheServerThenClose(PulseNullSink sink, VantorProcess run)
+    {
         CloseButton.WaitForWindow(display.Name, "Vantor");
         Thread.Sleep(500);
         sink.KillDaemon();
         Thread.Sleep(1000);
         Assert.False(run.HasExited, "the game ended when the sound server died:\n" + run);
         CloseButton.Press(display.Name, "Vantor");
-        AssertEndsSoonAfterClose(run);
     }
 
     [WindowFact]
