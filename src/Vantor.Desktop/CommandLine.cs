@@ -14,7 +14,9 @@ public sealed record CommandLine
     public const int DefaultHeight = 720;
 
     private const int MinSize = 320;
-    private const int MaxSize = 16384;
+
+    /// <summary>The largest window side accepted.</summary>
+    public const int MaxSize = 16384;
 
     // Options a player sees in --help, in the order shown.
     private static readonly (string Name, string Value, string Meaning)[] Listed =
@@ -35,6 +37,10 @@ public sealed record CommandLine
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>--width or --height was given: this run's size comes from the command line.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
@@ -119,10 +125,10 @@ public sealed record CommandLine
             switch (name)
             {
                 case "--width":
-                    result = result with { Width = Number(name, Value(), MinSize, MaxSize) };
+                    result = result with { Width = Number(name, Value(), MinSize, MaxSize), SizeGiven = true };
                     break;
                 case "--height":
-                    result = result with { Height = Number(name, Value(), MinSize, MaxSize) };
+                    result = result with { Height = Number(name, Value(), MinSize, MaxSize), SizeGiven = true };
                     break;
                 case "--fullscreen":
                     NoValue();

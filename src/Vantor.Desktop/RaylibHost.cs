@@ -31,6 +31,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibAudioOutput audio;
     private readonly FrameRenderer renderer;
     private readonly PointerTracker pointer = new();
+    private readonly WindowPlacement? placement;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private int width;
     private int height;
@@ -40,9 +41,10 @@ public sealed class RaylibHost : IDisposable
     private double engagedUntil;
     private bool cursorOnScreen;
 
-    private RaylibHost(CommandLine options, IPreferenceStore store, ILog log)
+    private RaylibHost(CommandLine options, IPreferenceStore store, ILog log, WindowPlacement? placement = null)
     {
         this.options = options;
+        this.placement = placement;
         platform = new DesktopPlatform(log);
         audio = new RaylibAudioOutput(log);
         var assets = AssetFolder.Locate();
@@ -89,7 +91,9 @@ public sealed class RaylibHost : IDisposable
 
         using (store)
         {
-            if (OpenWindow(options) is { } error)
+            var placement = WindowPlacement.For(options, store, log);
+            options = placement.Options;
+            if (OpenWindow(options, placement) is { } error)
             {
                 Console.Error.WriteLine("vantor: cannot open a window: " + error);
                 return 1;
@@ -97,8 +101,10 @@ public sealed class RaylibHost : IDisposable
 
             try
             {
-                using var host = new RaylibHost(options, store, log);
-                return host.Loop();
+                using var host = new RaylibHost(options, store, log, placement);
+                var code = host.Loop();
+                placement.Save();
+                return code;
             }
             finally
             {
@@ -160,7 +166,7 @@ public sealed class RaylibHost : IDisposable
         audio.Dispose();
     }
 
-    private static string? OpenWindow(CommandLine options)
+    private static string? OpenWindow(CommandLine options, WindowPlacement? placement = null)
     {
         try
         {
@@ -190,6 +196,7 @@ public sealed class RaylibHost : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        placement?.Place();
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -220,6 +227,7 @@ public sealed class RaylibHost : IDisposable
 
             WatchWindow();
             var now = clock.Elapsed.TotalSeconds;
+            placement?.Track(now);
             var interval = benchFrames is not null ? 0 : FramePacer.FrameInterval(Scene.Clock.TargetFrameRate);
             var urgent = pointer.HasEvents || Keyboard.HasKeys || forceDraw || everyFrame;
             if (!FramePacer.Due(now, lastTick, nextTick, interval, urgent))
