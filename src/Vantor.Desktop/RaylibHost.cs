@@ -24,7 +24,13 @@ public sealed class RaylibHost : IDisposable
 {
     public const string Title = "Vantor";
 
-    private static readonly KeyboardKey[] Arrows = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right];
+    /// <summary>The exit code of a window script stopped by closing the window.</summary>
+    public const int WindowClosedExitCode = 3;
+
+    private static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(1.5);
+
+    private static readonly KeyboardKey[] Repeating =
+        [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.PageUp, KeyboardKey.PageDown];
 
     private readonly CommandLine options;
     private readonly DesktopPlatform platform;
@@ -40,6 +46,7 @@ public sealed class RaylibHost : IDisposable
     private bool forceDraw = true;
     private double engagedUntil;
     private bool cursorOnScreen;
+    private bool closeAsked;
 
     private RaylibHost(CommandLine options, IPreferenceStore store, ILog log, WindowPlacement? placement = null)
     {
@@ -99,16 +106,25 @@ public sealed class RaylibHost : IDisposable
                 return 1;
             }
 
+            RaylibHost? host = null;
             try
             {
-                using var host = new RaylibHost(options, store, log, placement);
+                host = new RaylibHost(options, store, log, placement);
                 var code = host.Loop();
                 placement.Save();
                 return code;
             }
+            catch (StorageUnavailableException e)
+            {
+                // Every write before it is on disk; the game stops rather than play on unsaved.
+                Console.Error.WriteLine("vantor: " + e.Message);
+                return 1;
+            }
             finally
             {
+                host?.Dispose();
                 Raylib.CloseWindow();
+                CloseAudio(host?.audio, log);
             }
         }
     }
@@ -132,15 +148,21 @@ public sealed class RaylibHost : IDisposable
             return 1;
         }
 
+        RaylibAudioOutput? audio = null;
         try
         {
-            using var audio = new RaylibAudioOutput(log);
+            audio = new RaylibAudioOutput(log);
+            var sound = audio;
             var assets = AssetFolder.Locate();
             using var renderer = new FrameRenderer(assets, log);
             var code = ScriptRunner.Run(options.ScriptFile!, options.Seed, options.DataDir, Console.Out, (seed, dir) =>
             {
-                var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = assets }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), audio, log);
-                game.DrawFrame = scene => renderer.DrawToWindow(scene);
+                var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = assets }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), sound, log);
+                game.DrawFrame = scene =>
+                {
+                    renderer.DrawToWindow(scene);
+                    StopIfClosed();
+                };
                 game.Screenshot = path => renderer.SaveScreenshot(game.Scene, path, out var shotError) ? null : shotError;
                 return game;
             });
@@ -148,6 +170,11 @@ public sealed class RaylibHost : IDisposable
             // The script's clock runs ahead of real time: let the last sounds play out before closing.
             audio.WaitUntilQuiet(TimeSpan.FromSeconds(3));
             return code;
+        }
+        catch (WindowClosedException e)
+        {
+            Console.Error.WriteLine("vantor: " + e.Message);
+            return WindowClosedExitCode;
         }
         catch (StorageUnavailableException e)
         {
@@ -157,13 +184,39 @@ public sealed class RaylibHost : IDisposable
         finally
         {
             Raylib.CloseWindow();
+            CloseAudio(audio, log);
         }
     }
 
-    public void Dispose()
+    /// <summary>Frees what needs the window's GL context; the sound device is closed after the window (see <see cref="CloseAudio"/>).</summary>
+    public void Dispose() => renderer.Dispose();
+
+    // Ends a window script as soon as the window's close button is pressed.
+    private static void StopIfClosed()
     {
-        renderer.Dispose();
-        audio.Dispose();
+        if (Raylib.WindowShouldClose())
+        {
+            throw new WindowClosedException();
+        }
+    }
+
+    /// <summary>
+    /// Closes the sound device with a bounded wait: the window is already gone, and a back end
+    /// stuck on a dead sound server (its worker never ends) must not keep the process alive.
+    /// </summary>
+    private static void CloseAudio(RaylibAudioOutput? audio, ILog log)
+    {
+        if (audio is null)
+        {
+            return;
+        }
+
+        var closer = new Thread(audio.Dispose) { IsBackground = true, Name = "audio close" };
+        closer.Start();
+        if (!closer.Join(AudioCloseLimit))
+        {
+            log.Line("The sound device did not close in time (is the sound server gone?); leaving without it.");
+        }
     }
 
     private static string? OpenWindow(CommandLine options, WindowPlacement? placement = null)
@@ -182,6 +235,12 @@ public sealed class RaylibHost : IDisposable
                 flags |= ConfigFlags.Msaa4xHint;
             }
 
+            // Placed while hidden, so the window never shows at raylib's first place.
+            if (placement is not null)
+            {
+                flags |= ConfigFlags.HiddenWindow;
+            }
+
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, Title);
             if (!Raylib.IsWindowReady())
@@ -196,7 +255,11 @@ public sealed class RaylibHost : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        placement?.Place();
+        if (placement is not null)
+        {
+            placement.Place();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -220,7 +283,7 @@ public sealed class RaylibHost : IDisposable
         {
             var iterationStart = clock.Elapsed.TotalSeconds;
             PollInput(iterationStart);
-            if (Raylib.WindowShouldClose() || platform.QuitRequested)
+            if (closeAsked || platform.QuitRequested)
             {
                 break;
             }
@@ -280,6 +343,8 @@ public sealed class RaylibHost : IDisposable
         return code;
     }
 
+    private static bool Shift() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
     private void PollInput(double now)
     {
         Raylib.PollInputEvents();
@@ -290,6 +355,9 @@ public sealed class RaylibHost : IDisposable
     // runs after every drawn frame (its key queue and wheel are cleared at the next poll).
     private void ReadInput(double now)
     {
+        // Raylib clears the close flag at its next poll: a close seen by the poll inside
+        // EndDrawing would be lost if only the loop's own poll were asked.
+        closeAsked |= Raylib.WindowShouldClose();
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var before = pointer.Pending.Count;
         pointer.Sample(down, Raylib.GetMousePosition(), Raylib.GetMouseWheelMove());
@@ -309,15 +377,15 @@ public sealed class RaylibHost : IDisposable
             }
             else
             {
-                Keyboard.Add(key);
+                Keyboard.Add(key, Shift());
             }
         }
 
-        foreach (var arrow in Arrows)
+        foreach (var held in Repeating)
         {
-            if (Raylib.IsKeyPressedRepeat(arrow))
+            if (Raylib.IsKeyPressedRepeat(held))
             {
-                Keyboard.Add(arrow);
+                Keyboard.Add(held, Shift());
                 active = true;
             }
         }
@@ -358,16 +426,7 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
-        Scene.Canvas?.SetScreenSize(width, height);
-        if (Scene.MainCamera is { } camera)
-        {
-            camera.Aspect = width / (float)height;
-        }
-
-        if (options.BenchScene is null)
-        {
-            BoardFit.Refit(width, height);
-        }
+        Scene.SetScreenSize(width, height);
     }
 
     private void Report(List<double> frameTimes, double? firstFrame)

@@ -266,7 +266,7 @@ public static class SyntheticScenes
         var buttonImage = button.AddComponent<Image>();
         buttonImage.Color = DemoButtonColor;
         buttonImage.CornerRadius = 14;
-        var tap = button.AddComponent<Button>();
+        var tap = button.AddComponent<UIButton>();
         tap.OnClick.Add(() =>
         {
             scene.Services.Log.Line(DemoTapLine);

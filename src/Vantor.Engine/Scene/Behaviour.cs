@@ -15,6 +15,9 @@ public abstract class Behaviour : Component
     internal bool Started { get; set; }
     internal long Order { get; set; }
 
+    /// <summary>Set when this class's Update turned out to be the empty one below: the scene may sleep for it.</summary>
+    internal bool UpdateIsEmpty { get; private set; }
+
     /// <summary>A disabled behaviour gets no Start or Update; its routines keep running.</summary>
     public bool Enabled
     {
@@ -51,9 +54,11 @@ public abstract class Behaviour : Component
     {
     }
 
-    public virtual void Update()
-    {
-    }
+    /// <summary>
+    /// Called every frame. The base does nothing and marks the behaviour as idle, so the scene
+    /// can sleep while nothing else runs; an override that needs every frame must not call it.
+    /// </summary>
+    public virtual void Update() => UpdateIsEmpty = true;
 
     public virtual void OnEnable()
     {
@@ -83,10 +88,11 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>A key was pressed (sent to every shown behaviour that overrides this).</summary>
-    public virtual void OnKeyDown(Key key)
-    {
-    }
+    /// <summary>
+    /// A key was pressed. Behaviours in the UI get it first, front-most first, then the others
+    /// in creation order; the first that returns true (consumed) ends the key's dispatch.
+    /// </summary>
+    public virtual bool OnKeyDown(Key key) => false;
 
     /// <summary>Starts a timed routine: its first step runs now, before this call returns.</summary>
     public Routine StartCoroutine(IEnumerator routine)

@@ -12,7 +12,7 @@ public sealed class AdsController : Behaviour
 {
     public const string ObjectName = "AdsController";
 
-    private static AdsController? instance;
+    private static readonly SceneLocal<AdsController?> instance = new();
 
     public string appId = BuildSettings.AdAppId;
     public string bannerId = BuildSettings.BannerId;
@@ -26,9 +26,7 @@ public sealed class AdsController : Behaviour
     /// The scene's controller. A scene built without one gets one here, so a caller never meets null.
     /// </summary>
     public static AdsController Instance =>
-        instance is { } i && Scene.Exists && i.GameObject.Scene == Scene.Current
-            ? i
-            : new GameObject(ObjectName).AddComponent(new AdsController());
+        instance.Value ?? new GameObject(ObjectName).AddComponent(new AdsController());
 
     /// <summary>A banner exists on which show was called, and it has not been hidden since.</summary>
     public bool BannerShowing => bannerView is not null && bannerShown;
@@ -45,7 +43,7 @@ public sealed class AdsController : Behaviour
 
     public override void Awake()
     {
-        instance = this;
+        instance.Value = this;
         Ads.Initialize(appId);
         RequestBanner();
         RequestInterstitial();

@@ -11,7 +11,7 @@ namespace Vantor.Game.Screens;
 /// </summary>
 public sealed class ToastScript : Behaviour
 {
-    private static ToastScript? main;
+    private static readonly SceneLocal<ToastScript?> main = new();
 
     public GameObject panel = null!;
     public Image background = null!;
@@ -29,7 +29,7 @@ public sealed class ToastScript : Behaviour
     private Routine? running;
 
     /// <summary>The scene's toast, or null in a scene built without one.</summary>
-    public static ToastScript? Main => main is { } m && Scene.Exists && m.GameObject.Scene == Scene.Current ? m : null;
+    public static ToastScript? Main => main.Value;
 
     /// <summary>Whether a message is on screen.</summary>
     public bool IsShowing => panel.ActiveSelf;
@@ -39,7 +39,7 @@ public sealed class ToastScript : Behaviour
 
     public override void Awake()
     {
-        main = this;
+        main.Value = this;
         backgroundColor = background.Color;
         titleColor = title.Color;
         messageColor = message.Color;

@@ -1,56 +1,83 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Vantor.Tests.Desktop.Window;
 
-/// <summary>Presses a window's close button the way a window manager does: a WM_DELETE_WINDOW message.</summary>
+/// <summary>
+/// Presses a window's close button the way a window manager does: a WM_DELETE_WINDOW client
+/// message to the window (Xvfb has no window manager, and this xdotool has no such command).
+/// </summary>
 public static class CloseButton
 {
     private const int ClientMessage = 33;
 
-    public static void Press(string display, ulong window)
+    /// <summary>Waits for a visible window of this title on the display and sends it the close message.</summary>
+    public static void Press(string display, string title)
     {
-        var d = XOpenDisplay(display);
-        if (d == IntPtr.Zero)
+        var window = WaitForWindow(display, title);
+        var dpy = XOpenDisplay(display);
+        if (dpy == IntPtr.Zero)
         {
-            throw new InvalidOperationException($"cannot open the X display {display}");
+            throw new InvalidOperationException($"cannot open the X display '{display}'");
         }
 
         try
         {
-            // XClientMessageEvent on 64-bit: type, serial, send_event, display, window, message_type, format, data.l[5].
-            var e = new byte[192];
-            BitConverter.TryWriteBytes(e.AsSpan(0), ClientMessage);
-            BitConverter.TryWriteBytes(e.AsSpan(16), 1);
-            BitConverter.TryWriteBytes(e.AsSpan(24), d.ToInt64());
-            BitConverter.TryWriteBytes(e.AsSpan(32), window);
-            BitConverter.TryWriteBytes(e.AsSpan(40), XInternAtom(d, "WM_PROTOCOLS", 0));
-            BitConverter.TryWriteBytes(e.AsSpan(48), 32);
-            BitConverter.TryWriteBytes(e.AsSpan(56), XInternAtom(d, "WM_DELETE_WINDOW", 0));
-            if (XSendEvent(d, window, 0, 0, e) == 0)
+            var protocols = XInternAtom(dpy, "WM_PROTOCOLS", 0);
+            var delete = XInternAtom(dpy, "WM_DELETE_WINDOW", 0);
+            var ev = new long[24];
+            ev[0] = ClientMessage;
+            ev[3] = (long)dpy;
+            ev[4] = (long)window;
+            ev[5] = protocols;
+            ev[6] = 32;
+            ev[7] = delete;
+            if (XSendEvent(dpy, (IntPtr)(long)window, 0, 0, ev) == 0)
             {
                 throw new InvalidOperationException("XSendEvent refused the close message");
             }
 
-            XFlush(d);
+            XFlush(dpy);
         }
         finally
         {
-            XCloseDisplay(d);
+            XCloseDisplay(dpy);
         }
+    }
+
+    /// <summary>The id of the first visible window of this title, waiting up to 30 s for it.</summary>
+    public static ulong WaitForWindow(string display, string title)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "search", "--sync", "--onlyvisible", "--name", "^" + title + "$" })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            p.Kill();
+            throw new InvalidOperationException($"no window '{title}' showed within 30 s");
+        }
+
+        return ulong.Parse(output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(string name);
 
     [DllImport("libX11.so.6")]
-    private static extern ulong XInternAtom(IntPtr display, string name, int onlyIfExists);
+    private static extern int XCloseDisplay(IntPtr display);
 
     [DllImport("libX11.so.6")]
-    private static extern int XSendEvent(IntPtr display, ulong window, int propagate, long mask, byte[] e);
+    private static extern long XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSendEvent(IntPtr display, IntPtr window, int propagate, long mask, long[] ev);
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(IntPtr display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 }

@@ -24,7 +24,7 @@ public sealed partial class WindowPlacementTests : IDisposable
             var w = Window();
             Tool("windowsize", "--sync", w, "1000", "700");
             Tool("windowmove", "--sync", w, "200", "150");
-            Close(first, w);
+            Close(first);
         }
 
         Assert.Equal("200,150,1000,700,0", Stored());
@@ -32,14 +32,14 @@ public sealed partial class WindowPlacementTests : IDisposable
         {
             var w = Window();
             Assert.Equal((200, 150, 1000, 700), Geometry(w));
-            Close(second, w);
+            Close(second);
         }
 
         using (var once = Start("--width", "800", "--height", "600"))
         {
             var w = Window();
             Assert.Equal((800, 600), (Geometry(w).W, Geometry(w).H));
-            Close(once, w);
+            Close(once);
         }
 
         Assert.Equal("200,150,1000,700,0", Stored());
@@ -55,7 +55,7 @@ public sealed partial class WindowPlacementTests : IDisposable
             Tool("windowfocus", "--sync", w);
             Tool("key", "F11");
             WaitFor(() => Geometry(w) == (0, 0, 1920, 1080), "F11 did not go full-screen");
-            Close(first, w);
+            Close(first);
         }
 
         Assert.Equal("300,200,1000,700,1", Stored());
@@ -65,7 +65,7 @@ public sealed partial class WindowPlacementTests : IDisposable
         Tool("windowfocus", "--sync", again);
         Tool("key", "F11");
         WaitFor(() => Geometry(again) == (300, 200, 1000, 700), "leaving full-screen lost the windowed place");
-        Close(second, again);
+        Close(second);
         Assert.Equal("300,200,1000,700,0", Stored());
     }
 
@@ -76,7 +76,7 @@ public sealed partial class WindowPlacementTests : IDisposable
         using var run = Start();
         var w = Window();
         Assert.Equal((0, 0, 1920, 1080), Geometry(w));
-        Close(run, w);
+        Close(run);
     }
 
     public void Dispose()
@@ -106,11 +106,11 @@ public sealed partial class WindowPlacementTests : IDisposable
         return (N(1), N(2), N(3), N(4));
     }
 
-    private void Close(VantorProcess program, string window)
+    private void Close(VantorProcess program)
     {
         // Let the loop see the last change before the close.
         Thread.Sleep(400);
-        CloseButton.Press(display.Name, ulong.Parse(window, CultureInfo.InvariantCulture));
+        CloseButton.Press(display.Name, RaylibHost.Title);
         Assert.True(program.WaitForExit(TimeSpan.FromSeconds(15)), "the close button did not end the game:\n" + program);
         Assert.True(program.ExitCode == 0, program.ToString());
     }
