@@ -113,6 +113,7 @@ public sealed partial class WindowPlacementTests : IDisposable
         CloseButton.Press(display.Name, RaylibHost.Title);
         Assert.True(program.WaitForExit(TimeSpan.FromSeconds(15)), "the close button did not end the game:\n" + program);
         Assert.True(program.ExitCode == 0, program.ToString());
+        Assert.DoesNotContain("request banner", program.Errors);
     }
 
     private void Store(string place)
