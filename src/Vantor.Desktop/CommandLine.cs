@@ -21,9 +21,9 @@ public sealed record CommandLine
     // Options a player sees in --help, in the order shown.
     private static readonly (string Name, string Value, string Meaning)[] Listed =
     [
-        ("--width", "W", "window width in pixels (default 1280)"),
-        ("--height", "H", "window height in pixels (default 720)"),
-        ("--fullscreen", "", "start borderless full-screen (Alt+Enter or F11 toggles it)"),
+        ("--width", "W", "window width in pixels for this run (default: as last closed, else 1280)"),
+        ("--height", "H", "window height in pixels for this run (default: as last closed, else 720)"),
+        ("--fullscreen", "", "start borderless full-screen this run (Alt+Enter or F11 toggles it)"),
         ("--level", "N", "for testing: start level N (1 to 100) at once, locked or not, instead of the home screen"),
         ("--data-dir", "DIR", "keep progress in DIR instead of the user's data folder"),
         ("--seed", "N", "seed the random generator (reproducible boards)"),

@@ -31,7 +31,7 @@ public sealed class WindowPlacement
         this.store = store;
         this.log = log;
         var bench = options.BenchScene is not null || options.BenchFrames is not null;
-        stored = bench ? null : WindowGeometry.Read(store, log);
+        stored = bench ? null : ReadStored(store, log);
         written = stored;
         keep = !bench && !options.SizeGiven && !options.Fullscreen;
         var fromStore = stored is { } s && !options.SizeGiven;
@@ -124,6 +124,19 @@ public sealed class WindowPlacement
 
         var place = windowed ?? new WindowGeometry(0, 0, Options.Width, Options.Height, false);
         return place with { Fullscreen = fullscreen };
+    }
+
+    // A store that cannot be read opens the window at its default place; the game tells the fault itself.
+    private static WindowGeometry? ReadStored(IPreferenceStore store, ILog log)
+    {
+        try
+        {
+            return WindowGeometry.Read(store, log);
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or Storage.StorageUnavailableException)
+        {
+            return null;
+        }
     }
 
     private void Write(WindowGeometry g)
