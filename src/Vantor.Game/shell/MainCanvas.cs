@@ -45,9 +45,14 @@ public sealed class MainCanvas : Behaviour
         Settings.SetLoadSave(0);
         IsStarted = true;
         Reset(c, c);
+        if (c || openLevel > 0)
+        {
+            // A continued or opened level is the first thing the player sees.
+            startGameScript.SetActive(false);
+        }
+
         if (!c && openLevel > 0)
         {
-            startGameScript.SetActive(false);
             selectLevelScript.StartPlayLevel(openLevel, false);
         }
     }

@@ -107,7 +107,7 @@ public sealed class ScriptRunnerTests
     [InlineData(new[] { "start", "", "# c", "tap 1" }, "error line 4: usage: tap R C")]
     [InlineData(new[] { "start", "level 1", "tap 0 3" }, "error line 3: cell (0,3) is not an inner cell of the board")]
     [InlineData(new[] { "start", "wait soon" }, "error line 2: 'soon' is not a number of seconds (0 to 86400)")]
-    [InlineData(new[] { "start", "print everything" }, "error line 2: unknown print 'everything' (board, state, sounds, line, prefs or platform)")]
+    [InlineData(new[] { "start", "print everything" }, "error line 2: unknown print 'everything' (board, state, sounds, line, prefs, platform, screens, timer, select, win or hud)")]
     public void A_line_it_cannot_run_stops_the_script_with_exit_code_2(string[] script, string message)
     {
         var (code, lines) = Run(null, script);
@@ -166,5 +166,16 @@ public sealed class ScriptRunnerTests
         var output = new StringWriter();
         Assert.Equal(2, ScriptRunner.Run("/dev/zero", null, null, output));
         Assert.Equal($"error line 0: cannot read /dev/zero: longer than {ScriptRunner.MaxScriptBytes / (1024 * 1024)} MB", output.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public void A_pressed_button_has_acted_when_the_next_command_runs()
+    {
+        var (code, lines) = Run(1, "start", "level 3", "press pause", "print state", "print sounds", "press resume", "print state");
+        Assert.Equal(0, code);
+        Assert.Contains("allow=false", lines[0]);
+        Assert.EndsWith("pause=true", lines[0]);
+        Assert.Equal("sounds SoundClick", lines[1]);
+        Assert.EndsWith("pause=false", lines[2]);
     }
 }
