@@ -69,6 +69,10 @@ public sealed class InGameScript : Behaviour
         }
     }
 
+    // A button acts at the height of its press, a moment after the tap: by then the level may be
+    // over, and a question or the pause panel must not open over the win or lose panel.
+    private static bool Playing => MainState.allowButton && MainState.state == MainState.State.Ingame;
+
     public void Preload()
     {
     }
@@ -192,7 +196,7 @@ public sealed class InGameScript : Behaviour
 
     public void Pause()
     {
-        if (MainState.allowButton)
+        if (Playing)
         {
             MainCanvas.Main.pauseScript.PauseGame();
         }
@@ -200,7 +204,7 @@ public sealed class InGameScript : Behaviour
 
     public void New()
     {
-        if (MainState.allowButton)
+        if (Playing)
         {
             MainState.allowButton = false;
             askPanel.SetActive(true);
@@ -223,7 +227,7 @@ public sealed class InGameScript : Behaviour
 
     public void Exit()
     {
-        if (MainState.allowButton)
+        if (Playing)
         {
             MainState.allowButton = false;
             askQuit.SetActive(true);

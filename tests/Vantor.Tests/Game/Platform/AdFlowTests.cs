@@ -19,8 +19,6 @@ public sealed class AdFlowTests
 
     private static AdsController Ads => AdsController.Instance;
 
-    private static ScreenMap Screens => MainCanvas.Main.GameObject.GetComponent<ScreenMap>()!;
-
     /// <summary>Level 1 with one pair left and this much of its 575 s used; ads load when asked to.</summary>
     private static HeadlessGame Play(bool adsLoad, int secondsUsed = 0)
     {
@@ -41,8 +39,7 @@ public sealed class AdFlowTests
         return game;
     }
 
-    private static void Press(HeadlessGame game, string button) =>
-        game.TapUi(Screens.ShownButton(button) ?? throw new InvalidOperationException($"no button '{button}' is shown"));
+    private static void Press(HeadlessGame game, string button) => Assert.True(game.Press(button), $"no button '{button}' is shown");
 
     private static RecordingAd LiveBanner(HeadlessGame game) => Assert.Single(game.Platform.Ads.Banners, b => !b.Destroyed);
 
@@ -111,7 +108,7 @@ public sealed class AdFlowTests
         Assert.Same(kept, LiveBanner(game));
         Assert.True(kept.Visible && Ads.BannerShowing);
         Assert.Equal(0, kept.HideCount);
-        Assert.Contains("select", Screens.Shown());
+        Assert.Contains("select", game.Screens.Shown());
     }
 
     [Fact]
@@ -136,22 +133,39 @@ public sealed class AdFlowTests
         Assert.NotSame(unloaded, game.Platform.Ads.Interstitials[^1]);
     }
 
-    [Fact]
-    public void New_pressed_while_the_last_pair_goes_then_the_win_leave_one_banner_the_second()
+    /// <summary>
+    /// A HUD button tapped while the last pair goes: New or Exit acting before the win opens its
+    /// question and banner, and the win closes the question and shows a second banner; acting
+    /// after it (a button acts at the height of its press, 0.05 s on), none opens over the win.
+    /// </summary>
+    [Theory]
+    [InlineData("new", 0)]
+    [InlineData("quit", 0)]
+    [InlineData("new", 11)]
+    [InlineData("quit", 11)]
+    [InlineData("pause", 11)]
+    public void A_HUD_button_tapped_during_the_last_removal_leaves_the_win_panel_on_top_with_one_banner(string button, int frames)
     {
         using var game = Play(adsLoad: true);
+        var bannersBefore = game.Platform.Ads.Banners.Count;
         game.TapCell(1, 1);
         game.TapCell(1, 2);
-        Press(game, "new");
-        var first = LiveBanner(game);
+        game.Frames(frames);
+        Press(game, button);
+        var early = !MainCanvas.Main.winScript.GameObject.ActiveSelf;
+        Assert.Equal(early, frames == 0);
+        Assert.Equal(early, game.Screens.Shown().Any(p => p.StartsWith("ask-", StringComparison.Ordinal)));
 
-        game.Until(() => MainCanvas.Main.winScript.GameObject.ActiveSelf);
+        game.Until(() => MainCanvas.Main.winScript.AllowButton);
 
-        Assert.True(first.Destroyed);
-        var second = LiveBanner(game);
-        Assert.Same(game.Platform.Ads.Banners[^1], second);
-        Assert.True(second.Visible && Ads.BannerShowing);
-        Assert.Equal(["win"], Screens.Shown().Where(p => p.StartsWith("ask-", StringComparison.Ordinal) || p == "win"));
+        Assert.Equal(["hud", "win"], game.Screens.Shown());
+        Assert.Equal(early ? 2 : 1, Ads.BannerShows);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(bannersBefore + Ads.BannerShows, game.Platform.Ads.Banners.Count);
+        Assert.Same(game.Platform.Ads.Banners[^1], LiveBanner(game));
+        Assert.True(LiveBanner(game).Visible && Ads.BannerShowing);
+        Press(game, "next");
+        Assert.Equal((MainState.State.Ingame, 2), (MainState.state, Settings.GetLevel()));
     }
 
     public static TheoryData<bool, string, string?, string> LinkButtons => new()
@@ -171,7 +185,7 @@ public sealed class AdFlowTests
         using var game = home ? new HeadlessGame() : Play(adsLoad: false);
         game.Frames(1);
         game.Log.Lines.Clear();
-        var before = (MainState.state, MainState.allowButton, Ads.BannerShows, Ads.InterstitialShows, string.Join(' ', Screens.Shown()));
+        var before = (MainState.state, MainState.allowButton, Ads.BannerShows, Ads.InterstitialShows, string.Join(' ', game.Screens.Shown()));
 
         Press(game, button);
         game.Frames(1);
@@ -180,6 +194,6 @@ public sealed class AdFlowTests
         Assert.Equal(copied, game.Platform.Clipboard.Text);
         Assert.Equal(copied.Length == 0 ? 0 : 1, game.Platform.Toast.Toasts.Count);
         Assert.Empty(game.Log.Lines);
-        Assert.Equal(before, (MainState.state, MainState.allowButton, Ads.BannerShows, Ads.InterstitialShows, string.Join(' ', Screens.Shown())));
+        Assert.Equal(before, (MainState.state, MainState.allowButton, Ads.BannerShows, Ads.InterstitialShows, string.Join(' ', game.Screens.Shown())));
     }
 }
