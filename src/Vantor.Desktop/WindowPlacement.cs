@@ -20,6 +20,8 @@ public sealed class WindowPlacement
     private readonly ILog log;
     private readonly WindowGeometry? stored;
     private readonly bool keep;
+    private readonly int width;
+    private readonly int height;
     private WindowGeometry? windowed;
     private WindowGeometry? written;
     private WindowGeometry? seen;
@@ -34,16 +36,21 @@ public sealed class WindowPlacement
         stored = bench ? null : ReadStored(store, log);
         written = stored;
         keep = !bench && !options.SizeGiven && !options.Fullscreen;
-        var fromStore = stored is { } s && !options.SizeGiven;
+        var fromStore = stored is not null && !options.SizeGiven;
+        width = fromStore ? Math.Clamp(stored!.Value.Width, WindowGeometry.MinWidth, CommandLine.MaxSize) : options.Width;
+        height = fromStore ? Math.Clamp(stored!.Value.Height, WindowGeometry.MinHeight, CommandLine.MaxSize) : options.Height;
+
+        // A stored size above the default opens at the default and grows in Place, once the
+        // monitors are known: a size from a larger, missing monitor costs no huge first surface.
         Options = options with
         {
-            Width = fromStore ? Math.Clamp(stored!.Value.Width, WindowGeometry.MinWidth, CommandLine.MaxSize) : options.Width,
-            Height = fromStore ? Math.Clamp(stored!.Value.Height, WindowGeometry.MinHeight, CommandLine.MaxSize) : options.Height,
+            Width = fromStore ? Math.Min(width, CommandLine.DefaultWidth) : width,
+            Height = fromStore ? Math.Min(height, CommandLine.DefaultHeight) : height,
             Fullscreen = options.Fullscreen || (fromStore && stored!.Value.Fullscreen),
         };
     }
 
-    /// <summary>The options with the size and full-screen state this run opens with.</summary>
+    /// <summary>The options with the size the window opens at and the full-screen state of this run.</summary>
     public CommandLine Options { get; }
 
     public static WindowPlacement For(CommandLine options, IPreferenceStore store, ILog log) => new(options, store, log);
@@ -56,7 +63,7 @@ public sealed class WindowPlacement
             return;
         }
 
-        var target = s with { Width = Options.Width, Height = Options.Height };
+        var target = s with { Width = width, Height = height };
         if (target.ClampTo(Monitors()) is { } fit)
         {
             if (fit.Width != Raylib.GetScreenWidth() || fit.Height != Raylib.GetScreenHeight())
@@ -122,7 +129,7 @@ public sealed class WindowPlacement
             windowed = new WindowGeometry((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
         }
 
-        var place = windowed ?? new WindowGeometry(0, 0, Options.Width, Options.Height, false);
+        var place = windowed ?? new WindowGeometry(0, 0, width, height, false);
         return place with { Fullscreen = fullscreen };
     }
 

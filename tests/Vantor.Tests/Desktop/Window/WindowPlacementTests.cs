@@ -69,14 +69,18 @@ public sealed partial class WindowPlacementTests : IDisposable
         Assert.Equal("300,200,1000,700,0", Stored());
     }
 
-    [WindowFact(NeedsXdotool = true)]
-    public void A_stored_place_larger_than_the_screen_and_off_it_is_clamped_onto_it()
+    // Sizes above the default open at it and grow once the monitors are known.
+    [WindowTheory(NeedsXdotool = true)]
+    [InlineData("-3000,-2000,5000,3000,0", 0, 0, 1920, 1080)]
+    [InlineData("1500,900,1600,900,0", 320, 180, 1600, 900)]
+    [InlineData("40,30,1280,1000,0", 40, 30, 1280, 1000)]
+    public void A_stored_place_larger_than_the_screen_or_off_it_is_clamped_onto_it(string place, int x, int y, int w, int h)
     {
-        Store("-3000,-2000,5000,3000,0");
+        Store(place);
         using var run = Start();
-        var w = Window();
-        Assert.Equal((0, 0, 1920, 1080), Geometry(w));
+        Assert.Equal((x, y, w, h), Geometry(Window()));
         Close(run);
+        Assert.Equal($"{x},{y},{w},{h},0", Stored());
     }
 
     public void Dispose()
