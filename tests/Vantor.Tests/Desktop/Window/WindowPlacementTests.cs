@@ -24,6 +24,7 @@ public sealed partial class WindowPlacementTests : IDisposable
             var w = Window();
             Tool("windowsize", "--sync", w, "1000", "700");
             Tool("windowmove", "--sync", w, "200", "150");
+            WaitFor(() => StoredWhileRunning() == "200,150,1000,700,0", "the new place was not stored while the game ran");
             Close(first);
         }
 
@@ -59,13 +60,24 @@ public sealed partial class WindowPlacementTests : IDisposable
         }
 
         Assert.Equal("300,200,1000,700,1", Stored());
-        using var second = Start();
-        var again = Window();
-        WaitFor(() => Geometry(again) == (0, 0, 1920, 1080), "full-screen was not restored");
-        Tool("windowfocus", "--sync", again);
-        Tool("key", "F11");
-        WaitFor(() => Geometry(again) == (300, 200, 1000, 700), "leaving full-screen lost the windowed place");
-        Close(second);
+        using (var second = Start())
+        {
+            var again = Window();
+            WaitFor(() => Geometry(again) == (0, 0, 1920, 1080), "full-screen was not restored");
+            Tool("windowfocus", "--sync", again);
+            Tool("key", "F11");
+            WaitFor(() => Geometry(again) == (300, 200, 1000, 700), "leaving full-screen lost the windowed place");
+            Close(second);
+        }
+
+        Assert.Equal("300,200,1000,700,0", Stored());
+        using (var once = Start("--fullscreen"))
+        {
+            var w = Window();
+            WaitFor(() => Geometry(w) == (0, 0, 1920, 1080), "--fullscreen did not go full-screen");
+            Close(once);
+        }
+
         Assert.Equal("300,200,1000,700,0", Stored());
     }
 
@@ -130,6 +142,17 @@ public sealed partial class WindowPlacementTests : IDisposable
     {
         using var store = new SqlitePreferenceStore(DataFolder.Prepare(folder), new RecordingLog());
         return store.GetString(WindowGeometry.Key);
+    }
+
+    // Read beside the running game, as a second reader of its database.
+    private string? StoredWhileRunning()
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "progress.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM preferences WHERE key = $key";
+        command.Parameters.AddWithValue("$key", WindowGeometry.Key);
+        return command.ExecuteScalar() as string;
     }
 
     private static void WaitFor(Func<bool> condition, string message)
