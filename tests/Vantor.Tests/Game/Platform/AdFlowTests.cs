@@ -168,6 +168,40 @@ public sealed class AdFlowTests
         Assert.Equal((MainState.State.Ingame, 2), (MainState.state, Settings.GetLevel()));
     }
 
+    [Fact]
+    public void A_saved_level_continued_at_the_next_start_opens_paused_with_a_banner_that_resume_hides()
+    {
+        var folder = Directory.CreateTempSubdirectory("vantor-ads-").FullName;
+        try
+        {
+            using (var first = new HeadlessGame(dataDir: folder))
+            {
+                first.Frames(1);
+                LevelStart.Restart(3);
+                first.Frames(1);
+                Press(first, "quit");
+                Press(first, "quit-ok");
+                first.Wait(0.6);
+                Assert.Equal(1, first.Platform.QuitCount);
+            }
+
+            using var next = new HeadlessGame(dataDir: folder);
+            next.Frames(1);
+            Assert.Equal(["hud", "pause"], next.Screens.Shown());
+            var banner = LiveBanner(next);
+            Assert.True(banner.Visible && Ads.BannerShowing);
+            Assert.Equal(1, Ads.BannerShows);
+
+            Press(next, "resume");
+            Assert.True(banner.Destroyed);
+            Assert.False(Ads.BannerShowing);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     public static TheoryData<bool, string, string?, string> LinkButtons => new()
     {
         { true, "social", "https://www.facebook.com/104857392615248", "" },
