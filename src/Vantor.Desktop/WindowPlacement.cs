@@ -14,7 +14,8 @@ public sealed class WindowPlacement
     /// <summary>Seconds a new place must hold before it is stored (a drag writes once, at its end).</summary>
     public const double SettleSeconds = 0.5;
 
-    private const double PollSeconds = 0.25;
+    // Each look asks the X server where the window is: once a second is plenty.
+    private const double PollSeconds = 1;
 
     private readonly IPreferenceStore store;
     private readonly ILog log;
