@@ -38,6 +38,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibAudioOutput audio;
     private readonly FrameRenderer renderer;
     private readonly PointerTracker pointer = new();
+    private readonly WindowPlacement? placement;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private int width;
     private int height;
@@ -46,10 +47,12 @@ public sealed class RaylibHost : IDisposable
     private bool forceDraw = true;
     private double engagedUntil;
     private bool cursorOnScreen;
+    private bool closeAsked;
 
-    private RaylibHost(CommandLine options, IPreferenceStore store, ILog log)
+    private RaylibHost(CommandLine options, IPreferenceStore store, ILog log, WindowPlacement? placement = null)
     {
         this.options = options;
+        this.placement = placement;
         platform = new DesktopPlatform(log);
         audio = new RaylibAudioOutput(log);
         var assets = AssetFolder.Locate();
@@ -96,7 +99,9 @@ public sealed class RaylibHost : IDisposable
 
         using (store)
         {
-            if (OpenWindow(options) is { } error)
+            var placement = WindowPlacement.For(options, store, log);
+            options = placement.Options;
+            if (OpenWindow(options, placement) is { } error)
             {
                 Console.Error.WriteLine("vantor: cannot open a window: " + error);
                 return 1;
@@ -105,8 +110,10 @@ public sealed class RaylibHost : IDisposable
             RaylibHost? host = null;
             try
             {
-                host = new RaylibHost(options, store, log);
-                return host.Loop();
+                host = new RaylibHost(options, store, log, placement);
+                var code = host.Loop();
+                placement.Save();
+                return code;
             }
             catch (StorageUnavailableException e)
             {
@@ -213,7 +220,7 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private static string? OpenWindow(CommandLine options)
+    private static string? OpenWindow(CommandLine options, WindowPlacement? placement = null)
     {
         try
         {
@@ -227,6 +234,12 @@ public sealed class RaylibHost : IDisposable
             if (options.Msaa)
             {
                 flags |= ConfigFlags.Msaa4xHint;
+            }
+
+            // Placed while hidden, so the window never shows at raylib's first place.
+            if (placement is not null)
+            {
+                flags |= ConfigFlags.HiddenWindow;
             }
 
             Raylib.SetConfigFlags(flags);
@@ -243,6 +256,11 @@ public sealed class RaylibHost : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        if (placement is not null)
+        {
+            placement.Place();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -288,13 +306,14 @@ public sealed class RaylibHost : IDisposable
         {
             var iterationStart = clock.Elapsed.TotalSeconds;
             PollInput(iterationStart);
-            if (Raylib.WindowShouldClose() || platform.QuitRequested)
+            if (closeAsked || platform.QuitRequested)
             {
                 break;
             }
 
             WatchWindow();
             var now = clock.Elapsed.TotalSeconds;
+            placement?.Track(now);
             var interval = benchFrames is not null ? 0 : FramePacer.FrameInterval(Scene.Clock.TargetFrameRate);
             var urgent = pointer.HasEvents || Keyboard.HasKeys || forceDraw || everyFrame;
             if (!FramePacer.Due(now, lastTick, nextTick, interval, urgent))
@@ -359,6 +378,9 @@ public sealed class RaylibHost : IDisposable
     // runs after every drawn frame (its key queue and wheel are cleared at the next poll).
     private void ReadInput(double now)
     {
+        // Raylib clears the close flag at its next poll: a close seen by the poll inside
+        // EndDrawing would be lost if only the loop's own poll were asked.
+        closeAsked |= Raylib.WindowShouldClose();
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var before = pointer.Pending.Count;
         pointer.Sample(down, Raylib.GetMousePosition(), Raylib.GetMouseWheelMove());
