@@ -17,6 +17,7 @@ try
         "preview" when args.Length == 3 => Preview(args[1], args[2]),
         "crop" when args.Length == 8 => Crop(args[1], args[2], args[3..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray()),
         "candidates" when args.Length == 4 => Candidates(args[1], args[2], args[3]),
+        "similar" when args.Length is >= 2 and <= 4 => Similar(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12, args.Length > 3 ? double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 0),
         "tiles" when args.Length is 3 or 4 => Tiles(args[1], args[2], args.Length == 4 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 60),
         _ => Usage(),
     };
@@ -40,6 +41,8 @@ static int Usage()
           AtlasTool crop IN.png OUT.png X Y W H ZOOM        a part of a screenshot, enlarged without smoothing
           AtlasTool candidates NODE_MODULES NAMES OUT.png   contact sheet of noto names in both styles
           AtlasTool tiles ATLAS.png OUT.png [TILE_PX]       atlas drawn at tile size for checking
+          AtlasTool similar ATLAS_DIR [COUNT] [LIMIT]       the COUNT most alike pairs of each set at 32 px;
+                                                            fails if a pair is closer than LIMIT
         """);
     return 64;
 }
@@ -266,6 +269,33 @@ static int Candidates(string nodeModules, string namesPath, string outPath)
     }
     SavePreview(surface, outPath);
     return 0;
+}
+
+static int Similar(string dir, int count, double limit)
+{
+    var namesPath = Path.Combine(dir, "names.txt");
+    if (!File.Exists(namesPath))
+    {
+        throw new ToolException($"missing file: {namesPath}");
+    }
+    var names = File.ReadAllLines(namesPath).Where(l => l.Length > 0).Select(l => l.Split('\t').ElementAtOrDefault(1) ?? "?").ToList();
+    int close = 0;
+    foreach (var file in new[] { "set1.png", "set2.png" })
+    {
+        var (rgba, w, h) = PngIo.Read(Path.Combine(dir, file));
+        var pairs = Likeness.Pairs(Likeness.OfAtlas(rgba, w, h, Cell, Columns, names.Count));
+        Console.WriteLine($"{file}: the {Math.Min(count, pairs.Count)} most alike pairs at {Likeness.Small} px (distance = mean of colour and shape; 0 = the same)");
+        foreach (var p in pairs.Take(count))
+        {
+            Console.WriteLine(FormattableString.Invariant($"  {p.Distance:0.000}  colour {p.Colour:0.000}  shape {p.Shape:0.000}  {names[p.A]} / {names[p.B]}"));
+        }
+        foreach (var p in pairs.TakeWhile(p => p.Distance < limit))
+        {
+            Console.Error.WriteLine(FormattableString.Invariant($"CLOSE {file}: {names[p.A]} / {names[p.B]} at {p.Distance:0.000}, under the limit {limit:0.000}"));
+            close++;
+        }
+    }
+    return close == 0 ? 0 : 1;
 }
 
 static int Tiles(string atlasPath, string outPath, int tile)
