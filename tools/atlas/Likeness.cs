@@ -12,6 +12,12 @@ internal sealed record LikePair(int A, int B, double Colour, double Shape, doubl
 internal static class Likeness
 {
     public const int Small = 32;
+
+    /// <summary>
+    /// Pairs closer than this read alike. The look-alikes players reported scored 0.18 to 0.25;
+    /// the closest pair of the committed sets scores 0.27.
+    /// </summary>
+    public const double Limit = 0.25;
     private const int ShapeSize = 8;
     private const int Levels = 4;
 
@@ -89,15 +95,9 @@ internal static class Likeness
         return new Signature(histogram, lightness);
     }
 
-    /// <summary>Signatures of the first <paramref name="count"/> cells of an atlas with 10 columns.</summary>
-    public static Signature[] OfAtlas(byte[] rgba, int width, int height, int cell, int columns, int count)
-    {
-        if (width < columns * cell || height < (count + columns - 1) / columns * cell)
-        {
-            throw new ToolException($"an atlas of {count} cells of {cell} px needs {columns * cell}x{(count + columns - 1) / columns * cell} px, this one is {width}x{height}");
-        }
-        return Enumerable.Range(0, count).Select(i => Of(rgba, width, i % columns * cell, i / columns * cell, cell)).ToArray();
-    }
+    /// <summary>Signatures of the first <paramref name="count"/> cells of an atlas (cell i at column i % columns, row i / columns).</summary>
+    public static Signature[] OfAtlas(byte[] rgba, int width, int cell, int columns, int count) =>
+        Enumerable.Range(0, count).Select(i => Of(rgba, width, i % columns * cell, i / columns * cell, cell)).ToArray();
 
     /// <summary>
     /// Colour: 1 − histogram intersection (0 same colours, 1 none shared). Shape: mean lightness

@@ -17,7 +17,7 @@ try
         "preview" when args.Length == 3 => Preview(args[1], args[2]),
         "crop" when args.Length == 8 => Crop(args[1], args[2], args[3..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray()),
         "candidates" when args.Length == 4 => Candidates(args[1], args[2], args[3]),
-        "similar" when args.Length is >= 2 and <= 4 => Similar(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12, args.Length > 3 ? double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 0),
+        "similar" when args.Length is >= 2 and <= 4 => Similar(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12, args.Length > 3 ? double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : Likeness.Limit),
         "tiles" when args.Length is 3 or 4 => Tiles(args[1], args[2], args.Length == 4 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 60),
         _ => Usage(),
     };
@@ -42,7 +42,7 @@ static int Usage()
           AtlasTool candidates NODE_MODULES NAMES OUT.png   contact sheet of noto names in both styles
           AtlasTool tiles ATLAS.png OUT.png [TILE_PX]       atlas drawn at tile size for checking
           AtlasTool similar ATLAS_DIR [COUNT] [LIMIT]       the COUNT most alike pairs of each set at 32 px;
-                                                            fails if a pair is closer than LIMIT
+                                                            fails if a pair is closer than LIMIT (default 0.25)
         """);
     return 64;
 }
@@ -283,7 +283,12 @@ static int Similar(string dir, int count, double limit)
     foreach (var file in new[] { "set1.png", "set2.png" })
     {
         var (rgba, w, h) = PngIo.Read(Path.Combine(dir, file));
-        var pairs = Likeness.Pairs(Likeness.OfAtlas(rgba, w, h, Cell, Columns, names.Count));
+        int rows = (names.Count + Columns - 1) / Columns;
+        if (w < Columns * Cell || h < rows * Cell)
+        {
+            throw new ToolException($"{file}: {names.Count} pictures need {Columns * Cell}x{rows * Cell} px, the file is {w}x{h}");
+        }
+        var pairs = Likeness.Pairs(Likeness.OfAtlas(rgba, w, Cell, Columns, names.Count));
         Console.WriteLine($"{file}: the {Math.Min(count, pairs.Count)} most alike pairs at {Likeness.Small} px (distance = mean of colour and shape; 0 = the same)");
         foreach (var p in pairs.Take(count))
         {

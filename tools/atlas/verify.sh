@@ -13,10 +13,8 @@ bash "$here/build.sh" "$tmp/animals" "$tmp/fonts"
 status=0
 dotnet "$here/bin/tool/AtlasTool.dll" compare "$repo/assets/animals" "$tmp/animals" || status=1
 
-# No two pictures of a set may read alike at tile size (see the README's "similar"); the
-# closest pair of the committed sets is 0.269, the look-alikes they replaced were 0.18 to 0.25.
-likeness_limit=0.25
-dotnet "$here/bin/tool/AtlasTool.dll" similar "$repo/assets/animals" 3 "$likeness_limit" || status=1
+# No two pictures of a set may read alike at tile size (see the README's "similar").
+dotnet "$here/bin/tool/AtlasTool.dll" similar "$repo/assets/animals" 3 || status=1
 
 for f in Fredoka-Regular.ttf Fredoka-SemiBold.ttf Fredoka-Bold.ttf OFL.txt; do
     if [[ ! -f "$repo/assets/fonts/$f" ]]; then
