@@ -6,7 +6,8 @@ namespace Vantor.Desktop.Rendering;
 /// <summary>
 /// The host's GLSL programs for the engine's shader names: "Vantor/Texture Alpha" (texture ×
 /// "_Color", alpha blended), "Vantor/Background" (the backdrop gradient) and, for every other
-/// name, the flat-lit program ("_Color" under <see cref="FlatLight"/>, one shade per face).
+/// name, the flat-lit program ("_Color" under <see cref="FlatLight"/>, one shade per face, upright
+/// faces graded from a lit top edge to a darker foot).
 /// </summary>
 public sealed class ShaderLibrary : IDisposable
 {
