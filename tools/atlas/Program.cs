@@ -15,10 +15,10 @@ try
         "ui" when args.Length == 5 => BuildUi(args[1], args[2], args[3], args[4]),
         "compare-ui" when args.Length == 3 => CompareUi(args[1], args[2]),
         "preview" when args.Length == 3 => Preview(args[1], args[2]),
-        "crop" when args.Length == 8 => Crop(args[1], args[2], args[3..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray()),
+        "crop" when args.Length == 8 => Crop(args[1], args[2], args[3..].Select(a => Int(a, "a pixel count")).ToArray()),
         "candidates" when args.Length == 4 => Candidates(args[1], args[2], args[3]),
-        "similar" when args.Length is >= 2 and <= 4 => Similar(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12, args.Length > 3 ? double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : Likeness.Limit),
-        "tiles" when args.Length is 3 or 4 => Tiles(args[1], args[2], args.Length == 4 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 60),
+        "similar" when args.Length is >= 2 and <= 4 => Similar(args[1], args.Length > 2 ? Int(args[2], "COUNT") : 12, args.Length > 3 ? Number(args[3], "LIMIT") : Likeness.Limit),
+        "tiles" when args.Length is 3 or 4 => Tiles(args[1], args[2], args.Length == 4 ? Int(args[3], "TILE_PX") : 60),
         _ => Usage(),
     };
 }
@@ -27,6 +27,16 @@ catch (ToolException e)
     Console.Error.WriteLine($"atlas: {e.Message}");
     return 2;
 }
+
+static int Int(string text, string what) =>
+    int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) && v >= 0
+        ? v
+        : throw new ToolException($"{what} must be a whole number of 0 or more, not '{text}'");
+
+static double Number(string text, string what) =>
+    double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && double.IsFinite(v)
+        ? v
+        : throw new ToolException($"{what} must be a number such as 0.25, not '{text}'");
 
 static int Usage()
 {
