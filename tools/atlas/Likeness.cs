@@ -6,7 +6,7 @@ internal sealed record LikePair(int A, int B, double Colour, double Shape, doubl
 /// <summary>
 /// How alike two atlas pictures look when drawn small: each 128 px cell is averaged down to
 /// 32 px and laid over a light face, then compared by its colour histogram (the picture's own
-/// pixels, 4 levels a channel) and by its lightness at 8 × 8. Integer and double arithmetic
+/// pixels, 4 levels a channel, each colour shared between its nearest levels) and by its lightness at 8 × 8. Integer and double arithmetic
 /// only, so the figures are the same on every machine.
 /// </summary>
 internal static class Likeness
@@ -14,8 +14,9 @@ internal static class Likeness
     public const int Small = 32;
 
     /// <summary>
-    /// Pairs closer than this read alike. The look-alikes players reported scored 0.18 to 0.25;
-    /// the closest pair of the committed sets scores 0.27.
+    /// Pairs closer than this read alike. Pairs of the pictures these sets replaced scored 0.18
+    /// to 0.25 (sheep, rooster and swan; wolf and koala; deer and kangaroo); the closest pair of
+    /// the committed sets scores 0.27.
     /// </summary>
     public const double Limit = 0.25;
     private const int ShapeSize = 8;
