@@ -6,8 +6,9 @@ internal sealed record LikePair(int A, int B, double Colour, double Shape, doubl
 /// <summary>
 /// How alike two atlas pictures look when drawn small: each 128 px cell is averaged down to
 /// 32 px and laid over a light face, then compared by its colour histogram (the picture's own
-/// pixels, 4 levels a channel, each colour shared between its nearest levels) and by its lightness at 8 × 8. Integer and double arithmetic
-/// only, so the figures are the same on every machine.
+/// pixels, 4 levels a channel, each colour shared between its nearest levels) and by its
+/// lightness at 8 × 8. Integer and double arithmetic only, so the figures are the same on
+/// every machine.
 /// </summary>
 internal static class Likeness
 {
