@@ -1,7 +1,7 @@
 namespace Vantor.AtlasTool;
 
 /// <summary>One pair of pictures of an atlas and how alike they look at tile size (0 = the same).</summary>
-internal sealed record LikePair(int A, int B, double Colour, double Shape, double Distance);
+internal sealed record LikePair(int A, int B, double Colour, double Shape, double Distance, int Face = 0);
 
 /// <summary>
 /// How alike two atlas pictures look when drawn small: each 128 px cell is averaged down to
@@ -15,22 +15,22 @@ internal static class Likeness
     public const int Small = 32;
 
     /// <summary>
-    /// Pairs closer than this read alike. Pairs of the pictures these sets replaced scored 0.18
+    /// Pairs closer than this read alike. Pairs of the pictures these sets replaced scored 0.17
     /// to 0.25 (sheep, rooster and swan; wolf and koala; deer and kangaroo); the closest pair of
-    /// the committed sets scores 0.27.
+    /// the committed sets scores 0.257 (elephant and rabbit of set 2, on the fifth theme's face).
     /// </summary>
     public const double Limit = 0.25;
     private const int ShapeSize = 8;
     private const int Levels = 4;
 
-    // The first theme's face, the lightest: pale pictures fade most on it.
-    private static readonly (int R, int G, int B) Face = (0xF7, 0xEE, 0xDC);
+    /// <summary>The first theme's face, the lightest: pale pictures fade most on it.</summary>
+    public static readonly (int R, int G, int B) FirstFace = (0xF7, 0xEE, 0xDC);
 
     /// <summary>The signature of one picture: its colour histogram and its lightness grid.</summary>
     internal sealed record Signature(double[] Histogram, double[] Lightness);
 
     /// <summary>Signature of the cell at (<paramref name="ox"/>, <paramref name="oy"/>) of a straight-alpha RGBA image.</summary>
-    public static Signature Of(byte[] rgba, int width, int ox, int oy, int cell)
+    public static Signature Of(byte[] rgba, int width, int ox, int oy, int cell, (int R, int G, int B) face)
     {
         int step = cell / Small;
         var histogram = new double[Levels * Levels * Levels];
@@ -57,9 +57,9 @@ internal static class Likeness
                 int n = step * step;
                 double coverage = a / (255.0 * n);
                 double pr = r / (255.0 * n), pg = g / (255.0 * n), pb = b / (255.0 * n);
-                double cr = pr + Face.R * (1 - coverage);
-                double cg = pg + Face.G * (1 - coverage);
-                double cb = pb + Face.B * (1 - coverage);
+                double cr = pr + face.R * (1 - coverage);
+                double cg = pg + face.G * (1 - coverage);
+                double cb = pb + face.B * (1 - coverage);
                 small[y * Small + x] = 0.299 * cr + 0.587 * cg + 0.114 * cb;
                 if (a > 0)
                 {
@@ -98,8 +98,8 @@ internal static class Likeness
     }
 
     /// <summary>Signatures of the first <paramref name="count"/> cells of an atlas (cell i at column i % columns, row i / columns).</summary>
-    public static Signature[] OfAtlas(byte[] rgba, int width, int cell, int columns, int count) =>
-        Enumerable.Range(0, count).Select(i => Of(rgba, width, i % columns * cell, i / columns * cell, cell)).ToArray();
+    public static Signature[] OfAtlas(byte[] rgba, int width, int cell, int columns, int count, (int R, int G, int B) face) =>
+        Enumerable.Range(0, count).Select(i => Of(rgba, width, i % columns * cell, i / columns * cell, cell, face)).ToArray();
 
     /// <summary>
     /// Colour: 1 − histogram intersection (0 same colours, 1 none shared). Shape: mean lightness
@@ -121,6 +121,21 @@ internal static class Likeness
         }
         double shape = Math.Min(1, 4 * diff / s[a].Lightness.Length);
         return new LikePair(a, b, colour, shape, (colour + shape) / 2);
+    }
+
+    /// <summary>
+    /// Every pair as it reads on the face where it is most alike (signatures of the same pictures
+    /// laid over each face, one array a face), the most alike first.
+    /// </summary>
+    public static List<LikePair> Pairs(IReadOnlyList<Signature[]> onFaces)
+    {
+        var worst = Pairs(onFaces[0]);
+        for (int f = 1; f < onFaces.Count; f++)
+        {
+            var closer = Pairs(onFaces[f]).ToDictionary(p => (p.A, p.B));
+            worst = worst.Select(p => closer[(p.A, p.B)] is { } q && q.Distance < p.Distance ? q with { Face = f } : p).ToList();
+        }
+        return worst.OrderBy(p => p.Distance).ThenBy(p => p.A).ThenBy(p => p.B).ToList();
     }
 
     /// <summary>Every pair, the most alike first (ties by index, so the order is fixed).</summary>

@@ -32,8 +32,8 @@ if [[ $status -ne 0 ]]; then
     exit 1
 fi
 
-# No two pictures of a set may read alike at tile size (see the README's "similar").
-if ! dotnet "$here/bin/tool/AtlasTool.dll" similar "$repo/assets/animals" 3; then
+# No two pictures of a set may read alike at tile size on any theme's face (see the README's "similar").
+if ! dotnet "$here/bin/tool/AtlasTool.dll" similar "$repo/assets/animals" 3 0.25 "$repo/tools/ui/themes.tsv"; then
     echo "verify: FAILED: pictures listed as CLOSE read alike at 32 px; replace one of each pair in tools/atlas/animals.tsv and rebuild." >&2
     exit 1
 fi

@@ -19,9 +19,12 @@ public sealed class AtlasLikenessTests
             .Where(l => l.Length > 0).Select(l => l.Split('\t')[1]).ToArray();
         Assert.Equal(BoardSetup.AnimalCount, names.Length);
 
-        var signatures = Likeness.OfAtlas(rgba, width, BoardSetup.AtlasCell, BoardSetup.AtlasColumns, names.Length);
-        var close = Likeness.Pairs(signatures).TakeWhile(p => p.Distance < Likeness.Limit)
-            .Select(p => string.Create(CultureInfo.InvariantCulture, $"{names[p.A]} / {names[p.B]} {p.Distance:0.000}"))
+        // On every theme's face: the pair counts where it is most alike.
+        var onFaces = Enumerable.Range(0, ThemeValues.Count)
+            .Select(theme => Likeness.OfAtlas(rgba, width, BoardSetup.AtlasCell, BoardSetup.AtlasColumns, names.Length, Bytes(RepoFiles.FaceColour(theme))))
+            .ToList();
+        var close = Likeness.Pairs(onFaces).TakeWhile(p => p.Distance < Likeness.Limit)
+            .Select(p => string.Create(CultureInfo.InvariantCulture, $"{names[p.A]} / {names[p.B]} {p.Distance:0.000} on theme {p.Face}"))
             .ToList();
         Assert.True(close.Count == 0, $"{atlas}: pictures that read alike at 32 px (limit {Likeness.Limit}): {string.Join(", ", close)}");
     }
@@ -43,10 +46,13 @@ public sealed class AtlasLikenessTests
             }
         }
 
-        var signatures = Likeness.OfAtlas(moved, cell * 2, cell, 2, 2);
+        var signatures = Likeness.OfAtlas(moved, cell * 2, cell, 2, 2, Likeness.FirstFace);
         var pair = Likeness.Compare(signatures, 0, 1);
         Assert.True(pair.Distance < Likeness.Limit, $"distance {pair.Distance:0.000} between a picture and itself moved by 4 px");
     }
+
+    private static (int R, int G, int B) Bytes(Vantor.Engine.Color c) =>
+        ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
 
     private static (byte[] Rgba, int Width) Load(string path)
     {
