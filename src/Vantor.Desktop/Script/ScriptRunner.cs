@@ -195,6 +195,10 @@ public sealed class ScriptRunner : IDisposable
                 Expect(args, 1, "press NAME");
                 Press(args[0]);
                 break;
+            case "key":
+                Expect(args, 1, "key NAME");
+                PressKey(args[0]);
+                break;
             case "select":
                 Expect(args, 1, "select N");
                 Select(Int(args[0], "level"));
@@ -421,6 +425,20 @@ public sealed class ScriptRunner : IDisposable
         var g = Game;
         var button = Screens.ShownButton(name) ?? throw new ScriptError($"button {Shown(name)} is not on screen");
         g.TapUi(button);
+    }
+
+    // A key pressed in the window, dispatched in the next frame.
+    private void PressKey(string name)
+    {
+        var g = Game;
+        if (!Enum.TryParse<Key>(name, true, out var key) || !Enum.IsDefined(key) || !char.IsLetter(name[0]))
+        {
+            var names = string.Join(", ", Enum.GetNames<Key>().Select(n => n.ToLowerInvariant()));
+            throw new ScriptError($"unknown key {Shown(name)} (keys: {names})");
+        }
+
+        g.Scene.Input.KeyDown(key);
+        g.Frames(1);
     }
 
     // Drags the level table until the cell is wholly in view, then taps it.
