@@ -24,8 +24,6 @@ public sealed class ScriptRunner : IDisposable
     public const int MaxScriptBytes = 64 * 1024 * 1024;
 
     private const int MaxShown = 80;
-    private const int MaxDrags = 40;
-    private const int SettleFrames = 600;
     private const int QuitWaitFrames = 120;
 
     private readonly int seed;
@@ -388,8 +386,7 @@ public sealed class ScriptRunner : IDisposable
         }
     }
 
-    private ScreenMap Screens =>
-        Game.Scene.Canvas?.GameObject.GetComponent<ScreenMap>() ?? throw new ScriptError("this game has no screens");
+    private ScreenMap Screens => Game.Screens;
 
     private void Start()
     {
@@ -422,12 +419,13 @@ public sealed class ScriptRunner : IDisposable
     // A click on the middle of a shown button, through the input path.
     private void Press(string name)
     {
-        var g = Game;
-        var button = Screens.ShownButton(name) ?? throw new ScriptError($"button {Shown(name)} is not on screen");
-        g.TapUi(button);
+        if (!Game.Press(name))
+        {
+            throw new ScriptError($"button {Shown(name)} is not on screen");
+        }
     }
 
-    // A key pressed in the window, dispatched in the next frame.
+    // A key pressed in the window; a button it presses has acted before the next command.
     private void PressKey(string name)
     {
         var g = Game;
@@ -437,136 +435,34 @@ public sealed class ScriptRunner : IDisposable
             throw new ScriptError($"unknown key {Shown(name)} (keys: {names})");
         }
 
-        g.Scene.Input.KeyDown(key);
-        g.Frames(1);
+        g.PressKey(key);
     }
 
-    // Drags the level table until the cell is wholly in view, then taps it.
     private void Select(int level)
     {
         var g = Game;
-        var select = MainCanvas.Main.selectLevelScript;
-        var units = select.listUnit.Length > 0 ? select.listUnit : select.addScript.listUnit;
-        if (level < 1 || level > units.Length)
+        try
         {
-            throw new ScriptError($"the level table has cells 1 to {units.Length}, not {level}");
+            g.Select(level);
         }
-
-        if (!select.GameObject.ActiveInHierarchy || Screens.Shown().Any(n => n != "select"))
+        catch (InvalidOperationException e)
         {
-            throw new ScriptError("the level table is not on screen");
+            throw new ScriptError(e.Message);
         }
-
-        var cell = units[level - 1].GameObject;
-        var scroll = FindScroll(cell) ?? throw new ScriptError("the level table has no scroll view");
-        var view = scroll.GameObject.GetComponent<RectTransform>()!;
-        for (var i = 0; i < MaxDrags; i++)
-        {
-            g.Scene.Canvas!.UpdateLayout();
-            var port = view.WorldRect();
-            var r = cell.GetComponent<RectTransform>()!.WorldRect();
-            var below = port.Y - r.Y;
-            var above = r.Max.Y - port.Max.Y;
-            if (below <= 0 && above <= 0)
-            {
-                g.TapUi(cell);
-                return;
-            }
-
-            // Dragging up shows the cells below; at most 60 % of the view per drag.
-            var limit = port.Height * 0.6f;
-            var dy = below > 0 ? MathF.Min(below + 8, limit) : -MathF.Min(above + 8, limit);
-            Drag(g, port.Center, dy);
-        }
-
-        throw new ScriptError($"cell {level} could not be scrolled into view");
     }
 
-    private static void Drag(HeadlessGame g, Vector2 from, float dy)
-    {
-        const int steps = 6;
-        g.Scene.Input.PointerDown(from);
-        g.Frames(1);
-        for (var k = 1; k <= steps; k++)
-        {
-            g.Scene.Input.PointerMove(from + new Vector2(0, dy * k / steps));
-            g.Frames(1);
-        }
-
-        g.Scene.Input.PointerUp(from + new Vector2(0, dy));
-        g.Frames(1);
-    }
-
-    private static ScrollView? FindScroll(GameObject o)
-    {
-        for (var t = o.Transform.Parent; t is not null; t = t.Parent)
-        {
-            if (t.GameObject.GetComponent<ScrollView>() is { } scroll)
-            {
-                return scroll;
-            }
-        }
-
-        return null;
-    }
-
-    // Plays pairs the availability scan finds until the level ends or none is left.
     private void Solve()
     {
         var g = Game;
-        var board = Board;
-        var moves = 0;
-        while (MainState.state == MainState.State.Ingame && !board.isGameOver && !board.isPause)
+        try
         {
-            if (!board.CheckIsAvailable() || board.HINT_POS0 is not { } a || board.HINT_POS1 is not { } b)
-            {
-                break;
-            }
-
-            var first = board.listTile[a.R, a.C];
-            g.TapCell(a.R, a.C);
-            g.TapCell(b.R, b.C);
-            moves++;
-            try
-            {
-                g.Until(() => !first.ActiveSelf && AtRest(board), SettleFrames);
-            }
-            catch (TimeoutException)
-            {
-                throw new ScriptError($"the pair {a.Print()}{b.Print()} did not go (move {moves})");
-            }
+            var (moves, result) = g.Solve();
+            output.WriteLine($"solved moves={moves} result={result}");
         }
-
-        var main = MainCanvas.Main;
-        if (board.isGameOver)
+        catch (InvalidOperationException e)
         {
-            // The win panel comes up at the end of the last removal.
-            try
-            {
-                g.Until(() => main.winScript.GameObject.ActiveInHierarchy, SettleFrames);
-            }
-            catch (TimeoutException)
-            {
-            }
+            throw new ScriptError(e.Message);
         }
-
-        var result = main.winScript.GameObject.ActiveInHierarchy ? "won"
-            : main.lostScript.GameObject.ActiveInHierarchy ? "lost"
-            : "stuck";
-        output.WriteLine($"solved moves={moves} result={result}");
-    }
-
-    private static bool AtRest(GamePlaying board)
-    {
-        foreach (var tile in board.listScipt)
-        {
-            if (tile is not null && (tile.isMoving || tile.listTarget.Count > 0))
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     private void PrintSelect()

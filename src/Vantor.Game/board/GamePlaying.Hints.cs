@@ -88,6 +88,9 @@ public partial class GamePlaying
         return tcount == 0;
     }
 
+    /// <summary>Raised after a dead board was shuffled into one with a connectable pair.</summary>
+    public event Action? Shuffled;
+
     /// <summary>The dead-board rule: shuffle until a pair is connectable, at most <see cref="ShuffleLimit"/> times.</summary>
     public void CheckImposible()
     {
@@ -113,6 +116,7 @@ public partial class GamePlaying
                 if (CheckIsAvailable())
                 {
                     isStuck = false;
+                    Shuffled?.Invoke();
                     return;
                 }
             }

@@ -93,9 +93,9 @@ public static class BoardFit
     }
 
     /// <summary>
-    /// Keeps the whole board across the view on narrow and portrait windows, where the fit above
-    /// would cut rows off: the view then widens (a larger orthographic size) until the board and
-    /// half its ring fit with a small margin, and the camera centres on the board.
+    /// Centres the camera on the board and keeps the whole board across the view on narrow and
+    /// portrait windows, where the fit above would cut rows off: the view then widens (a larger
+    /// orthographic size) until the board and half its ring fit with a small margin.
     /// </summary>
     public static void KeepInView(CuberCreater builder)
     {
@@ -106,20 +106,15 @@ public static class BoardFit
 
         var half = (builder.numberRow - 1) * 0.5f * builder.Transform.LocalScale.X;
         var x = Vector3.Dot(builder.cam.Position - builder.Transform.Position, camera.Transform.Right);
-        var w = camera.ViewWidth;
-        if (x - (w * 0.5f) <= -half && x + (w * 0.5f) >= half)
-        {
-            return;
-        }
-
         var needed = 2f * half * ViewMargin;
-        if (needed > w)
+        if (needed > camera.ViewWidth)
         {
             camera.OrthographicSize = needed / (2f * camera.Aspect);
+            FitBackdrops();
         }
 
+        // The HUD runs across the top, so the board sits in the middle of the view.
         builder.cam.Position -= camera.Transform.Right * x;
-        FitBackdrops();
     }
 
     // Stretches every backdrop over the main camera's view.

@@ -167,4 +167,15 @@ public sealed class ScriptRunnerTests
         Assert.Equal(2, ScriptRunner.Run("/dev/zero", null, null, output));
         Assert.Equal($"error line 0: cannot read /dev/zero: longer than {ScriptRunner.MaxScriptBytes / (1024 * 1024)} MB", output.ToString().TrimEnd());
     }
+
+    [Fact]
+    public void A_pressed_button_has_acted_when_the_next_command_runs()
+    {
+        var (code, lines) = Run(1, "start", "level 3", "press pause", "print state", "print sounds", "press resume", "print state");
+        Assert.Equal(0, code);
+        Assert.Contains("allow=false", lines[0]);
+        Assert.EndsWith("pause=true", lines[0]);
+        Assert.Equal("sounds SoundClick", lines[1]);
+        Assert.EndsWith("pause=false", lines[2]);
+    }
 }

@@ -34,8 +34,7 @@ public sealed class KeyboardPlayTests : IDisposable
     {
         foreach (var k in keys)
         {
-            game.Scene.Input.KeyDown(k);
-            game.Frames(1);
+            game.PressKey(k);
         }
     }
 
