@@ -15,8 +15,13 @@ namespace Vantor.Tests.Game.Screens;
 public sealed class KeyboardPlayTests : IDisposable
 {
     private readonly HeadlessGame game = new(seed: 5);
+    private readonly KeyPlayer player;
 
-    public KeyboardPlayTests() => game.Frames(1);
+    public KeyboardPlayTests()
+    {
+        player = new KeyPlayer(game);
+        game.Frames(1);
+    }
 
     private static GamePlaying Board => MainObjControl.Instant.typeAction;
 
@@ -24,42 +29,22 @@ public sealed class KeyboardPlayTests : IDisposable
 
     private ScreenMap Screens => game.Scene.Canvas!.GameObject.GetComponent<ScreenMap>()!;
 
-    private BoardCursor Cursor => game.Scene.Find(GameScene.CursorName)!.GetComponent<BoardCursor>()!;
+    private BoardCursor Cursor => player.Cursor;
 
     private string Shown => string.Join(",", Screens.Shown());
 
     public void Dispose() => game.Dispose();
 
-    private void Keys(params Key[] keys)
-    {
-        foreach (var k in keys)
-        {
-            game.PressKey(k);
-        }
-    }
+    private void Keys(params Key[] keys) => player.Keys(keys);
 
-    // The button with the ring now: the focus of the panel in front, drawn.
-    private GameObject? Ringed() =>
-        FocusScope.RingTarget(game.Scene, out var node) ? node.Object : null;
+    private GameObject? Ringed() => player.Ringed();
 
     private GameObject Button(string name) => Screens.ShownButton(name) ?? throw new InvalidOperationException(name + " is not shown");
 
-    // Tab until the named button of the panel in front has the focus (a bounded walk).
-    private void TabTo(string name)
-    {
-        var target = Button(name);
-        for (var i = 0; i < 40 && Ringed() != target; i++)
-        {
-            Keys(Key.Tab);
-        }
-
-        Assert.Same(target, Ringed());
-    }
-
-    // Enter on a button: first brings the ring back if the keyboard was not used last.
+    // Enter on a button reached by Tab.
     private void Press(string name)
     {
-        TabTo(name);
+        player.TabTo(name);
         Keys(Key.Enter);
     }
 
@@ -75,67 +60,12 @@ public sealed class KeyboardPlayTests : IDisposable
         game.Until(() => Shown == "hud");
     }
 
-    // The arrow that moves the cursor one cell each way, found by trying (the camera decides).
-    private Dictionary<(int, int), Key> ArrowSteps()
-    {
-        var steps = new Dictionary<(int, int), Key>();
-        Keys(Key.Down);
-        foreach (var (go, back) in new[] { (Key.Right, Key.Left), (Key.Down, Key.Up) })
-        {
-            // At the board's edge one of the two cannot move: the other then shows the way.
-            var (r, c) = (Cursor.row, Cursor.col);
-            Keys(go);
-            var (first, second) = (go, back);
-            if ((Cursor.row, Cursor.col) == (r, c))
-            {
-                (first, second) = (back, go);
-                Keys(back);
-            }
-
-            var d = (Cursor.row - r, Cursor.col - c);
-            Assert.NotEqual((0, 0), d);
-            steps[d] = first;
-            steps[(-d.Item1, -d.Item2)] = second;
-            Keys(second);
-            Assert.Equal((r, c), (Cursor.row, Cursor.col));
-        }
-
-        return steps;
-    }
-
-    private void MoveCursorTo(Vec2 cell, Dictionary<(int, int), Key> steps)
-    {
-        while (Cursor.row != cell.R)
-        {
-            Keys(steps[(Math.Sign(cell.R - Cursor.row), 0)]);
-        }
-
-        while (Cursor.col != cell.C)
-        {
-            Keys(steps[(0, Math.Sign(cell.C - Cursor.col))]);
-        }
-    }
-
-    // A pair the availability scan finds, picked by the cursor and Enter; waits for it to go.
-    private void PairByCursor(Dictionary<(int, int), Key> steps)
-    {
-        Assert.True(Board.CheckIsAvailable());
-        var (a, b) = (Board.HINT_POS0!.Value, Board.HINT_POS1!.Value);
-        var first = Board.listTile[a.R, a.C];
-        MoveCursorTo(a, steps);
-        Keys(Key.Enter);
-        MoveCursorTo(b, steps);
-        Keys(Key.Space);
-        game.Until(() => !first.ActiveSelf && Board.listScipt.Cast<Tile>().All(t => t is null || (!t.isMoving && t.listTarget.Count == 0)), 300);
-    }
-
     [Fact]
     public void A_keyboard_only_run_plays_from_the_home_screen_through_a_won_level_to_the_next()
     {
         PlayFromHome();
         Assert.Equal(1, Settings.GetLevel());
-        var steps = ArrowSteps();
-        PairByCursor(steps);
+        player.PairByCursor();
         Assert.Equal(1, Board.number);
 
         // Pause and resume: Resume has the focus.
@@ -171,7 +101,7 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Null(Ringed());
         while (!Board.isGameOver)
         {
-            PairByCursor(steps);
+            player.PairByCursor();
         }
 
         game.Until(() => Main.winScript.AllowButton);
