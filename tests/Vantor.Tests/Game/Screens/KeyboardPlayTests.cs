@@ -259,6 +259,17 @@ public sealed class KeyboardPlayTests : IDisposable
         Keys(Key.Left, Key.Enter);
         Assert.Equal((cell.row - 1, cell.col), (Cursor.row, Cursor.col));
         Assert.Equal(new Vec2(Cursor.row, Cursor.col), Board.pos1);
+
+        // New → OK leaves the game state in play under the level table: the table keeps the keys.
+        Press("new");
+        Keys(Key.Tab, Key.Enter);
+        Assert.Equal("select", Shown);
+        Assert.Equal(MainState.State.Ingame, MainState.state);
+        cell = (Cursor.row, Cursor.col);
+        Keys(Key.Right, Key.Up, Key.Space);
+        Assert.Equal(cell, (Cursor.row, Cursor.col));
+        game.Until(() => Shown == "hud");
+        Assert.Null(Board.pos1);
     }
 
     [Fact]
