@@ -55,7 +55,7 @@ public sealed class RaylibHost : IDisposable
         var assets = AssetFolder.Locate();
         renderer = new FrameRenderer(assets, log);
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
-        var services = new ServiceSet(store, audio, platform, log, random);
+        var services = ServiceSet.Build(store, audio, platform, log, random);
         Scene = options.BenchScene is { } name ? SyntheticScenes.Build(name, services)
             : GameScene.Build(services, new GameOptions { StartLevel = options.Level, AssetsFolder = assets });
         width = Raylib.GetScreenWidth();

@@ -133,10 +133,20 @@ public partial class GamePlaying
         }
     }
 
-    /// <summary>One shuffle: the live tiles are dealt onto the occupied cells in random order; bricks and empty cells stay.</summary>
+    /// <summary>
+    /// One shuffle: the live tiles are dealt onto the occupied cells in random order; bricks and
+    /// empty cells stay. A selection is let go first, as a failed pair does: its cell gets another tile.
+    /// </summary>
     public void ResetMap()
     {
         ResetFind();
+        if (pos1 is { } selected)
+        {
+            listScipt[selected.R, selected.C].MoveDown();
+            pos1 = null;
+            pos2 = null;
+        }
+
         var objects = new List<GameObject>();
         var tiles = new List<Level.Tile>();
         for (var i = 1; i < row - 1; i++)

@@ -127,8 +127,11 @@ public sealed class WindowFaultTests : IDisposable
         File.WriteAllLines(script, ["start", "level 2"]);
         try
         {
-            using var headless = VantorProcess.Run(Environment, "--script", script, "--data-dir", data);
-            using var window = VantorProcess.Run(Environment, "--frames", "1", "--data-dir", data);
+            // Both at once: a locked store makes each wait out its busy time.
+            using var headless = VantorProcess.Start(Environment, "--script", script, "--data-dir", data);
+            using var window = VantorProcess.Start(Environment, "--frames", "1", "--data-dir", data);
+            headless.WaitForExit(TimeSpan.FromSeconds(90));
+            window.WaitForExit(TimeSpan.FromSeconds(90));
             foreach (var run in new[] { headless, window })
             {
                 Assert.True(run.ExitCode == 1, run.ToString());
