@@ -27,7 +27,7 @@ public sealed class KeyboardPlayTests : IDisposable
 
     private static MainCanvas Main => MainCanvas.Main;
 
-    private ScreenMap Screens => game.Scene.Canvas!.GameObject.GetComponent<ScreenMap>()!;
+    private ScreenMap Screens => game.Screens;
 
     private BoardCursor Cursor => player.Cursor;
 
