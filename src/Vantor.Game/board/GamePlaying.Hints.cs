@@ -91,6 +91,9 @@ public partial class GamePlaying
     /// <summary>Raised after a dead board was shuffled into one with a connectable pair.</summary>
     public event Action? Shuffled;
 
+    /// <summary>Raised at the end of every dead-board check, when <see cref="isStuck"/> is settled.</summary>
+    public event Action? BoardChecked;
+
     /// <summary>The dead-board rule: shuffle until a pair is connectable, at most <see cref="ShuffleLimit"/> times.</summary>
     public void CheckImposible()
     {
@@ -99,6 +102,12 @@ public partial class GamePlaying
             return;
         }
 
+        CheckDeadBoard();
+        BoardChecked?.Invoke();
+    }
+
+    private void CheckDeadBoard()
+    {
         shuffles = 0;
         if (CheckIsAvailable())
         {

@@ -42,15 +42,6 @@ public static class BoardFit
         var maker = world.meshMaker;
         var board = world.typeAction;
 
-        builder.defaultX = BoardSetup.DefaultX;
-        world.camScript.Preload();
-        var (drop, shift) = CuberCreater.ScreenFit(width, height);
-        builder.defaultX -= drop;
-        if (builder.cam is not null && shift != 0f)
-        {
-            builder.cam.Position += new Vector3(shift, 0f, 0f);
-        }
-
         // The plates keep their world size: the board's x scale is built into their meshes.
         var plates = new List<(Transform Plate, Vector3 WorldScale)>();
         foreach (var tile in builder.listScipt)
@@ -66,8 +57,9 @@ public static class BoardFit
             }
         }
 
-        builder.Transform.LocalScale = new Vector3(builder.defaultX, 1f, 1f);
-        builder.newBarScale = builder.Transform.LocalScale.X;
+        builder.defaultX = BoardSetup.DefaultX;
+        world.camScript.Preload();
+        builder.FitToScreen(width, height);
         maker.CreateFaceMesh(builder.defaultX * maker.x, maker.z, builder.defaultX);
         foreach (var tile in builder.listScipt)
         {
@@ -86,7 +78,6 @@ public static class BoardFit
             plate.LocalScale = worldScale / plate.Parent!.LossyScale;
         }
 
-        KeepInView(builder);
         board.newBarScale = builder.newBarScale;
         board.maxR = (board.newBarScale * (board.row - 2) * 0.5f) + 0.2f;
         scene.Find(GameScene.CursorName)?.GetComponent<BoardCursor>()?.Place();

@@ -132,6 +132,7 @@ public static class ScreensSetup
         shuffled.SetActive(false);
         hud.shuffleNotice = shuffled;
         world.typeAction.Shuffled += hud.Shuffled;
+        world.typeAction.BoardChecked += hud.BoardChecked;
 
         hud.bgMat = FindMaterial(BoardSetup.BackdropName);
         hud.faceBgMat = world.cubeCreater.faceBgMat;

@@ -57,7 +57,8 @@ public sealed class InGameScript : Behaviour
     /// <summary>The theme shown now (0 to 4).</summary>
     public int Theme { get; private set; }
 
-    public override void Update()
+    /// <summary>Shows the stuck notice exactly while the level played has a board no shuffle can help.</summary>
+    public void BoardChecked()
     {
         if (stuckNotice is not null)
         {
@@ -148,6 +149,7 @@ public sealed class InGameScript : Behaviour
 
         EndPulse();
         shuffleNotice?.SetActive(false);
+        stuckNotice?.SetActive(false);
         findInt = isLoadFromSave ? Settings.GetHelp() : HintsPerLevel;
         findText1.Value = findInt.ToString(CultureInfo.InvariantCulture);
         findButton1.SetActive(true);
@@ -181,12 +183,15 @@ public sealed class InGameScript : Behaviour
     public void Find()
     {
         var board = MainObjControl.Instant.typeAction;
-        // A board no shuffle can help has no hint to give: keep the hint.
+        // A board no shuffle can help has no hint to give: the hint is kept.
         if (findInt > 0 && MainState.allowButton && !board.isStuck)
         {
-            findInt--;
-            findText1.Value = findInt.ToString(CultureInfo.InvariantCulture);
             board.Find();
+            if (!board.isStuck)
+            {
+                findInt--;
+                findText1.Value = findInt.ToString(CultureInfo.InvariantCulture);
+            }
         }
     }
 

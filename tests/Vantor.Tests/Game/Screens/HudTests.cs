@@ -249,4 +249,30 @@ public sealed class HudTests : IDisposable
         Assert.All(MainObjControl.Instant.typeAction.listScipt.Cast<Vantor.Game.Level.Tile?>().Where(t => t is not null),
             t => Assert.Equal(System.Numerics.Vector3.One, t!.Transform.LocalScale));
     }
+
+    [Fact]
+    public void A_board_no_shuffle_can_help_is_told_at_once_keeps_its_hints_and_new_leaves_it()
+    {
+        using var game = Start();
+        // Two equal tiles, each walled in by bricks: no dealing of them can join them.
+        var tokens = Enumerable.Repeat("b", 144).ToArray();
+        tokens[(2 * 9) + 2] = "5";
+        tokens[(8 * 9) + 6] = "5";
+        Settings.SetSave(string.Concat(tokens.Select(t => t + "-")));
+        LevelStart.Restart(40, true);
+        game.Frames(1);
+        Assert.False(Hud.stuckNotice!.ActiveSelf);
+
+        Press(game, "hint");
+        Assert.True(MainObjControl.Instant.typeAction.isStuck);
+        Assert.True(Hud.stuckNotice.ActiveSelf);
+        Assert.Equal(2, Hud.FindInt);
+        Press(game, "hint");
+        Assert.Equal(2, Hud.FindInt);
+
+        Press(game, "new");
+        Press(game, "new-ok");
+        game.Wait(0.3);
+        Assert.False(Hud.stuckNotice.ActiveSelf);
+    }
 }
