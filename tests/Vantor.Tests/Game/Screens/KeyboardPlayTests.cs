@@ -273,6 +273,29 @@ public sealed class KeyboardPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_cursor_frame_hides_while_the_pointer_is_used_and_the_next_key_brings_it_back()
+    {
+        PlayFromHome();
+        var frame = Cursor.frame;
+        Assert.False(frame.Enabled);
+        Keys(Key.Right, Key.Right);
+        Assert.True(frame.Enabled);
+        var cell = (Cursor.row, Cursor.col);
+
+        game.Scene.Input.PointerMove(new System.Numerics.Vector2(640, 300));
+        game.Frames(1);
+        Assert.False(frame.Enabled);
+
+        // The first key only shows the frame again, where it was; Enter does not pick blind.
+        Keys(Key.Enter);
+        Assert.True(frame.Enabled);
+        Assert.Equal(cell, (Cursor.row, Cursor.col));
+        Assert.Null(Board.pos1);
+        Keys(Key.Left);
+        Assert.NotEqual(cell, (Cursor.row, Cursor.col));
+    }
+
+    [Fact]
     public void Losing_focus_pauses_a_level_in_play_and_resume_continues_the_timer()
     {
         var timer = MainObjControl.Instant.barScript;
