@@ -178,6 +178,7 @@ public static class ScreensSetup
         viewRect.SizeDelta = new Vector2(width, -130);
         viewRect.AnchoredPosition = new Vector2(0, -50);
         var scroll = view.AddComponent<ScrollView>();
+        scroll.Margin = V.CellSpacing.Y / 2;
         view.AddComponent<Image>().Color = new Color(0, 0, 0, 0.18f);
 
         var content = new GameObject("Cells");

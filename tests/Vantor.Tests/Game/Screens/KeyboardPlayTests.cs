@@ -132,8 +132,9 @@ public sealed class KeyboardPlayTests : IDisposable
 
         void AssertInView()
         {
+            // With room for the focus ring, which the view would clip.
             var r = Ringed()!.GetComponent<RectTransform>()!.WorldRect();
-            Assert.True(r.Y >= port.Y - 0.01f && r.Max.Y <= port.Max.Y + 0.01f, $"cell {Focused()} is out of view");
+            Assert.True(r.Y - 6 >= port.Y && r.Max.Y + 6 <= port.Max.Y, $"cell {Focused()} or its ring is out of view");
         }
 
         // The furthest open cell first, in view.
