@@ -92,7 +92,7 @@ public static class ScreensSetup
 
         var hint = Add("hint", "hint", V.Primary, () => main.inGameScript.Find());
         hud.findButton1 = hint;
-        var badge = Box(hint.Transform, "Hints Left", new Vector2(1, 1), new Vector2(-4, -4), new Vector2(26, 26), V.Danger, 13);
+        var badge = Box(hint.Transform, "Hints Left", new Vector2(1, 1), new Vector2(-4, -4), new Vector2(26, 26), V.Badge, 13);
         badge.GetComponent<Image>()!.RaycastTarget = false;
         hud.findText1 = Label(badge.Transform, "Count", "2", UiBuilder.Center, Vector2.Zero, new Vector2(26, 26), 18, V.TextLight);
         Add("pause", "pause", V.Primary, () => main.inGameScript.Pause());
@@ -103,9 +103,12 @@ public static class ScreensSetup
         // The picture-set toggle: a track with a knob at one of two places.
         var pictures = Add("pictures", "pictures", V.Quiet, () => main.inGameScript.SwitchAnimal(), width: 140);
         var icon = pictures.Transform.Children[0].GameObject.GetComponent<RectTransform>()!;
-        icon.AnchoredPosition = new Vector2(-44, 0);
-        var track = Box(pictures.Transform, "Track", UiBuilder.Center, new Vector2(22, 0), new Vector2(90, 30), new Color(0.05f, 0.06f, 0.12f, 0.8f), 15);
+        icon.AnchoredPosition = new Vector2(-42, 0);
+        var track = Box(pictures.Transform, "Track", UiBuilder.Center, new Vector2(20, 0), new Vector2(90, 30), new Color(0.05f, 0.06f, 0.12f, 0.8f), 15);
         track.GetComponent<Image>()!.RaycastTarget = false;
+
+        // Drawn smaller, so the track stays inside the oval plate; the knob's places scale with it.
+        track.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         var knob = Box(track.Transform, "Knob", UiBuilder.Center, new Vector2(-37, 0.5f), new Vector2(24, 24), V.TextLight, 12);
         knob.GetComponent<Image>()!.RaycastTarget = false;
         hud.switchRec = knob.GetComponent<RectTransform>()!;
@@ -342,8 +345,8 @@ public static class ScreensSetup
         win.star1 = Star(0);
         win.star2 = Star(1);
         win.star3 = Star(2);
-        map.AddButton("next", UiBuilder.Button(d, "Continue", "next", "Next", UiBuilder.Center, new Vector2(110, -130), new Vector2(240, 86), V.Primary, () => main.winScript.ContinueButton()));
-        map.AddButton("home", UiBuilder.Button(d, "Home", "home", "Levels", UiBuilder.Center, new Vector2(-140, -130), new Vector2(220, 86), V.Quiet, () => main.winScript.HomeButton()));
+        map.AddButton("next", UiBuilder.Button(d, "Continue", "next", "Next", UiBuilder.Center, new Vector2(120, -130), new Vector2(240, 86), V.Primary, () => main.winScript.ContinueButton()));
+        map.AddButton("home", UiBuilder.Button(d, "Home", "home", "Levels", UiBuilder.Center, new Vector2(-130, -130), new Vector2(220, 86), V.Quiet, () => main.winScript.HomeButton()));
         Keys(panel, () => Named(map, "next"));
         panel.SetActive(false);
         return win;
@@ -358,8 +361,8 @@ public static class ScreensSetup
         var d = dialog.Transform;
         Label(d, "Title", "TIME IS UP", UiBuilder.Center, new Vector2(0, 110), new Vector2(560, 70), 54, V.Danger);
         Label(d, "Line", "The clock ran out before the board was clear.", UiBuilder.Center, new Vector2(0, 44), new Vector2(560, 40), 24, V.TextLight, bold: false);
-        map.AddButton("retry", UiBuilder.Button(d, "Try Again", "retry", "Try again", UiBuilder.Center, new Vector2(110, -90), new Vector2(260, 86), V.Primary, () => main.lostScript.TryAgainButton()));
-        map.AddButton("home", UiBuilder.Button(d, "Home", "home", "Levels", UiBuilder.Center, new Vector2(-150, -90), new Vector2(220, 86), V.Quiet, () => main.lostScript.HomeButton()));
+        map.AddButton("retry", UiBuilder.Button(d, "Try Again", "retry", "Try again", UiBuilder.Center, new Vector2(120, -90), new Vector2(260, 86), V.Primary, () => main.lostScript.TryAgainButton()));
+        map.AddButton("home", UiBuilder.Button(d, "Home", "home", "Levels", UiBuilder.Center, new Vector2(-140, -90), new Vector2(220, 86), V.Quiet, () => main.lostScript.HomeButton()));
         Keys(panel, () => Named(map, "retry"));
         panel.SetActive(false);
         return lose;
