@@ -12,6 +12,7 @@ using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
+using Vantor.Game.Shell;
 
 namespace Vantor.Desktop;
 
@@ -419,7 +420,8 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    // Size, focus and minimised state: a change redraws (the picture may have been lost) and refits.
+    // Size, focus and minimised state: a change redraws (the picture may have been lost) and refits;
+    // the game hears whether the window still has the player.
     private void WatchWindow()
     {
         var w = Raylib.GetScreenWidth();
@@ -439,6 +441,7 @@ public sealed class RaylibHost : IDisposable
             focused = f;
             minimized = m;
             forceDraw = true;
+            Scene.Canvas?.GameObject.GetComponent<MainCanvas>()?.ApplicationFocus(f && !m);
         }
     }
 
