@@ -25,6 +25,8 @@ public sealed class RaylibHost : IDisposable
 {
     public const string Title = "Vantor";
 
+    private const double KeepWorldAfterSeconds = 0.5;
+
     /// <summary>The exit code of a window script stopped by closing the window.</summary>
     public const int WindowClosedExitCode = 3;
 
@@ -57,7 +59,7 @@ public sealed class RaylibHost : IDisposable
         platform = new DesktopPlatform(log);
         audio = new RaylibAudioOutput(log);
         var assets = AssetFolder.Locate();
-        renderer = new FrameRenderer(assets, log);
+        renderer = new FrameRenderer(assets, log) { KeepWorld = !options.Msaa };
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
         var services = ServiceSet.Build(store, audio, platform, log, random);
         Scene = options.BenchScene is { } name ? SyntheticScenes.Build(name, services)
@@ -299,6 +301,7 @@ public sealed class RaylibHost : IDisposable
         var frameTimes = benchFrames is { } n ? new List<double>(n) : null;
         var drawn = 0;
         var drawnVersion = -1L;
+        var lastDrawTime = 0.0;
         var lastTick = 0.0;
         var nextTick = 0.0;
         double? firstFrame = null;
@@ -319,6 +322,12 @@ public sealed class RaylibHost : IDisposable
             var urgent = pointer.HasEvents || Keyboard.HasKeys || forceDraw || everyFrame;
             if (!FramePacer.Due(now, lastTick, nextTick, interval, urgent))
             {
+                // Half a second into a rest, keep the 3-D picture for the UI-only frames to come.
+                if (!everyFrame && now - lastDrawTime > KeepWorldAfterSeconds)
+                {
+                    renderer.KeepWorldNow(Scene);
+                }
+
                 var attention = now < engagedUntil ? FramePacer.Attention.Engaged
                     : focused || Raylib.IsCursorOnScreen() ? FramePacer.Attention.Resting
                     : FramePacer.Attention.Background;
@@ -339,6 +348,7 @@ public sealed class RaylibHost : IDisposable
                 forceDraw = false;
                 ReadInput(clock.Elapsed.TotalSeconds);
                 drawn++;
+                lastDrawTime = clock.Elapsed.TotalSeconds;
                 firstFrame ??= clock.Elapsed.TotalSeconds;
                 frameTimes?.Add(clock.Elapsed.TotalSeconds - iterationStart);
             }

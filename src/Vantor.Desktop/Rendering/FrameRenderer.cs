@@ -18,6 +18,11 @@ public sealed class FrameRenderer : IDisposable
     private readonly LineDrawer lines;
     private readonly UiRenderer ui;
 
+    // The 3-D picture of the last frame that changed it, kept for frames that change only the UI.
+    private RenderTexture2D cache;
+    private bool cacheValid;
+    private long drawnWorld = -1;
+
     public FrameRenderer(string assetsFolder, ILog log)
     {
         shaders = new ShaderLibrary();
@@ -32,14 +37,92 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int LastDrawCount => world.LastDrawCount;
 
+    /// <summary>
+    /// Frames that change only the UI (a timer step, a button's press) put the kept 3-D picture
+    /// back instead of drawing every mesh again. Off for multisampled windows, whose picture a
+    /// texture would not match.
+    /// </summary>
+    public bool KeepWorld { get; set; } = true;
+
     public void DrawToWindow(Scene scene)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Prepare(scene, width, height);
+        var worldVersion = ChangeTracker.WorldVersion;
+        if (!KeepWorld || worldVersion != drawnWorld || width <= 0 || height <= 0)
+        {
+            // The world moved: straight to the window; the kept picture is out of date.
+            drawnWorld = worldVersion;
+            cacheValid = false;
+            Raylib.BeginDrawing();
+            Body(scene);
+            Raylib.EndDrawing();
+            return;
+        }
+
+        if (!cacheValid || cache.Texture.Width != width || cache.Texture.Height != height)
+        {
+            KeepPicture(scene, width, height);
+        }
+
+        DrawKept(scene, width, height);
+    }
+
+    // The kept picture, then the UI over it.
+    private void DrawKept(Scene scene, int width, int height)
+    {
         Raylib.BeginDrawing();
-        Body(scene);
+        // Copied as it is, alpha and all, as if the passes had just drawn it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(cache.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        ui.Draw(scene.Canvas);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Keeps the 3-D picture of the last frame now, while nothing is being drawn, and shows the
+    /// frame again from it, so the next frame that changes only the UI is cheap. Does nothing
+    /// when it is kept already or the world has changed since that frame.
+    /// </summary>
+    public void KeepWorldNow(Scene scene)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (!KeepWorld || cacheValid || drawnWorld != ChangeTracker.WorldVersion || width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        Prepare(scene, width, height);
+        KeepPicture(scene, width, height);
+
+        // The same picture once more the new way: the software renderer builds what it needs
+        // for it now rather than in the next frame.
+        DrawKept(scene, width, height);
+    }
+
+    // Draws the 3-D passes and the lines into the kept picture.
+    private void KeepPicture(Scene scene, int width, int height)
+    {
+        if (cache.Id != 0 && (cache.Texture.Width != width || cache.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(cache);
+            cache = default;
+        }
+
+        if (cache.Id == 0)
+        {
+            cache = Raylib.LoadRenderTexture(width, height);
+        }
+
+        Raylib.BeginTextureMode(cache);
+        World(scene);
+        Raylib.EndTextureMode();
+        cacheValid = true;
     }
 
     /// <summary>Draws the scene into a texture of the window's size and writes it as a PNG; false with a reason when it cannot.</summary>
@@ -72,6 +155,12 @@ public sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        if (cache.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(cache);
+            cache = default;
+        }
+
         lines.Dispose();
         fonts.Dispose();
         textures.Dispose();
@@ -87,10 +176,15 @@ public sealed class FrameRenderer : IDisposable
 
     private void Body(Scene scene)
     {
+        World(scene);
+        ui.Draw(scene.Canvas);
+    }
+
+    private void World(Scene scene)
+    {
         var clear = scene.MainCamera?.BackgroundColor ?? Engine.Color.Black;
         Raylib.ClearBackground(GlSpace.Color(clear with { A = 1 }));
         world.Draw(scene.MainCamera);
         lines.Composite();
-        ui.Draw(scene.Canvas);
     }
 }

@@ -46,7 +46,7 @@ public sealed class GameObject
 
         var was = ActiveInHierarchy;
         activeSelf = value;
-        ChangeTracker.Touch();
+        ChangeTracker.Touch(GetComponent<RectTransform>() is not null);
         Scene.ActivationChanged(this, was);
     }
 

@@ -18,24 +18,27 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
+
+    // A UI object's placement shows only in the UI (the 3-D picture stays as it is).
+    private bool InUi => GameObject.GetComponent<RectTransform>() is not null;
     public IReadOnlyList<Transform> Children => children;
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => ChangeTracker.Set(ref localPosition, value);
+        set => ChangeTracker.Set(ref localPosition, value, InUi);
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => ChangeTracker.Set(ref localRotation, value);
+        set => ChangeTracker.Set(ref localRotation, value, InUi);
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => ChangeTracker.Set(ref localScale, value);
+        set => ChangeTracker.Set(ref localScale, value, InUi);
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -137,7 +140,7 @@ public sealed class Transform
             }
         }
 
-        ChangeTracker.Touch();
+        ChangeTracker.Touch(InUi);
         GameObject.Scene.ActivationChanged(GameObject, wasActive);
     }
 
@@ -176,7 +179,7 @@ public sealed class Transform
 
         list.RemoveAt(from);
         list.Insert(to, this);
-        ChangeTracker.Touch();
+        ChangeTracker.Touch(InUi);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

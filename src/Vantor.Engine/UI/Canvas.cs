@@ -33,7 +33,7 @@ public sealed class Canvas : Component
         var logW = MathF.Log2(width / ReferenceResolution.X);
         var logH = MathF.Log2(height / ReferenceResolution.Y);
         ScaleFactor = MathF.Pow(2, logW + (logH - logW) * MatchWidthOrHeight);
-        ChangeTracker.Touch();
+        ChangeTracker.TouchUi();
     }
 
     /// <summary>Screen pixels (origin top-left, y down) to canvas units (origin bottom-left, y up).</summary>

@@ -151,5 +151,5 @@ public sealed class RectTransform : Component
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    private static void Set(ref Vector2 field, Vector2 value) => ChangeTracker.Set(ref field, value);
+    private static void Set(ref Vector2 field, Vector2 value) => ChangeTracker.SetUi(ref field, value);
 }

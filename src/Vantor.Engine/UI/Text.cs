@@ -18,7 +18,7 @@ public sealed class Text : UIElement
             if (this.value != v)
             {
                 this.value = v;
-                ChangeTracker.Touch();
+                ChangeTracker.TouchUi();
             }
         }
     }
@@ -27,13 +27,13 @@ public sealed class Text : UIElement
     public float FontSize
     {
         get => fontSize;
-        set => ChangeTracker.Set(ref fontSize, value);
+        set => ChangeTracker.SetUi(ref fontSize, value);
     }
 
     public Color Color
     {
         get => color;
-        set => ChangeTracker.Set(ref color, value);
+        set => ChangeTracker.SetUi(ref color, value);
     }
 
     public TextAlign Align { get; set; } = TextAlign.Center;
