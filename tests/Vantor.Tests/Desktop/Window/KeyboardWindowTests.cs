@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
@@ -281,26 +280,5 @@ public sealed class KeyboardWindowTests : IDisposable
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    // xdotool on this display; returns what it printed.
-    private string Tool(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in arguments)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        start.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            p.Kill();
-            Assert.Fail($"xdotool {string.Join(' ', arguments)} did not finish within 30 s");
-        }
-
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', arguments)}: exit {p.ExitCode} {errors.Result}");
-        return output.Result;
-    }
+    private string Tool(params string[] arguments) => Xdotool.Run(display.Name, arguments);
 }

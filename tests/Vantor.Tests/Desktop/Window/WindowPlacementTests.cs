@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Vantor.Desktop;
@@ -170,25 +169,5 @@ public sealed partial class WindowPlacementTests : IDisposable
         Assert.Fail(message);
     }
 
-    private string Tool(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in arguments)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        start.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(20)))
-        {
-            p.Kill();
-            Assert.Fail($"xdotool {string.Join(' ', arguments)} did not finish within 20 s");
-        }
-
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', arguments)}: exit {p.ExitCode} {errors.Result}");
-        return output.Result;
-    }
+    private string Tool(params string[] arguments) => Xdotool.Run(display.Name, arguments);
 }

@@ -192,26 +192,5 @@ public sealed class WindowTests : IDisposable
         return run;
     }
 
-    // xdotool, on this display; returns what it printed.
-    private string Tool(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in arguments)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        start.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(20)))
-        {
-            p.Kill();
-            Assert.Fail($"xdotool {string.Join(' ', arguments)} did not finish within 20 s");
-        }
-
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', arguments)}: exit {p.ExitCode} {errors.Result}");
-        return output.Result;
-    }
+    private string Tool(params string[] arguments) => Xdotool.Run(display.Name, arguments);
 }
