@@ -18,6 +18,12 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// The least logical size the canvas keeps: on screens of other shapes (portrait, very
+    /// narrow) the scale shrinks further so that this much always fits. Zero leaves it to the match.
+    /// </summary>
+    public Vector2 MinimumLogicalSize { get; set; }
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
@@ -32,7 +38,18 @@ public sealed class Canvas : Component
         screenSize = new Vector2(width, height);
         var logW = MathF.Log2(width / ReferenceResolution.X);
         var logH = MathF.Log2(height / ReferenceResolution.Y);
-        ScaleFactor = MathF.Pow(2, logW + (logH - logW) * MatchWidthOrHeight);
+        var scale = MathF.Pow(2, logW + (logH - logW) * MatchWidthOrHeight);
+        if (MinimumLogicalSize.X > 0)
+        {
+            scale = MathF.Min(scale, width / MinimumLogicalSize.X);
+        }
+
+        if (MinimumLogicalSize.Y > 0)
+        {
+            scale = MathF.Min(scale, height / MinimumLogicalSize.Y);
+        }
+
+        ScaleFactor = scale;
         ChangeTracker.TouchUi();
     }
 

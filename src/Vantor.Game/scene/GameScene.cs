@@ -25,6 +25,8 @@ public static class GameScene
 
         var canvasObject = new GameObject("MainCanvas");
         var canvas = canvasObject.AddComponent<Canvas>();
+        // The HUD strip and the timer bar beside it, and the panels' heights, always fit.
+        canvas.MinimumLogicalSize = ScreenValues.MinimumCanvas;
         canvas.SetScreenSize(services.Platform.ScreenWidth, services.Platform.ScreenHeight);
         scene.Canvas = canvas;
         BoardFit.Listen(scene);

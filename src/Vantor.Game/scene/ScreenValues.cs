@@ -8,6 +8,9 @@ public static class ScreenValues
 {
     public static readonly Vector2 Reference = new(1280, 720);
 
+    // The HUD strip (966 wide) with room for the timer bar at either side, and the panels' height.
+    public static readonly Vector2 MinimumCanvas = new(1090, 600);
+
     public static readonly Color Backdrop = new(0.09f, 0.11f, 0.2f);
     public static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.72f);
     public static readonly Color Dialog = new(0.14f, 0.17f, 0.3f);
