@@ -310,8 +310,8 @@ public static class ScreensSetup
         win.star1 = Star(0);
         win.star2 = Star(1);
         win.star3 = Star(2);
-        map.AddButton("next", UiBuilder.Button(d, "Continue", "next", "Next", UiBuilder.Center, new Vector2(110, -130), new Vector2(240, 86), V.Primary, () => main.winScript.ContinueButton()));
-        map.AddButton("home", UiBuilder.Button(d, "Home", "home", "Levels", UiBuilder.Center, new Vector2(-140, -130), new Vector2(220, 86), V.Quiet, () => main.winScript.HomeButton()));
+        map.AddButton("next", UiBuilder.Button(d, "Continue", "next", "Next", UiBuilder.Center, new Vector2(120, -130), new Vector2(240, 86), V.Primary, () => main.winScript.ContinueButton()));
+        map.AddButton("home", UiBuilder.Button(d, "Home", "home", "Levels", UiBuilder.Center, new Vector2(-130, -130), new Vector2(220, 86), V.Quiet, () => main.winScript.HomeButton()));
         panel.SetActive(false);
         return win;
     }
@@ -325,8 +325,8 @@ public static class ScreensSetup
         var d = dialog.Transform;
         Label(d, "Title", "TIME IS UP", UiBuilder.Center, new Vector2(0, 110), new Vector2(560, 70), 54, V.Danger);
         Label(d, "Line", "The clock ran out before the board was clear.", UiBuilder.Center, new Vector2(0, 44), new Vector2(560, 40), 24, V.TextLight, bold: false);
-        map.AddButton("retry", UiBuilder.Button(d, "Try Again", "retry", "Try again", UiBuilder.Center, new Vector2(110, -90), new Vector2(260, 86), V.Primary, () => main.lostScript.TryAgainButton()));
-        map.AddButton("home", UiBuilder.Button(d, "Home", "home", "Levels", UiBuilder.Center, new Vector2(-150, -90), new Vector2(220, 86), V.Quiet, () => main.lostScript.HomeButton()));
+        map.AddButton("retry", UiBuilder.Button(d, "Try Again", "retry", "Try again", UiBuilder.Center, new Vector2(120, -90), new Vector2(260, 86), V.Primary, () => main.lostScript.TryAgainButton()));
+        map.AddButton("home", UiBuilder.Button(d, "Home", "home", "Levels", UiBuilder.Center, new Vector2(-140, -90), new Vector2(220, 86), V.Quiet, () => main.lostScript.HomeButton()));
         panel.SetActive(false);
         return lose;
     }
