@@ -37,6 +37,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibAudioOutput audio;
     private readonly FrameRenderer renderer;
     private readonly PointerTracker pointer = new();
+    private readonly BenchScreen? benchScreen;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private int width;
     private int height;
@@ -61,6 +62,7 @@ public sealed class RaylibHost : IDisposable
         height = Raylib.GetScreenHeight();
         FitToWindow();
         focused = Raylib.IsWindowFocused();
+        benchScreen = options.BenchScreen is { } screen && options.BenchScene is null ? new BenchScreen(screen, Console.Out) : null;
     }
 
     private Scene Scene { get; }
@@ -265,7 +267,7 @@ public sealed class RaylibHost : IDisposable
         {
             var iterationStart = clock.Elapsed.TotalSeconds;
             PollInput(iterationStart);
-            if (Raylib.WindowShouldClose() || platform.QuitRequested)
+            if (Raylib.WindowShouldClose() || platform.QuitRequested || benchScreen?.Done == true)
             {
                 break;
             }
@@ -287,6 +289,7 @@ public sealed class RaylibHost : IDisposable
             lastTick = now;
             pointer.Flush(Scene.Input, Scene.Canvas);
             Keyboard.Flush(Scene.Input);
+            benchScreen?.Step(Scene, now);
             Scene.Tick(dt);
             var draw = everyFrame || forceDraw || ChangeTracker.Version != drawnVersion;
             if (draw && !minimized)
@@ -296,12 +299,16 @@ public sealed class RaylibHost : IDisposable
                 forceDraw = false;
                 ReadInput(clock.Elapsed.TotalSeconds);
                 drawn++;
+                benchScreen?.FrameDrawn();
                 firstFrame ??= clock.Elapsed.TotalSeconds;
-                frameTimes?.Add(clock.Elapsed.TotalSeconds - iterationStart);
+                if (benchScreen?.Ready != false)
+                {
+                    frameTimes?.Add(clock.Elapsed.TotalSeconds - iterationStart);
+                }
             }
 
             Scene.EndFrame();
-            if ((options.Frames is { } frames && drawn >= frames) || (benchFrames is { } bench && drawn >= bench))
+            if ((options.Frames is { } frames && drawn >= frames) || (benchFrames is { } bench && frameTimes!.Count >= bench))
             {
                 break;
             }
