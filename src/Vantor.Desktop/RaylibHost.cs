@@ -28,6 +28,7 @@ public sealed class RaylibHost : IDisposable
     public const int WindowClosedExitCode = 3;
 
     private static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(1.5);
+    private static readonly TimeSpan FullScreenWait = TimeSpan.FromSeconds(1);
 
     private static readonly KeyboardKey[] Repeating =
         [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.PageUp, KeyboardKey.PageDown];
@@ -55,7 +56,7 @@ public sealed class RaylibHost : IDisposable
         var assets = AssetFolder.Locate();
         renderer = new FrameRenderer(assets, log);
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
-        var services = new ServiceSet(store, audio, platform, log, random);
+        var services = ServiceSet.Build(store, audio, platform, log, random);
         Scene = options.BenchScene is { } name ? SyntheticScenes.Build(name, services)
             : GameScene.Build(services, new GameOptions { StartLevel = options.Level, AssetsFolder = assets });
         width = Raylib.GetScreenWidth();
@@ -247,9 +248,31 @@ public sealed class RaylibHost : IDisposable
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
+            SettleFullScreen();
         }
 
         return null;
+    }
+
+    // The full-screen size reaches raylib with the window's next events and the GL driver's
+    // buffers at the next swap: wait for both, so the first frame is drawn at the screen's size.
+    private static void SettleFullScreen()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var waited = Stopwatch.StartNew();
+        while ((Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) && waited.Elapsed < FullScreenWait)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(5);
+        }
+
+        for (var i = 0; i < 2; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+        }
     }
 
     private int Loop()

@@ -16,7 +16,13 @@ public sealed partial class HeadlessGame
     public ScreenMap Screens =>
         Scene.Canvas?.GameObject.GetComponent<ScreenMap>() ?? throw new InvalidOperationException("This game has no screens.");
 
-    /// <summary>Clicks the middle of the shown button of that name; false when none is on screen.</summary>
+    /// <summary>
+    /// Clicks the middle of the shown button of that name, as a player does who waits for the
+    /// button to be ready; false when none is on screen. A button with a press effect acts at the
+    /// height of its press: the frames up to then are run too. One still locked from its last
+    /// press is waited for first, unless the game stands still (then the click is ignored, as
+    /// it is for the player).
+    /// </summary>
     public bool Press(string name)
     {
         if (Screens.ShownButton(name) is not { } button)
@@ -24,7 +30,20 @@ public sealed partial class HeadlessGame
             return false;
         }
 
+        var effect = button.GetComponent<OnClickCanvasButton>();
+        for (var i = 0; effect is { IsRunning: true } && Scene.Clock.TimeScale > 0 && i < 120; i++)
+        {
+            Frames(1);
+        }
+
+        var idle = effect is { IsRunning: false };
+        var presses = effect?.Presses ?? 0;
         TapUi(button);
+        for (var i = 0; idle && i < 30 && effect!.Presses == presses && effect.IsRunning; i++)
+        {
+            Frames(1);
+        }
+
         return true;
     }
 

@@ -35,7 +35,7 @@ public sealed partial class HeadlessGame : IDisposable
         Audio = new RecordingAudioOutput(sound);
         Platform = new RecordingPlatform { ScreenWidth = width, ScreenHeight = height, Toast = new RecordingToast(new PanelToast()) };
         Random = new SeededRandom(seed);
-        Scene = GameScene.Build(new ServiceSet(Store, Audio, Platform, Log, Random), options ?? new GameOptions());
+        Scene = GameScene.Build(ServiceSet.Build(Store, Audio, Platform, Log, Random), options ?? new GameOptions());
         Scene.MainCamera!.Aspect = width / (float)height;
     }
 

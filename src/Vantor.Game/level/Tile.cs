@@ -106,11 +106,11 @@ public class Tile : Behaviour
     public void SetFace(GameObject face, GameObject faceBg, GameObject stateBg)
     {
         face.Transform.SetParent(Transform, true);
-        face.Transform.LocalPosition = new Vector3(0f, 0.155f, 0f);
+        face.Transform.LocalPosition = new Vector3(0f, BoardSetup.PicturePlateY, 0f);
         stateBg.Transform.SetParent(Transform, true);
-        stateBg.Transform.LocalPosition = new Vector3(0f, 0.1535f, 0f);
+        stateBg.Transform.LocalPosition = new Vector3(0f, BoardSetup.HighlightPlateY, 0f);
         faceBg.Transform.SetParent(Transform, true);
-        faceBg.Transform.LocalPosition = new Vector3(0f, 0.1515f, 0f);
+        faceBg.Transform.LocalPosition = new Vector3(0f, BoardSetup.TopPlateY, 0f);
 
         faceRender = Renderer(face);
         faceBgRender = Renderer(faceBg);

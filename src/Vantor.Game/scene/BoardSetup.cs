@@ -7,9 +7,6 @@ using Vantor.Game.Shell;
 
 namespace Vantor.Game.SceneSetup;
 
-/// <summary>The two picture sets, indexed by animal value.</summary>
-public sealed record BoardPictures(Texture[] Set1, Texture[] Set2);
-
 /// <summary>
 /// Builds the board's side of the scene: the main camera with its fit and the backdrop, the
 /// mesh maker with its corners, the board object with its builder, its template and its
@@ -56,9 +53,15 @@ public static class BoardSetup
     // The highlight covers the whole top plate: a lit tile shows its colour all round the picture.
     public static readonly Vector3 StateBgScale = new(1f, 1f, 1f);
 
-    // Tile template values: slides start once the matched pair has vanished (0.22 s).
+    // Heights of a tile's plates over its centre, just above the cube top (0.15), bottom to top:
+    // top plate, highlight, picture. The steps keep them apart in the depth buffer.
+    public const float TopPlateY = 0.1515f;
+    public const float HighlightPlateY = 0.1535f;
+    public const float PicturePlateY = 0.155f;
+
+    // Tile template values: slides start once the matched pair has vanished.
     public const float SpeedMove = 10f;
-    public const float WaiterTimeToMove = 0.22f;
+    public const float WaiterTimeToMove = GamePlaying.BoomDelay;
 
     // Patterns the host draws on a plate without a picture, by its material's "_Pattern" number.
     public const string PatternProperty = "_Pattern";

@@ -127,6 +127,13 @@ public static class ScreensSetup
         stuck.SetActive(false);
         hud.stuckNotice = stuck;
 
+        var shuffled = Box(panel.Transform, "Shuffle Notice", Bottom, new Vector2(0, 52), new Vector2(520, 64), V.Notice, 20);
+        Label(shuffled.Transform, "Text", "No more moves: shuffled", UiBuilder.Center, Vector2.Zero, new Vector2(500, 60), 26, V.ButtonText);
+        shuffled.SetActive(false);
+        hud.shuffleNotice = shuffled;
+        world.typeAction.Shuffled += hud.Shuffled;
+        world.typeAction.BoardChecked += hud.BoardChecked;
+
         hud.bgMat = FindMaterial(BoardSetup.BackdropName);
         hud.faceBgMat = world.cubeCreater.faceBgMat;
         hud.cFront = ThemeValues.cFront;
@@ -245,6 +252,7 @@ public static class ScreensSetup
             map.AddButton(name, UiBuilder.Button(t, name, icon, caption, UiBuilder.Center, position, size, plate, click));
 
         Add("play", "play", "Play", new Vector2(0, 10), new Vector2(340, 96), V.Primary, home.StartPlayGame);
+        map.Buttons[^1].Button.GetComponent<OnClickCanvasButton>()!.clickSound = false; // Play clicks by itself
         Add("continue", "continue", "Continue", new Vector2(-95, -100), new Vector2(250, 76), V.Secondary, home.ContinueClick);
         Add("exit", "exit", "Exit", new Vector2(95 + 40, -100), new Vector2(170, 76), V.Quiet, home.ExitClick);
         Add("social", "social", null, new Vector2(-165, -220), new Vector2(84, 70), V.Quiet, home.FbClick);

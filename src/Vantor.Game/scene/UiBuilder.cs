@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Engine;
+using Vantor.Game.Screens;
 
 namespace Vantor.Game.SceneSetup;
 
@@ -81,6 +82,7 @@ public static class UiBuilder
         }
 
         o.AddComponent<UIButton>().OnClick.Add(onClick);
+        o.AddComponent<OnClickCanvasButton>();
         return o;
     }
 

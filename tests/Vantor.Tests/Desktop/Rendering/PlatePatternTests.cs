@@ -126,5 +126,5 @@ public sealed class PlatePatternTests : IDisposable
     }
 
     private static ServiceSet Services() =>
-        new(new MemoryPreferenceStore(), new RecordingAudioOutput(), new RecordingPlatform { ScreenWidth = Width, ScreenHeight = Height }, new RecordingLog(), new SeededRandom(1));
+        ServiceSet.Build(platform: new RecordingPlatform { ScreenWidth = Width, ScreenHeight = Height });
 }

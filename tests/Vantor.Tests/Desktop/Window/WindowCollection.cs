@@ -1,7 +1,12 @@
 namespace Vantor.Tests.Desktop.Window;
 
-/// <summary>Tests that run the real program in a window: one after another, on one display.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// Tests that run the real program in a window: one after another, on one display. The
+/// collection runs beside the others, which never use the display; the scenes some of its
+/// tests build in this process never meet the scene collection's, which runs on its own
+/// after every parallel collection has finished.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
 {
     public const string Name = "Window";
