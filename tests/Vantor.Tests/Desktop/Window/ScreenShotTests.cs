@@ -114,6 +114,8 @@ public sealed class ScreenShotTests : IDisposable
 
         if (hudSet)
         {
+            // The stuck board keeps both hints after the hint press that found it stuck.
+            Assert.Contains("hud level=\"Level 8/100\" hints=2 sound=on theme=0 set=2 stuck=true", printed);
             HudChecks(Check, views, width, height);
         }
 
@@ -231,7 +233,7 @@ public sealed class ScreenShotTests : IDisposable
         };
         script.Add("start", "wait 0.5", Shoot("home"), "press play", "wait 1.2", Shoot("select-top"), "select 55", "wait 0.5", Shoot("select-55"), "print screens");
         script.Add("level 3", "wait 0.5", Shoot("level"), "print timer");
-        script.Add("load 1 " + OnePair, "tap 8 4", "tap 8 5", "wait 3", Shoot("win"), "print win");
+        script.Add("load 1 " + OnePair, "tap 8 4", "tap 8 5", "wait 2", Shoot("win"), "print win");
         if (hudSet)
         {
             script.Add("level 3", "wait 0.5");
@@ -239,7 +241,7 @@ public sealed class ScreenShotTests : IDisposable
             {
                 for (var theme = 0; theme < ThemeValues.Count; theme++)
                 {
-                    script.Add(Shoot($"hud-{set}-{theme}"), "press theme", "wait 0.4");
+                    script.Add(Shoot($"hud-{set}-{theme}"), "press theme", "wait 0.3");
                 }
 
                 if (set == 1)

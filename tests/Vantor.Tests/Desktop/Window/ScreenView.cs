@@ -69,8 +69,9 @@ internal sealed class ScreenView
         {
             if (front is not null && button.ActiveInHierarchy && Under(button, front))
             {
-                var image = button.GetComponent<Image>()!;
-                var icon = button.Transform.Children.Select(c => c.GameObject).FirstOrDefault(c => c.Name == "Icon");
+                // The plate: the button's own image, or the first one under it.
+                var image = button.GetComponent<Image>() ?? Descendants(button).Select(d => d.GetComponent<Image>()).First(i => i is not null)!;
+                var icon = Descendants(button).FirstOrDefault(c => c.Name == "Icon");
                 view.Buttons[name] = new ButtonView(Pixels(button), image.Color, image.Texture is not null, icon is null ? null : Pixels(icon));
             }
         }
@@ -143,6 +144,18 @@ internal sealed class ScreenView
     {
         var v = camera.WorldToViewportPoint(world);
         return ((int)MathF.Round(v.X * width), (int)MathF.Round((1 - v.Y) * height));
+    }
+
+    private static IEnumerable<GameObject> Descendants(GameObject o)
+    {
+        foreach (var child in o.Transform.Children)
+        {
+            yield return child.GameObject;
+            foreach (var d in Descendants(child.GameObject))
+            {
+                yield return d;
+            }
+        }
     }
 
     private static bool Under(GameObject o, GameObject ancestor)
