@@ -12,6 +12,7 @@ using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
+using Vantor.Game.Shell;
 
 namespace Vantor.Desktop;
 
@@ -38,7 +39,11 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibAudioOutput audio;
     private readonly FrameRenderer renderer;
     private readonly PointerTracker pointer = new();
+<<<<<<< HEAD
     private readonly BenchScreen? benchScreen;
+=======
+    private readonly WindowPlacement? placement;
+>>>>>>> main
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private int width;
     private int height;
@@ -47,10 +52,12 @@ public sealed class RaylibHost : IDisposable
     private bool forceDraw = true;
     private double engagedUntil;
     private bool cursorOnScreen;
+    private bool closeAsked;
 
-    private RaylibHost(CommandLine options, IPreferenceStore store, ILog log)
+    private RaylibHost(CommandLine options, IPreferenceStore store, ILog log, WindowPlacement? placement = null)
     {
         this.options = options;
+        this.placement = placement;
         platform = new DesktopPlatform(log);
         audio = new RaylibAudioOutput(log);
         var assets = AssetFolder.Locate();
@@ -98,7 +105,9 @@ public sealed class RaylibHost : IDisposable
 
         using (store)
         {
-            if (OpenWindow(options) is { } error)
+            var placement = WindowPlacement.For(options, store, log);
+            options = placement.Options;
+            if (OpenWindow(options, placement) is { } error)
             {
                 Console.Error.WriteLine("vantor: cannot open a window: " + error);
                 return 1;
@@ -107,8 +116,10 @@ public sealed class RaylibHost : IDisposable
             RaylibHost? host = null;
             try
             {
-                host = new RaylibHost(options, store, log);
-                return host.Loop();
+                host = new RaylibHost(options, store, log, placement);
+                var code = host.Loop();
+                placement.Save();
+                return code;
             }
             catch (StorageUnavailableException e)
             {
@@ -215,7 +226,7 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private static string? OpenWindow(CommandLine options)
+    private static string? OpenWindow(CommandLine options, WindowPlacement? placement = null)
     {
         try
         {
@@ -229,6 +240,12 @@ public sealed class RaylibHost : IDisposable
             if (options.Msaa)
             {
                 flags |= ConfigFlags.Msaa4xHint;
+            }
+
+            // Placed while hidden, so the window never shows at raylib's first place.
+            if (placement is not null)
+            {
+                flags |= ConfigFlags.HiddenWindow;
             }
 
             Raylib.SetConfigFlags(flags);
@@ -245,6 +262,11 @@ public sealed class RaylibHost : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        if (placement is not null)
+        {
+            placement.Place();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -290,13 +312,18 @@ public sealed class RaylibHost : IDisposable
         {
             var iterationStart = clock.Elapsed.TotalSeconds;
             PollInput(iterationStart);
+<<<<<<< HEAD
             if (Raylib.WindowShouldClose() || platform.QuitRequested || benchScreen?.Done == true)
+=======
+            if (closeAsked || platform.QuitRequested)
+>>>>>>> main
             {
                 break;
             }
 
             WatchWindow();
             var now = clock.Elapsed.TotalSeconds;
+            placement?.Track(now);
             var interval = benchFrames is not null ? 0 : FramePacer.FrameInterval(Scene.Clock.TargetFrameRate);
             var urgent = pointer.HasEvents || Keyboard.HasKeys || forceDraw || everyFrame;
             if (!FramePacer.Due(now, lastTick, nextTick, interval, urgent))
@@ -366,6 +393,9 @@ public sealed class RaylibHost : IDisposable
     // runs after every drawn frame (its key queue and wheel are cleared at the next poll).
     private void ReadInput(double now)
     {
+        // Raylib clears the close flag at its next poll: a close seen by the poll inside
+        // EndDrawing would be lost if only the loop's own poll were asked.
+        closeAsked |= Raylib.WindowShouldClose();
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var before = pointer.Pending.Count;
         pointer.Sample(down, Raylib.GetMousePosition(), Raylib.GetMouseWheelMove());
@@ -404,7 +434,8 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    // Size, focus and minimised state: a change redraws (the picture may have been lost) and refits.
+    // Size, focus and minimised state: a change redraws (the picture may have been lost) and refits;
+    // the game hears whether the window still has the player.
     private void WatchWindow()
     {
         var w = Raylib.GetScreenWidth();
@@ -424,6 +455,7 @@ public sealed class RaylibHost : IDisposable
             focused = f;
             minimized = m;
             forceDraw = true;
+            Scene.Canvas?.GameObject.GetComponent<MainCanvas>()?.ApplicationFocus(f && !m);
         }
     }
 

@@ -57,8 +57,8 @@ public static class SyntheticScenes
     public static readonly (Vector3 Position, Color Color, int Pattern)[] PlateSamples =
     [
         (new Vector3(-3.3f, 0f, 0f), BoardSetup.NormalTopColor, BoardSetup.PlainPattern),
-        (new Vector3(-1.1f, 0f, 0f), BoardSetup.SelectColor, BoardSetup.PlainPattern),
-        (new Vector3(1.1f, 0f, 0f), BoardSetup.FindColor, BoardSetup.StripePattern),
+        (new Vector3(-1.1f, 0f, 0f), BoardSetup.SelectColor, BoardSetup.RingPattern),
+        (new Vector3(1.1f, 0f, 0f), BoardSetup.FindColor, BoardSetup.DashedRingPattern),
         (new Vector3(3.3f, 0f, 0f), BoardSetup.BrickTopColor, BoardSetup.StonePattern),
     ];
 

@@ -193,6 +193,10 @@ public sealed class ScriptRunner : IDisposable
                 Expect(args, 1, "press NAME");
                 Press(args[0]);
                 break;
+            case "key":
+                Expect(args, 1, "key NAME");
+                PressKey(args[0]);
+                break;
             case "select":
                 Expect(args, 1, "select N");
                 Select(Int(args[0], "level"));
@@ -419,6 +423,19 @@ public sealed class ScriptRunner : IDisposable
         {
             throw new ScriptError($"button {Shown(name)} is not on screen");
         }
+    }
+
+    // A key pressed in the window; a button it presses has acted before the next command.
+    private void PressKey(string name)
+    {
+        var g = Game;
+        if (!Enum.TryParse<Key>(name, true, out var key) || !Enum.IsDefined(key) || !char.IsLetter(name[0]))
+        {
+            var names = string.Join(", ", Enum.GetNames<Key>().Select(n => n.ToLowerInvariant()));
+            throw new ScriptError($"unknown key {Shown(name)} (keys: {names})");
+        }
+
+        g.PressKey(key);
     }
 
     private void Select(int level)

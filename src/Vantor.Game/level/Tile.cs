@@ -147,8 +147,8 @@ public class Tile : Behaviour
     }
 
     /// <summary>
-    /// Lights the highlight plate: the hint colour, striped, when isFind, else the selection
-    /// colour, plain; the pattern tells them apart without hue.
+    /// Lights the highlight plate: a ring of hint-coloured and white dashes when isFind, else a
+    /// solid ring of the selection colour; the shape tells them apart without hue.
     /// </summary>
     public void MoveUp(bool isFind)
     {
@@ -156,7 +156,7 @@ public class Tile : Behaviour
         if (stateBGRender.Material is { } highlight)
         {
             highlight.SetColor(Material.ColorProperty, isFind ? findColor : selectColor);
-            highlight.SetFloat(BoardSetup.PatternProperty, isFind ? BoardSetup.StripePattern : BoardSetup.PlainPattern);
+            highlight.SetFloat(BoardSetup.PatternProperty, isFind ? BoardSetup.DashedRingPattern : BoardSetup.RingPattern);
         }
     }
 

@@ -70,6 +70,10 @@ public sealed class InGameScript : Behaviour
         }
     }
 
+    // A button acts at the height of its press, a moment after the tap: by then the level may be
+    // over, and a question or the pause panel must not open over the win or lose panel.
+    private static bool Playing => MainState.allowButton && MainState.state == MainState.State.Ingame;
+
     public void Preload()
     {
     }
@@ -197,7 +201,7 @@ public sealed class InGameScript : Behaviour
 
     public void Pause()
     {
-        if (MainState.allowButton)
+        if (Playing)
         {
             MainCanvas.Main.pauseScript.PauseGame();
         }
@@ -205,7 +209,7 @@ public sealed class InGameScript : Behaviour
 
     public void New()
     {
-        if (MainState.allowButton)
+        if (Playing)
         {
             MainState.allowButton = false;
             askPanel.SetActive(true);
@@ -228,7 +232,7 @@ public sealed class InGameScript : Behaviour
 
     public void Exit()
     {
-        if (MainState.allowButton)
+        if (Playing)
         {
             MainState.allowButton = false;
             askQuit.SetActive(true);

@@ -57,6 +57,19 @@ public sealed class MainCanvas : Behaviour
         }
     }
 
+    /// <summary>
+    /// The host reports that the window gained or lost the player (focus, minimised). Losing it
+    /// while a level is played pauses as the Pause button would, so the clock never runs unseen;
+    /// the player resumes with Resume.
+    /// </summary>
+    public void ApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus && IsStarted && MainState.state == MainState.State.Ingame && MainState.allowButton && !pauseScript.IsShown)
+        {
+            inGameScript.Pause();
+        }
+    }
+
     /// <summary>Widens the UI drag threshold on dense screens (dpi × t / 160, never below t).</summary>
     public static int DragThreshold(int threshold, float dpi)
     {

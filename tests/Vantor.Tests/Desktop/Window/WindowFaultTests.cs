@@ -77,10 +77,8 @@ public sealed class WindowFaultTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.StartsWith("state state=Ingame", run.Output);
         Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        // The ad controller's own lines (no ad service on the desktop) may come too.
-        var told = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Where(l => !l.StartsWith("vantor: request banner") && !l.Contains(" event received with message: "));
-        Assert.Equal(["vantor: No sound device could be opened: the game runs without sound."], told);
+        // The ad controller's requests and failed loads stay in the game's log, off the terminal.
+        Assert.Equal(["vantor: No sound device could be opened: the game runs without sound."], run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [WindowFact]

@@ -68,6 +68,13 @@ public sealed class WindowTests : IDisposable
         AssertNear(FlatLight.Shade(BoardSetup.CubeColor, -Vector3.UnitZ), side, 0.03f, "the cube's near side");
         AssertNear(RepoFiles.FaceColour(0), top, FaceTolerance, "the top plate around the picture: the first theme's face");
         Assert.True(Screenshot.Distance(side, top) > 0.15f, $"the top {top} and the side {side} look alike");
+
+        // The side catches light along its top edge and darkens towards its foot: a block, not a card.
+        float Light(Color c) => (0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B);
+        var edge = shot.At(Pixel(Vector3.Transform(new Vector3(0, 0.4f * BoardSetup.CubeY, -BoardSetup.CubeZ / 2), tile)));
+        var foot = shot.At(Pixel(Vector3.Transform(new Vector3(0, -0.4f * BoardSetup.CubeY, -BoardSetup.CubeZ / 2), tile)));
+        Assert.True(Light(edge) > Light(side) + 0.05f, $"the side's top edge {edge} is not lighter than its middle {side}");
+        Assert.True(Light(foot) < Light(side) - 0.05f, $"the side's foot {foot} is not darker than its middle {side}");
     }
 
     [WindowFact]
