@@ -39,11 +39,8 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibAudioOutput audio;
     private readonly FrameRenderer renderer;
     private readonly PointerTracker pointer = new();
-<<<<<<< HEAD
     private readonly BenchScreen? benchScreen;
-=======
     private readonly WindowPlacement? placement;
->>>>>>> main
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private int width;
     private int height;
@@ -312,11 +309,7 @@ public sealed class RaylibHost : IDisposable
         {
             var iterationStart = clock.Elapsed.TotalSeconds;
             PollInput(iterationStart);
-<<<<<<< HEAD
-            if (Raylib.WindowShouldClose() || platform.QuitRequested || benchScreen?.Done == true)
-=======
-            if (closeAsked || platform.QuitRequested)
->>>>>>> main
+            if (closeAsked || platform.QuitRequested || benchScreen?.Done == true)
             {
                 break;
             }
