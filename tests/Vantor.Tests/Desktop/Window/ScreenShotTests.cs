@@ -27,8 +27,9 @@ public sealed class ScreenShotTests : IDisposable
         [(12, 6)] = "5", [(11, 6)] = "b", [(13, 6)] = "b", [(12, 5)] = "b", [(12, 7)] = "b",
     });
 
-    // The store before the first start: levels 1 to 49 won with 1, 2 or 3 stars, level 50 open.
-    private const int MaxLevel = 50;
+    // The store before the first start: levels 1 to 11 won with 1, 2 or 3 stars, level 12 open
+    // (the table opens with the furthest open level in view: here, at its top).
+    private const int MaxLevel = 12;
 
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-screens-").FullName;
@@ -287,9 +288,11 @@ public sealed class ScreenShotTests : IDisposable
             var r = b.Rect.Inset(0.12f);
             if (b.Textured)
             {
+                // A picture for a plate: its icon stands out from the picture round it.
                 var icon = b.Icon ?? r;
-                var light = CountWhere(shot, icon, c => MathF.Min(c.R, MathF.Min(c.G, c.B)) > 0.85f);
-                Expect(f, light >= icon.Width * icon.Height * 0.05f, $"button {name}: no light icon on its picture ({light} pixels)");
+                var round = shot.At(b.Rect.At(0.5f, 0.12f));
+                var ink = CountWhere(shot, icon, c => Screenshot.Distance(c, round) > 0.3f);
+                Expect(f, ink >= icon.Width * icon.Height * 0.05f, $"button {name}: no icon stands out from its picture {round} ({ink} pixels)");
                 continue;
             }
 
