@@ -64,7 +64,8 @@ public sealed class WindowTests : IDisposable
         // A tile of the front row (column 1, nearest the camera): its whole near side shows.
         var tile = MainObjControl.Instant.cubeCreater.listTile[8, 1].Transform.WorldMatrix;
         var side = shot.At(Pixel(Vector3.Transform(new Vector3(0, 0, -BoardSetup.CubeZ / 2), tile)));
-        var top = shot.At(Pixel(Vector3.Transform(new Vector3(-0.41f, BoardSetup.PicturePlateY, 0), tile)));
+        // Near the top plate's far left corner: inside its bevel, outside the picture.
+        var top = shot.At(Pixel(Vector3.Transform(new Vector3(-0.37f, BoardSetup.PicturePlateY, 0.37f), tile)));
         AssertNear(FlatLight.Shade(BoardSetup.CubeColor, -Vector3.UnitZ), side, 0.03f, "the cube's near side");
         AssertNear(RepoFiles.FaceColour(0), top, FaceTolerance, "the top plate around the picture: the first theme's face");
         Assert.True(Screenshot.Distance(side, top) > 0.15f, $"the top {top} and the side {side} look alike");
