@@ -59,6 +59,9 @@ public sealed record CommandLine
     /// <summary>Not for players: open a synthetic scene (see <see cref="Bench.SyntheticScenes"/>) instead of the game.</summary>
     public string? BenchScene { get; init; }
 
+    /// <summary>Not for players: bring up one screen of the game and measure it (see <see cref="Bench.BenchScreen"/>).</summary>
+    public string? BenchScreen { get; init; }
+
     public static string HelpText
     {
         get
@@ -181,6 +184,15 @@ public sealed record CommandLine
                     }
 
                     result = result with { BenchScene = scene };
+                    break;
+                case "--bench-screen":
+                    var screen = Value();
+                    if (!Bench.BenchScreen.Names.Contains(screen))
+                    {
+                        throw new CommandLineException($"{name} expects one of {string.Join(", ", Bench.BenchScreen.Names)}, not '{screen}'");
+                    }
+
+                    result = result with { BenchScreen = screen };
                     break;
                 default:
                     throw new CommandLineException($"unknown option '{name}'");

@@ -41,6 +41,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibAudioOutput audio;
     private readonly FrameRenderer renderer;
     private readonly PointerTracker pointer = new();
+    private readonly BenchScreen? benchScreen;
     private readonly WindowPlacement? placement;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private int width;
@@ -68,6 +69,7 @@ public sealed class RaylibHost : IDisposable
         height = Raylib.GetScreenHeight();
         FitToWindow();
         focused = Raylib.IsWindowFocused();
+        benchScreen = options.BenchScreen is { } screen && options.BenchScene is null ? new BenchScreen(screen, Console.Out) : null;
     }
 
     private Scene Scene { get; }
@@ -310,7 +312,7 @@ public sealed class RaylibHost : IDisposable
         {
             var iterationStart = clock.Elapsed.TotalSeconds;
             PollInput(iterationStart);
-            if (closeAsked || platform.QuitRequested)
+            if (closeAsked || platform.QuitRequested || benchScreen?.Done == true)
             {
                 break;
             }
@@ -339,6 +341,7 @@ public sealed class RaylibHost : IDisposable
             lastTick = now;
             pointer.Flush(Scene.Input, Scene.Canvas);
             Keyboard.Flush(Scene.Input);
+            benchScreen?.Step(Scene, now);
             Scene.Tick(dt);
             var draw = everyFrame || forceDraw || ChangeTracker.Version != drawnVersion;
             if (draw && !minimized)
@@ -349,12 +352,16 @@ public sealed class RaylibHost : IDisposable
                 ReadInput(clock.Elapsed.TotalSeconds);
                 drawn++;
                 lastDrawTime = clock.Elapsed.TotalSeconds;
+                benchScreen?.FrameDrawn();
                 firstFrame ??= clock.Elapsed.TotalSeconds;
-                frameTimes?.Add(clock.Elapsed.TotalSeconds - iterationStart);
+                if (benchScreen?.Ready != false)
+                {
+                    frameTimes?.Add(clock.Elapsed.TotalSeconds - iterationStart);
+                }
             }
 
             Scene.EndFrame();
-            if ((options.Frames is { } frames && drawn >= frames) || (benchFrames is { } bench && drawn >= bench))
+            if ((options.Frames is { } frames && drawn >= frames) || (benchFrames is { } bench && frameTimes!.Count >= bench))
             {
                 break;
             }

@@ -16,6 +16,7 @@ public sealed class CommandLineTests
         { ["--window", "--script", "play.txt", "--screenshot=--odd.png"], new CommandLine { ScriptFile = "play.txt", Window = true, Screenshot = "--odd.png" } },
         { ["--help"], new CommandLine { Help = true } },
         { ["--bench-frames", "600", "--bench-scene", "meshes"], new CommandLine { BenchFrames = 600, BenchScene = "meshes" } },
+        { ["--bench-screen", "pause"], new CommandLine { BenchScreen = "pause" } },
     };
 
     public static TheoryData<string[], string> Invalid => new()
@@ -37,6 +38,7 @@ public sealed class CommandLineTests
         { ["--fullscreen=yes"], "--fullscreen takes no value" },
         { ["--data-dir", ""], "--data-dir needs a non-empty value" },
         { ["--bench-scene", "castle"], "--bench-scene expects one of empty, meshes, demo, plates, slide, not 'castle'" },
+        { ["--bench-screen", "credits"], "--bench-screen expects one of home, select, level, pause, win, scroll, not 'credits'" },
     };
 
     [Theory]

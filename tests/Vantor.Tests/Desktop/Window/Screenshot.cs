@@ -29,6 +29,8 @@ public sealed class Screenshot : IDisposable
 
     public Vantor.Engine.Color At(Vector2 p) => At((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
 
+    public Vantor.Engine.Color At((int X, int Y) p) => At(p.X, p.Y);
+
     /// <summary>How many pixels of the rectangle lie within <paramref name="tolerance"/> of the colour.</summary>
     public int Count(int x, int y, int w, int h, Vantor.Engine.Color color, float tolerance)
     {
