@@ -26,6 +26,7 @@ public sealed class RaylibHost : IDisposable
     public const string Title = "Vantor";
 
     private const double KeepWorldAfterSeconds = 0.5;
+    private const double KeepWorldWithin = 30;
 
     /// <summary>The exit code of a window script stopped by closing the window.</summary>
     public const int WindowClosedExitCode = 3;
@@ -324,8 +325,9 @@ public sealed class RaylibHost : IDisposable
             var urgent = pointer.HasEvents || Keyboard.HasKeys || forceDraw || everyFrame;
             if (!FramePacer.Due(now, lastTick, nextTick, interval, urgent))
             {
-                // Half a second into a rest, keep the 3-D picture for the UI-only frames to come.
-                if (!everyFrame && now - lastDrawTime > KeepWorldAfterSeconds)
+                // Half a second into a rest with a timed step to come (the level timer), keep the
+                // 3-D picture for the UI-only frames it will bring; a screen with nothing to come keeps none.
+                if (!everyFrame && now - lastDrawTime > KeepWorldAfterSeconds && Scene.SecondsUntilNextWake() < KeepWorldWithin)
                 {
                     renderer.KeepWorldNow(Scene);
                 }
