@@ -40,11 +40,11 @@ public sealed class RaylibHost : IDisposable
     private double engagedUntil;
     private bool cursorOnScreen;
 
-    private RaylibHost(CommandLine options, IPreferenceStore store, ILog log)
+    private RaylibHost(CommandLine options, IPreferenceStore store, RaylibAudioOutput audio, ILog log)
     {
         this.options = options;
         platform = new DesktopPlatform(log);
-        audio = new RaylibAudioOutput(log);
+        this.audio = audio;
         var assets = AssetFolder.Locate();
         renderer = new FrameRenderer(assets, log);
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
@@ -76,34 +76,42 @@ public sealed class RaylibHost : IDisposable
             return 1;
         }
 
+        var early = EarlyStart.Begin(options.DataDir, log);
+        if (OpenWindow(options) is { } error)
+        {
+            early.Abandon();
+            Console.Error.WriteLine("vantor: cannot open a window: " + error);
+            return 1;
+        }
+
+        try
+        {
+            return RunWith(options, early, log);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int RunWith(CommandLine options, EarlyStart early, ILog log)
+    {
         SqlitePreferenceStore store;
         try
         {
-            store = new SqlitePreferenceStore(DataFolder.Prepare(options.DataDir), log);
+            store = early.Store();
         }
         catch (StorageUnavailableException e)
         {
+            early.Abandon();
             Console.Error.WriteLine("vantor: " + e.Message);
             return 1;
         }
 
         using (store)
         {
-            if (OpenWindow(options) is { } error)
-            {
-                Console.Error.WriteLine("vantor: cannot open a window: " + error);
-                return 1;
-            }
-
-            try
-            {
-                using var host = new RaylibHost(options, store, log);
-                return host.Loop();
-            }
-            finally
-            {
-                Raylib.CloseWindow();
-            }
+            using var host = new RaylibHost(options, store, early.Audio(), log);
+            return host.Loop();
         }
     }
 

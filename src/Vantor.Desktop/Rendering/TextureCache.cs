@@ -5,7 +5,7 @@ using Vantor.Engine.Services;
 namespace Vantor.Desktop.Rendering;
 
 /// <summary>
-/// Picture files under the assets folder, each loaded once (with mipmaps). A file that is missing
+/// Picture files under the assets folder, each loaded once (with a mip chain made on the CPU). A file that is missing
 /// or unreadable gets one log line and is drawn as a magenta and grey checker instead.
 /// </summary>
 public sealed class TextureCache : IDisposable
@@ -79,7 +79,7 @@ public sealed class TextureCache : IDisposable
         var path = Path.Combine(assetsFolder, source);
         if (System.IO.File.Exists(path))
         {
-            t = Raylib.LoadTexture(path);
+            t = LoadWithMipmaps(path);
         }
 
         if (t.Id == 0)
@@ -93,12 +93,28 @@ public sealed class TextureCache : IDisposable
         }
         else
         {
-            Raylib.GenTextureMipmaps(ref t);
             Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         }
 
         files[source] = t;
+        return t;
+    }
+
+    // The mip chain is built on the CPU and uploaded with the picture: software GL drivers build
+    // it many times slower on their side.
+    private static Texture2D LoadWithMipmaps(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            Raylib.UnloadImage(image);
+            return default;
+        }
+
+        Raylib.ImageMipmaps(ref image);
+        var t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         return t;
     }
 
