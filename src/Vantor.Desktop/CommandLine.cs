@@ -22,7 +22,7 @@ public sealed record CommandLine
         ("--width", "W", "window width in pixels (default 1280)"),
         ("--height", "H", "window height in pixels (default 720)"),
         ("--fullscreen", "", "start borderless full-screen (Alt+Enter or F11 toggles it)"),
-        ("--level", "N", "the level the window opens on, 1 to 100 (default 1)"),
+        ("--level", "N", "for testing: start level N (1 to 100) at once, locked or not, instead of the home screen"),
         ("--data-dir", "DIR", "keep progress in DIR instead of the user's data folder"),
         ("--seed", "N", "seed the random generator (reproducible boards)"),
         ("--msaa", "", "4x multisample anti-aliasing (smoother edges, slower)"),
@@ -40,7 +40,8 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
-    public int Level { get; init; } = 1;
+    /// <summary>A level to start at once; 0 opens the home screen.</summary>
+    public int Level { get; init; }
     public bool Msaa { get; init; }
     public string? ScriptFile { get; init; }
     public bool Window { get; init; }
@@ -103,6 +104,11 @@ public sealed record CommandLine
                 if (i + 1 >= args.Count)
                 {
                     throw new CommandLineException($"{name} needs a value");
+                }
+
+                if (IsOption(args[i + 1]))
+                {
+                    throw new CommandLineException($"{name} needs a value before {args[i + 1]}");
                 }
 
                 return args[++i];
@@ -175,15 +181,22 @@ public sealed record CommandLine
             }
         }
 
+        if (result.Window && result.ScriptFile is null)
+        {
+            throw new CommandLineException("--window goes with --script FILE (the window opens by itself without it)");
+        }
+
         return result;
     }
+
+    // An option's name where a value is due ("--screenshot --frames 3"); "--x=v" or "-5" are values.
+    private static bool IsOption(string arg) => arg.Length > 2 && arg.StartsWith("--", StringComparison.Ordinal);
 
     private static int Number(string name, string value, int min, int max)
     {
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
         {
-            var range = min == int.MinValue ? "a whole number"
-                : max == int.MaxValue ? $"a whole number of at least {min}"
+            var range = max == int.MaxValue && min != int.MinValue ? $"a whole number of at least {min}"
                 : $"a whole number from {min} to {max}";
             throw new CommandLineException($"{name} expects {range}, not '{value}'");
         }

@@ -48,12 +48,26 @@ public sealed class EarlyStart
         }
     }
 
-    /// <summary>Waits for all of it and closes what opened (when no window could be had).</summary>
-    public void Abandon()
+    /// <summary>The sound output once its opening has ended, or null when it failed.</summary>
+    public RaylibAudioOutput? OpenedAudio()
     {
         try
         {
-            Task.WaitAll(store, audio, Sounds);
+            audio.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+
+        return audio.IsCompletedSuccessfully ? audio.Result : null;
+    }
+
+    /// <summary>Waits for all of it and closes what opened (when no window could be had).</summary>
+    public void Abandon(ILog log)
+    {
+        try
+        {
+            Task.WaitAll(store, Sounds);
         }
         catch (AggregateException)
         {
@@ -64,9 +78,6 @@ public sealed class EarlyStart
             store.Result.Dispose();
         }
 
-        if (audio.IsCompletedSuccessfully)
-        {
-            audio.Result.Dispose();
-        }
+        RaylibHost.CloseAudio(OpenedAudio(), log);
     }
 }

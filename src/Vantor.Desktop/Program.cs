@@ -1,4 +1,5 @@
 using Vantor.Desktop.Script;
+using Vantor.Desktop.Storage;
 
 namespace Vantor.Desktop;
 
@@ -27,10 +28,23 @@ public static class Program
 
         if (options.ScriptFile is not null)
         {
-            return options.Window ? RaylibHost.RunScript(options)
-                : ScriptRunner.Run(options.ScriptFile, options.Seed, options.DataDir, Console.Out);
+            return options.Window ? RaylibHost.RunScript(options) : RunHeadless(options);
         }
 
         return RaylibHost.Run(options);
+    }
+
+    // The store's failures end a headless script as they end the window: one line, exit code 1.
+    private static int RunHeadless(CommandLine options)
+    {
+        try
+        {
+            return ScriptRunner.Run(options.ScriptFile!, options.Seed, options.DataDir, Console.Out);
+        }
+        catch (StorageUnavailableException e)
+        {
+            Console.Error.WriteLine("vantor: " + e.Message);
+            return 1;
+        }
     }
 }

@@ -18,13 +18,19 @@ namespace Vantor.Desktop;
 /// <summary>
 /// The window and its main loop: polls input every few milliseconds, ticks the scene at most at
 /// its target frame rate (see <see cref="FramePacer"/>), and draws a frame only when something
-/// visible changed, the window changed or a toast shows. With nothing moving it sleeps.
+/// visible changed or the window changed. With nothing moving it sleeps.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
     public const string Title = "Vantor";
 
-    private static readonly KeyboardKey[] Arrows = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right];
+    /// <summary>The exit code of a window script stopped by closing the window.</summary>
+    public const int WindowClosedExitCode = 3;
+
+    private static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(1.5);
+
+    private static readonly KeyboardKey[] Repeating =
+        [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.PageUp, KeyboardKey.PageDown];
 
     private readonly CommandLine options;
     private readonly DesktopPlatform platform;
@@ -79,39 +85,31 @@ public sealed class RaylibHost : IDisposable
         var early = EarlyStart.Begin(options.DataDir, log);
         if (OpenWindow(options) is { } error)
         {
-            early.Abandon();
+            early.Abandon(log);
             Console.Error.WriteLine("vantor: cannot open a window: " + error);
             return 1;
         }
 
-        try
-        {
-            return RunWith(options, early, log);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
-
-    private static int RunWith(CommandLine options, EarlyStart early, ILog log)
-    {
-        SqlitePreferenceStore store;
+        SqlitePreferenceStore? store = null;
+        RaylibHost? host = null;
         try
         {
             store = early.Store();
+            host = new RaylibHost(options, store, early.Audio(), log);
+            return host.Loop();
         }
         catch (StorageUnavailableException e)
         {
-            early.Abandon();
+            // Every write before it is on disk; the game stops rather than play on unsaved.
             Console.Error.WriteLine("vantor: " + e.Message);
             return 1;
         }
-
-        using (store)
+        finally
         {
-            using var host = new RaylibHost(options, store, early.Audio(), log);
-            return host.Loop();
+            host?.Dispose();
+            Raylib.CloseWindow();
+            CloseAudio(early.OpenedAudio(), log);
+            store?.Dispose();
         }
     }
 
@@ -134,23 +132,33 @@ public sealed class RaylibHost : IDisposable
             return 1;
         }
 
+        RaylibAudioOutput? audio = null;
         try
         {
-            var platform = new DesktopPlatform(log);
-            using var audio = new RaylibAudioOutput(log);
+            audio = new RaylibAudioOutput(log);
+            var sound = audio;
             var assets = AssetFolder.Locate();
             using var renderer = new FrameRenderer(assets, log);
             var code = ScriptRunner.Run(options.ScriptFile!, options.Seed, options.DataDir, Console.Out, (seed, dir) =>
             {
-                var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = assets }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), audio, log);
-                game.DrawFrame = scene => renderer.DrawToWindow(scene, platform);
-                game.Screenshot = path => renderer.SaveScreenshot(game.Scene, platform, path, out var shotError) ? null : shotError;
+                var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = assets }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), sound, log);
+                game.DrawFrame = scene =>
+                {
+                    renderer.DrawToWindow(scene);
+                    StopIfClosed();
+                };
+                game.Screenshot = path => renderer.SaveScreenshot(game.Scene, path, out var shotError) ? null : shotError;
                 return game;
             });
 
             // The script's clock runs ahead of real time: let the last sounds play out before closing.
             audio.WaitUntilQuiet(TimeSpan.FromSeconds(3));
             return code;
+        }
+        catch (WindowClosedException e)
+        {
+            Console.Error.WriteLine("vantor: " + e.Message);
+            return WindowClosedExitCode;
         }
         catch (StorageUnavailableException e)
         {
@@ -160,13 +168,39 @@ public sealed class RaylibHost : IDisposable
         finally
         {
             Raylib.CloseWindow();
+            CloseAudio(audio, log);
         }
     }
 
-    public void Dispose()
+    /// <summary>Frees what needs the window's GL context; the sound device is closed after the window (see <see cref="CloseAudio"/>).</summary>
+    public void Dispose() => renderer.Dispose();
+
+    // Ends a window script as soon as the window's close button is pressed.
+    private static void StopIfClosed()
     {
-        renderer.Dispose();
-        audio.Dispose();
+        if (Raylib.WindowShouldClose())
+        {
+            throw new WindowClosedException();
+        }
+    }
+
+    /// <summary>
+    /// Closes the sound device with a bounded wait: the window is already gone, and a back end
+    /// stuck on a dead sound server (its worker never ends) must not keep the process alive.
+    /// </summary>
+    internal static void CloseAudio(RaylibAudioOutput? audio, ILog log)
+    {
+        if (audio is null)
+        {
+            return;
+        }
+
+        var closer = new Thread(audio.Dispose) { IsBackground = true, Name = "audio close" };
+        closer.Start();
+        if (!closer.Join(AudioCloseLimit))
+        {
+            log.Line("The sound device did not close in time (is the sound server gone?); leaving without it.");
+        }
     }
 
     private static string? OpenWindow(CommandLine options)
@@ -216,7 +250,6 @@ public sealed class RaylibHost : IDisposable
         var drawnVersion = -1L;
         var lastTick = 0.0;
         var nextTick = 0.0;
-        var toastShowing = false;
         double? firstFrame = null;
 
         while (true)
@@ -246,13 +279,10 @@ public sealed class RaylibHost : IDisposable
             pointer.Flush(Scene.Input, Scene.Canvas);
             Keyboard.Flush(Scene.Input);
             Scene.Tick(dt);
-            var toastNow = platform.AdvanceToast(dt);
-
-            var draw = everyFrame || forceDraw || toastNow || toastShowing || ChangeTracker.Version != drawnVersion;
-            toastShowing = toastNow;
+            var draw = everyFrame || forceDraw || ChangeTracker.Version != drawnVersion;
             if (draw && !minimized)
             {
-                renderer.DrawToWindow(Scene, platform);
+                renderer.DrawToWindow(Scene);
                 drawnVersion = ChangeTracker.Version;
                 forceDraw = false;
                 ReadInput(clock.Elapsed.TotalSeconds);
@@ -267,11 +297,11 @@ public sealed class RaylibHost : IDisposable
                 break;
             }
 
-            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), ChangeTracker.Version != drawnVersion || toastShowing);
+            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), ChangeTracker.Version != drawnVersion);
         }
 
         var code = 0;
-        if (options.Screenshot is { } shot && !renderer.SaveScreenshot(Scene, platform, shot, out var error))
+        if (options.Screenshot is { } shot && !renderer.SaveScreenshot(Scene, shot, out var error))
         {
             Console.Error.WriteLine("vantor: " + error);
             code = 1;
@@ -284,6 +314,8 @@ public sealed class RaylibHost : IDisposable
 
         return code;
     }
+
+    private static bool Shift() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
     private void PollInput(double now)
     {
@@ -314,15 +346,15 @@ public sealed class RaylibHost : IDisposable
             }
             else
             {
-                Keyboard.Add(key);
+                Keyboard.Add(key, Shift());
             }
         }
 
-        foreach (var arrow in Arrows)
+        foreach (var held in Repeating)
         {
-            if (Raylib.IsKeyPressedRepeat(arrow))
+            if (Raylib.IsKeyPressedRepeat(held))
             {
-                Keyboard.Add(arrow);
+                Keyboard.Add(held, Shift());
                 active = true;
             }
         }
@@ -363,16 +395,7 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
-        Scene.Canvas?.SetScreenSize(width, height);
-        if (Scene.MainCamera is { } camera)
-        {
-            camera.Aspect = width / (float)height;
-        }
-
-        if (options.BenchScene is null)
-        {
-            BoardFit.Refit(width, height);
-        }
+        Scene.SetScreenSize(width, height);
     }
 
     private void Report(List<double> frameTimes, double? firstFrame)

@@ -39,6 +39,42 @@ internal static class CellRenderer
         return pixels;
     }
 
+    /// <summary>
+    /// Straight-alpha RGBA of an SVG whose whole view box is scaled to the cell (icons keep the
+    /// set's common padding and stroke width this way), with "currentColor" drawn as <paramref name="color"/>.
+    /// </summary>
+    public static byte[] RenderView(string svgText, string label, int cell, string color)
+    {
+        using var svg = SKSvg.CreateFromSvg(svgText.Replace("currentColor", color, StringComparison.Ordinal));
+        var picture = svg.Picture ?? throw new ToolException($"{label}: SVG produced no picture");
+        var view = picture.CullRect;
+        if (view.Width <= 0 || view.Height <= 0)
+        {
+            throw new ToolException($"{label}: SVG has an empty view box");
+        }
+
+        float scale = cell / Math.Max(view.Width, view.Height);
+        var info = new SKImageInfo(cell, cell, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Translate(cell / 2f, cell / 2f);
+            canvas.Scale(scale);
+            canvas.Translate(-view.MidX, -view.MidY);
+            canvas.ClipRect(view);
+            canvas.DrawPicture(picture);
+        }
+        var pixels = bitmap.Bytes;
+        PixelOps.Unpremultiply(pixels);
+        if (pixels.Where((_, i) => i % 4 == 3).All(a => a == 0))
+        {
+            throw new ToolException($"{label}: SVG draws nothing");
+        }
+        PixelOps.BleedIntoTransparent(pixels, cell, cell);
+        return pixels;
+    }
+
     /// <summary>Bounds of the non-transparent pixels, in picture units.</summary>
     private static SKRect MeasureContent(SKPicture picture, SKRect view, string label)
     {

@@ -12,6 +12,10 @@ try
     {
         "build" when args.Length == 4 => Build(args[1], args[2], args[3]),
         "compare" when args.Length == 3 => Compare(args[1], args[2]),
+        "ui" when args.Length == 5 => BuildUi(args[1], args[2], args[3], args[4]),
+        "compare-ui" when args.Length == 3 => CompareUi(args[1], args[2]),
+        "preview" when args.Length == 3 => Preview(args[1], args[2]),
+        "crop" when args.Length == 8 => Crop(args[1], args[2], args[3..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray()),
         "candidates" when args.Length == 4 => Candidates(args[1], args[2], args[3]),
         "tiles" when args.Length is 3 or 4 => Tiles(args[1], args[2], args.Length == 4 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 60),
         _ => Usage(),
@@ -29,6 +33,11 @@ static int Usage()
         usage:
           AtlasTool build NODE_MODULES ANIMALS_TSV OUTDIR   write set1.png, set2.png, names.txt
           AtlasTool compare EXPECTED_DIR ACTUAL_DIR         compare two atlas folders pixel by pixel
+          AtlasTool ui NODE_MODULES ICONS_TSV THEMES_TSV OUTDIR
+                                                            write icons.png, faces.png, buttons.png, regions.txt
+          AtlasTool compare-ui EXPECTED_DIR ACTUAL_DIR      compare two UI picture folders pixel by pixel
+          AtlasTool preview IN.png OUT.png                  a picture over a grey checker, for checking
+          AtlasTool crop IN.png OUT.png X Y W H ZOOM        a part of a screenshot, enlarged without smoothing
           AtlasTool candidates NODE_MODULES NAMES OUT.png   contact sheet of noto names in both styles
           AtlasTool tiles ATLAS.png OUT.png [TILE_PX]       atlas drawn at tile size for checking
         """);
@@ -150,6 +159,79 @@ static int Compare(string expectedDir, string actualDir)
     return failures == 0 ? 0 : 1;
 }
 
+static int BuildUi(string nodeModules, string iconsPath, string themesPath, string outDir)
+{
+    UiSheets.Build(nodeModules, iconsPath, themesPath, outDir);
+    return 0;
+}
+
+// Every file of either folder: text files must be equal, PNGs equal in every RGBA pixel.
+static int CompareUi(string expectedDir, string actualDir)
+{
+    static IEnumerable<string> Names(string dir) =>
+        Directory.Exists(dir) ? Directory.GetFiles(dir).Select(f => Path.GetFileName(f)!) : [];
+    int failures = 0;
+    foreach (var file in Names(expectedDir).Union(Names(actualDir)).Order(StringComparer.Ordinal))
+    {
+        var ePath = Path.Combine(expectedDir, file);
+        var aPath = Path.Combine(actualDir, file);
+        if (!File.Exists(ePath) || !File.Exists(aPath))
+        {
+            Console.Error.WriteLine($"DIFF {file}: missing in {(File.Exists(ePath) ? actualDir : expectedDir)}");
+            failures++;
+            continue;
+        }
+        if (!file.EndsWith(".png", StringComparison.Ordinal))
+        {
+            bool same = File.ReadAllBytes(ePath).AsSpan().SequenceEqual(File.ReadAllBytes(aPath));
+            if (!same)
+            {
+                Console.Error.WriteLine($"DIFF {file}: contents differ");
+                failures++;
+            }
+            else
+            {
+                Console.WriteLine($"same {file}");
+            }
+            continue;
+        }
+        try
+        {
+            var (eRgba, ew, eh) = PngIo.Read(ePath);
+            var (aRgba, aw, ah) = PngIo.Read(aPath);
+            if (ew != aw || eh != ah)
+            {
+                Console.Error.WriteLine($"DIFF {file}: size {ew}x{eh} expected, {aw}x{ah} rebuilt");
+                failures++;
+                continue;
+            }
+            int differing = 0;
+            for (int i = 0; i < eRgba.Length; i += 4)
+            {
+                if (eRgba[i] != aRgba[i] || eRgba[i + 1] != aRgba[i + 1] || eRgba[i + 2] != aRgba[i + 2] || eRgba[i + 3] != aRgba[i + 3])
+                {
+                    differing++;
+                }
+            }
+            if (differing > 0)
+            {
+                Console.Error.WriteLine($"DIFF {file}: {differing} pixels differ");
+                failures++;
+            }
+            else
+            {
+                Console.WriteLine($"same {file}: {ew}x{eh}, every pixel equal");
+            }
+        }
+        catch (ToolException e)
+        {
+            Console.Error.WriteLine($"DIFF {file}: {e.Message}");
+            failures++;
+        }
+    }
+    return failures == 0 ? 0 : 1;
+}
+
 static int Candidates(string nodeModules, string namesPath, string outPath)
 {
     const int Icon = 64;
@@ -205,6 +287,37 @@ static int Tiles(string atlasPath, string outPath, int tile)
             canvas.DrawImage(image, SKRect.Create(c * Cell, r * Cell, Cell, Cell), dst, sampling);
         }
     }
+    SavePreview(surface, outPath);
+    return 0;
+}
+
+static int Preview(string inPath, string outPath)
+{
+    var (rgba, w, h) = PngIo.Read(inPath);
+    using var image = SKImage.FromPixelCopy(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), rgba, w * 4);
+    using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+    var canvas = surface.Canvas;
+    using var dark = new SKPaint { Color = new SKColor(0x40, 0x40, 0x48) };
+    using var light = new SKPaint { Color = new SKColor(0x58, 0x58, 0x60) };
+    for (int y = 0; y < h; y += 16)
+    {
+        for (int x = 0; x < w; x += 16)
+        {
+            canvas.DrawRect(x, y, 16, 16, ((x + y) / 16 % 2 == 0) ? dark : light);
+        }
+    }
+    canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest));
+    SavePreview(surface, outPath);
+    return 0;
+}
+
+static int Crop(string inPath, string outPath, int[] v)
+{
+    var (rgba, w, h) = PngIo.Read(inPath);
+    var (x, y, cw, ch, zoom) = (v[0], v[1], v[2], v[3], Math.Max(1, v[4]));
+    using var image = SKImage.FromPixelCopy(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), rgba, w * 4);
+    using var surface = SKSurface.Create(new SKImageInfo(cw * zoom, ch * zoom, SKColorType.Rgba8888, SKAlphaType.Premul));
+    surface.Canvas.DrawImage(image, SKRect.Create(x, y, cw, ch), SKRect.Create(0, 0, cw * zoom, ch * zoom), new SKSamplingOptions(SKFilterMode.Nearest));
     SavePreview(surface, outPath);
     return 0;
 }

@@ -20,7 +20,18 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         this.log = log;
         try
         {
-            Raylib.InitAudioDevice();
+            // The audio library's own warnings would come before ours and say less: only ours is shown.
+            AlsaQuiet.Install();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try
+            {
+                Raylib.InitAudioDevice();
+            }
+            finally
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
+
             ready = Raylib.IsAudioDeviceReady();
             if (!ready)
             {

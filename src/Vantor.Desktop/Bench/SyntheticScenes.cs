@@ -266,7 +266,7 @@ public static class SyntheticScenes
         var buttonImage = button.AddComponent<Image>();
         buttonImage.Color = DemoButtonColor;
         buttonImage.CornerRadius = 14;
-        var tap = button.AddComponent<Button>();
+        var tap = button.AddComponent<UIButton>();
         tap.OnClick.Add(() =>
         {
             scene.Services.Log.Line(DemoTapLine);
@@ -278,7 +278,8 @@ public static class SyntheticScenes
         labelText.Value = "Quit";
         labelText.FontSize = 40;
         labelText.Color = new Color(0.1f, 0.08f, 0.06f);
-        scene.Services.Platform.Toast(DemoToast);
+        PlatformSetup.BuildToast(canvas.GameObject);
+        scene.Services.Platform.Toast.Show(DemoToast);
     }
 
     private static GameObject UiChild(GameObject parent, string name)

@@ -10,7 +10,8 @@ namespace Vantor.Desktop.Headless;
 /// <summary>
 /// The real game scene without a window: a fake clock of 1/60 s frames, the real SQLite store
 /// (in a temporary folder unless one is given), recording audio, platform and log, and a
-/// seeded random generator. Taps go through the same input path as the window's.
+/// seeded random generator. Toasts show in the game's toast panel; no browser is started and
+/// the clipboard is its own. Taps go through the same input path as the window's.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -32,7 +33,7 @@ public sealed class HeadlessGame : IDisposable
         Log = new RecordingLog(logTo);
         Store = new SqlitePreferenceStore(DataFolder, Log);
         Audio = new RecordingAudioOutput(sound);
-        Platform = new RecordingPlatform { ScreenWidth = width, ScreenHeight = height };
+        Platform = new RecordingPlatform { ScreenWidth = width, ScreenHeight = height, Toast = new RecordingToast(new PanelToast()) };
         Random = new SeededRandom(seed);
         Scene = GameScene.Build(new ServiceSet(Store, Audio, Platform, Log, Random), options ?? new GameOptions());
         Scene.MainCamera!.Aspect = width / (float)height;

@@ -4,8 +4,9 @@ using Vantor.Engine;
 namespace Vantor.Desktop.Input;
 
 /// <summary>
-/// Keys pressed in the window that the game reacts to, waiting for the next frame: the arrows
-/// (also repeating while held), Enter (and the keypad's) and Space. They reach the game through
+/// Keys pressed in the window that the game reacts to, waiting for the next frame: the arrows,
+/// Tab and Page Up/Down (also repeating while held), Shift+Tab, Home, End, Enter (and the
+/// keypad's) and Space. They reach the game through
 /// <see cref="InputRouter.KeyDown"/>, so behaviours get them in the frame's input step. Window keys
 /// (Alt+Enter, F11) are the host's own; Escape does nothing.
 /// </summary>
@@ -16,8 +17,13 @@ public sealed class Keyboard
     public bool HasKeys => pressed.Count > 0;
 
     /// <summary>The game's key for a raylib key, or null for keys the game ignores.</summary>
-    public static Key? ToKey(KeyboardKey key) => key switch
+    public static Key? ToKey(KeyboardKey key, bool shift = false) => key switch
     {
+        KeyboardKey.Tab => shift ? Key.BackTab : Key.Tab,
+        KeyboardKey.PageUp => Key.PageUp,
+        KeyboardKey.PageDown => Key.PageDown,
+        KeyboardKey.Home => Key.Home,
+        KeyboardKey.End => Key.End,
         KeyboardKey.Up => Key.Up,
         KeyboardKey.Down => Key.Down,
         KeyboardKey.Left => Key.Left,
@@ -28,9 +34,9 @@ public sealed class Keyboard
     };
 
     /// <summary>Queues the key when the game reacts to it; true when it did.</summary>
-    public bool Add(KeyboardKey key)
+    public bool Add(KeyboardKey key, bool shift = false)
     {
-        if (ToKey(key) is not { } k)
+        if (ToKey(key, shift) is not { } k)
         {
             return false;
         }

@@ -5,8 +5,8 @@ using Vantor.Engine.Services;
 namespace Vantor.Desktop.Rendering;
 
 /// <summary>
-/// One frame of a scene: the 3-D passes, the lines over them, the UI over everything and a toast
-/// on top; to the window, or into a texture saved as a PNG.
+/// One frame of a scene: the 3-D passes, the lines over them and the UI over everything; to the
+/// window, or into a texture saved as a PNG.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
@@ -32,18 +32,18 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int LastDrawCount => world.LastDrawCount;
 
-    public void DrawToWindow(Scene scene, DesktopPlatform platform)
+    public void DrawToWindow(Scene scene)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Prepare(scene, width, height);
         Raylib.BeginDrawing();
-        Body(scene, platform, width, height);
+        Body(scene);
         Raylib.EndDrawing();
     }
 
     /// <summary>Draws the scene into a texture of the window's size and writes it as a PNG; false with a reason when it cannot.</summary>
-    public bool SaveScreenshot(Scene scene, DesktopPlatform platform, string path, out string? error)
+    public bool SaveScreenshot(Scene scene, string path, out string? error)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -52,7 +52,7 @@ public sealed class FrameRenderer : IDisposable
         try
         {
             Raylib.BeginTextureMode(target);
-            Body(scene, platform, width, height);
+            Body(scene);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
@@ -85,16 +85,12 @@ public sealed class FrameRenderer : IDisposable
         lines.Prepare(world.Lines, scene.MainCamera, width, height);
     }
 
-    private void Body(Scene scene, DesktopPlatform platform, int width, int height)
+    private void Body(Scene scene)
     {
         var clear = scene.MainCamera?.BackgroundColor ?? Engine.Color.Black;
         Raylib.ClearBackground(GlSpace.Color(clear with { A = 1 }));
         world.Draw(scene.MainCamera);
         lines.Composite();
         ui.Draw(scene.Canvas);
-        if (platform.ToastText is { } toast)
-        {
-            ui.DrawToast(toast, Math.Clamp(platform.ToastLeft / 0.3f, 0f, 1f), width, height);
-        }
     }
 }

@@ -5,8 +5,9 @@ using Vantor.Engine.Services;
 namespace Vantor.Desktop.Rendering;
 
 /// <summary>
-/// Picture files under the assets folder, each loaded once (with a mip chain made on the CPU). A file that is missing
-/// or unreadable gets one log line and is drawn as a magenta and grey checker instead.
+/// Picture files under the assets folder, each loaded once (with a mip chain made on the CPU). A
+/// file that is missing or unreadable, or too small for a picture drawn from it, gets one log line
+/// and is drawn as a magenta and grey checker instead.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -14,6 +15,7 @@ public sealed class TextureCache : IDisposable
     private readonly ILog log;
     private readonly Dictionary<string, Texture2D> files = new(StringComparer.Ordinal);
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
+    private readonly HashSet<string> wrongSize = new(StringComparer.Ordinal);
 
     public TextureCache(string assetsFolder, ILog log)
     {
@@ -47,8 +49,25 @@ public sealed class TextureCache : IDisposable
             return (file, new Vector4(0, 0, 1, 1));
         }
 
+        if (!Fits(texture, file.Width, file.Height))
+        {
+            if (wrongSize.Add(texture.Source))
+            {
+                var cells = texture.Width > 0 && texture.Height > 0 ? (file.Width / texture.Width) * (file.Height / texture.Height) : 0;
+                log.Line($"Picture file '{Path.Combine(assetsFolder, texture.Source)}' is {file.Width}×{file.Height} pixels: too small for the " +
+                         $"{texture.Width}×{texture.Height} picture at ({texture.X}, {texture.Y}) (it holds {cells} such pictures); those outside it are drawn as placeholders.");
+            }
+
+            return (Placeholder, new Vector4(0, 0, 1, 1));
+        }
+
         return (file, UvRect(texture, file.Width, file.Height));
     }
+
+    /// <summary>Whether a picture's region lies inside a file of that size (a whole-file handle, of no size, always does).</summary>
+    public static bool Fits(Engine.Texture texture, int fileWidth, int fileHeight) =>
+        texture.Width <= 0 || texture.Height <= 0
+        || (texture.X >= 0 && texture.Y >= 0 && texture.X + texture.Width <= fileWidth && texture.Y + texture.Height <= fileHeight);
 
     /// <summary>
     /// The region as offset and scale in texture coordinates. The engine's v runs up from the

@@ -7,13 +7,17 @@ using Transform = Vantor.Engine.Transform;
 namespace Vantor.Desktop.Rendering;
 
 /// <summary>
-/// Draws the UI tree over the 3-D: the canvas's shown objects depth first in child order, each
-/// object's images and texts in component order, children of a scroll view clipped to its
-/// rectangle. Canvas units (origin bottom-left, y up) become pixels (origin top-left, y down)
-/// through the canvas's scale factor.
+/// Draws the UI tree over the 3-D from the canvas's shared walk (<see cref="UiTree"/>): each
+/// node's images and texts in component order, at its composed scale and rotation, with its
+/// group alpha, clipped to its scroll views; nodes wholly outside their clip are skipped. The
+/// focused button gets a two-tone ring while the keyboard was used last. Canvas units (origin
+/// bottom-left, y up) become pixels (origin top-left, y down) through the canvas's scale factor.
 /// </summary>
 public sealed class UiRenderer
 {
+    private static readonly Raylib_cs.Color RingDark = new(15, 20, 30, 230);
+    private static readonly Raylib_cs.Color RingLight = new(255, 255, 255, 255);
+
     private readonly TextureCache textures;
     private readonly FontCache fonts;
     private float scale = 1;
@@ -32,10 +36,54 @@ public sealed class UiRenderer
             return;
         }
 
-        canvas.UpdateLayout();
+        var nodes = canvas.Tree.Refresh();
         scale = canvas.ScaleFactor;
         screenHeight = canvas.ScreenSize.Y;
-        Visit(canvas.Transform, null);
+        Rect? scissor = null;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var n = nodes[i];
+            if (n.RectTransform is null || n.Culled || n.Alpha <= 0)
+            {
+                continue;
+            }
+
+            if (n.Clip != scissor)
+            {
+                scissor = n.Clip;
+                Scissor(scissor);
+            }
+
+            var components = n.Object.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                switch (components[k])
+                {
+                    case Image image:
+                        DrawImage(image, n);
+                        break;
+                    case Text text:
+                        DrawText(text, n);
+                        break;
+                }
+            }
+        }
+
+        if (FocusScope.RingTarget(canvas.GameObject.Scene, out var focused))
+        {
+            if (focused.Clip != scissor)
+            {
+                scissor = focused.Clip;
+                Scissor(scissor);
+            }
+
+            DrawRing(ToPixels(focused.Bounds, scale, screenHeight));
+        }
+
+        if (scissor is not null)
+        {
+            Scissor(null);
+        }
     }
 
     /// <summary>A rectangle in canvas units as screen pixels.</summary>
@@ -54,176 +102,170 @@ public sealed class UiRenderer
         Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(box.X + pad), MathF.Round(box.Y + pad)), size, 0, new Raylib_cs.Color(255, 255, 255, (int)(255 * alpha)));
     }
 
-    private void Visit(Transform t, Rectangle? clip)
+    // A light ring inside a dark one: one of them stands out on any backdrop.
+    private static void DrawRing(Rectangle r)
     {
-        var o = t.GameObject;
-        if (!o.ActiveSelf)
-        {
-            return;
-        }
-
-        var rt = o.GetComponent<RectTransform>();
-        Rectangle? pixels = rt is null ? null : ToPixels(rt.WorldRect(), scale, screenHeight);
-        if (pixels is { } rect)
-        {
-            foreach (var c in o.Components)
-            {
-                switch (c)
-                {
-                    case Image image:
-                        DrawImage(image, rect);
-                        break;
-                    case Text text:
-                        DrawText(text, rect);
-                        break;
-                }
-            }
-        }
-
-        var childClip = clip;
-        var clipped = false;
-        if (pixels is { } viewport && o.GetComponent<ScrollView>() is not null)
-        {
-            childClip = clip is { } outer ? Intersect(outer, viewport) : viewport;
-            Scissor(childClip);
-            clipped = true;
-        }
-
-        foreach (var child in t.Children)
-        {
-            Visit(child, childClip);
-        }
-
-        if (clipped)
-        {
-            Scissor(clip);
-        }
+        const float gap = 3f;
+        var inner = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
+        var outer = new Rectangle(inner.X - 3, inner.Y - 3, inner.Width + 6, inner.Height + 6);
+        Raylib.DrawRectangleLinesEx(outer, 3, RingDark);
+        Raylib.DrawRectangleLinesEx(inner, 3, RingLight);
     }
 
-    private static void Scissor(Rectangle? clip)
+    private void Scissor(Rect? clip)
     {
         Raylib.EndScissorMode();
         if (clip is { } c)
         {
-            Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            var p = ToPixels(c, scale, screenHeight);
+            Raylib.BeginScissorMode((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y), (int)MathF.Ceiling(p.Width), (int)MathF.Ceiling(p.Height));
         }
     }
 
-    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    private static bool Rotated(in UiNode n) => n.Matrix.M12 != 0 || n.Matrix.M21 != 0;
+
+    private static Raylib_cs.Color Faded(Engine.Color color, float alpha) => GlSpace.Color(color with { A = color.A * alpha });
+
+    // A part of the node's layout rectangle drawn as a pixel rectangle: its bounds when upright;
+    // when rotated, centred at the carried centre with the composed size (draw with Origin and Angle).
+    private (Rectangle Dest, Vector2 Origin, float Angle) Place(in UiNode n, Rect part)
     {
-        var x = MathF.Max(a.X, b.X);
-        var y = MathF.Max(a.Y, b.Y);
-        var r = MathF.Min(a.X + a.Width, b.X + b.Width);
-        var btm = MathF.Min(a.Y + a.Height, b.Y + b.Height);
-        return new Rectangle(x, y, MathF.Max(0, r - x), MathF.Max(0, btm - y));
+        if (!Rotated(n))
+        {
+            return (ToPixels(RectTransform.Bounds(part, n.Matrix), scale, screenHeight), Vector2.Zero, 0);
+        }
+
+        var c = Vector2.Transform(part.Center, n.Matrix);
+        var s = n.Scale;
+        var w = part.Width * s.X * scale;
+        var h = part.Height * s.Y * scale;
+        return (new Rectangle(c.X * scale, screenHeight - c.Y * scale, w, h), new Vector2(w / 2, h / 2), -n.Rotation * 180f / MathF.PI);
     }
 
-    private void DrawImage(Image image, Rectangle dest)
+    private void DrawImage(Image image, in UiNode n)
     {
         var color = image.Color;
-        if (color.A <= 0 || dest.Width <= 0 || dest.Height <= 0)
+        if (color.A <= 0 || n.Layout.Width <= 0 || n.Layout.Height <= 0)
         {
             return;
         }
 
-        var tint = GlSpace.Color(color);
+        var tint = Faded(color, n.Alpha);
         var f = image.Fill == FillMethod.None ? 1f : image.FillAmount;
         if (f <= 0)
         {
             return;
         }
 
+        var part = n.Layout;
         if (image.Texture is { } picture)
         {
             var file = textures.File(picture.Source);
             var src = file.Id == textures.Placeholder.Id || picture.Width <= 0 || picture.Height <= 0
                 ? new Rectangle(0, 0, file.Width, file.Height)
                 : new Rectangle(picture.X, picture.Y, picture.Width, picture.Height);
-            if (image.PreserveAspect && src.Height > 0 && dest.Height > 0)
+            if (image.PreserveAspect && src.Height > 0 && part.Height > 0)
             {
-                dest = Fit(dest, src.Width / src.Height);
+                part = Fit(part, src.Width / src.Height);
             }
 
-            (src, dest) = Filled(src, dest, image.Fill, f);
-            Raylib.DrawTexturePro(file, src, dest, Vector2.Zero, 0, tint);
+            (src, part) = Filled(src, part, image.Fill, f);
+            var (dest, origin, angle) = Place(n, part);
+            Raylib.DrawTexturePro(file, src, dest, origin, angle, tint);
             return;
         }
 
-        (_, dest) = Filled(default, dest, image.Fill, f);
-        var radius = image.CornerRadius * scale;
-        var shorter = MathF.Min(dest.Width, dest.Height);
-        if (radius > 0.5f && shorter > 0)
+        (_, part) = Filled(default, part, image.Fill, f);
+        var (rect, o, a) = Place(n, part);
+        var radius = image.CornerRadius * scale * n.Scale.Y;
+        var shorter = MathF.Min(rect.Width, rect.Height);
+        if (a != 0)
         {
-            Raylib.DrawRectangleRounded(dest, MathF.Min(1f, 2f * radius / shorter), 12, tint);
+            Raylib.DrawRectanglePro(rect, o, a, tint);
+        }
+        else if (radius > 0.5f && shorter > 0)
+        {
+            Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / shorter), 12, tint);
         }
         else
         {
-            Raylib.DrawRectangleRec(dest, tint);
+            Raylib.DrawRectangleRec(rect, tint);
         }
     }
 
-    // A horizontal fill shows the left part, a vertical fill the bottom part.
-    private static (Rectangle Src, Rectangle Dest) Filled(Rectangle src, Rectangle dest, FillMethod fill, float f)
+    // A horizontal fill shows the left part, a vertical fill the bottom part (layout space is y up, the picture y down).
+    private static (Rectangle Src, Rect Part) Filled(Rectangle src, Rect part, FillMethod fill, float f)
     {
         switch (fill)
         {
             case FillMethod.Horizontal when f < 1:
                 src.Width *= f;
-                dest.Width *= f;
+                part = part with { Width = part.Width * f };
                 break;
             case FillMethod.Vertical when f < 1:
                 src.Y += src.Height * (1 - f);
                 src.Height *= f;
-                dest.Y += dest.Height * (1 - f);
-                dest.Height *= f;
+                part = part with { Height = part.Height * f };
                 break;
         }
 
-        return (src, dest);
+        return (src, part);
     }
 
-    private static Rectangle Fit(Rectangle dest, float aspect)
+    private static Rect Fit(Rect r, float aspect)
     {
-        var w = dest.Width;
+        var w = r.Width;
         var h = w / aspect;
-        if (h > dest.Height)
+        if (h > r.Height)
         {
-            h = dest.Height;
+            h = r.Height;
             w = h * aspect;
         }
 
-        return new Rectangle(dest.X + (dest.Width - w) / 2, dest.Y + (dest.Height - h) / 2, w, h);
+        return new Rect(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
     }
 
-    private void DrawText(Text text, Rectangle dest)
+    private void DrawText(Text text, in UiNode n)
     {
         if (text.Value.Length == 0 || text.Color.A <= 0)
         {
             return;
         }
 
-        var size = text.FontSize * scale;
+        var s = n.Scale;
+        var size = text.FontSize * scale * s.Y;
         if (size < 1)
         {
             return;
         }
 
+        var (dest, origin, angle) = Place(n, n.Layout);
         var font = fonts.Get(text.Bold, size);
         var lines = Wrap(font, text.Value, size, dest.Width);
         var lineHeight = size * 1.15f;
         var total = size + (lines.Count - 1) * lineHeight;
-        var y = dest.Y + (dest.Height - total) / 2;
-        var color = GlSpace.Color(text.Color);
+        var box = new Rectangle(dest.X - origin.X, dest.Y - origin.Y, dest.Width, dest.Height);
+        var y = box.Y + (box.Height - total) / 2;
+        var color = Faded(text.Color, n.Alpha);
         foreach (var line in lines)
         {
             var width = Raylib.MeasureTextEx(font, line, size, 0).X;
             var x = text.Align switch
             {
-                TextAlign.Left => dest.X,
-                TextAlign.Right => dest.X + dest.Width - width,
-                _ => dest.X + (dest.Width - width) / 2,
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.X + box.Width - width,
+                _ => box.X + (box.Width - width) / 2,
             };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, color);
+            if (angle == 0)
+            {
+                Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, color);
+            }
+            else
+            {
+                // Rotate about the box's centre: the line's offset from it becomes the origin.
+                Raylib.DrawTextPro(font, line, new Vector2(dest.X, dest.Y), new Vector2(dest.X - x, dest.Y - y), angle, size, 0, color);
+            }
+
             y += lineHeight;
         }
     }

@@ -3,18 +3,25 @@ using System.Text;
 using Vantor.Desktop.Headless;
 using Vantor.Engine.Services;
 using Vantor.Game.Board;
+using Vantor.Game.Platform;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
 
 namespace Vantor.Desktop.Script;
 
 /// <summary>
-/// Runs a play script against the real game scene, headless: one command per line, blank lines
-/// and lines starting with # skipped. Prints only what the commands ask for; the same seed and
+/// Runs a play script against the real game scene, headless: one command per line, words
+/// apart by any whitespace, blank lines skipped and a # at the start or after whitespace
+/// beginning a comment. Prints only what the commands ask for; the same seed and
 /// script always print the same. Exit code 0 at the end, 2 at the first line it cannot run.
 /// </summary>
 public sealed class ScriptRunner : IDisposable
 {
+    /// <summary>The longest script file read.</summary>
+    public const int MaxScriptBytes = 64 * 1024 * 1024;
+
+    private const int MaxShown = 80;
+
     private readonly int seed;
     private readonly string? dataDir;
     private readonly TextWriter output;
@@ -34,14 +41,9 @@ public sealed class ScriptRunner : IDisposable
     /// <param name="makeGame">Makes the game for 'start' from the seed and data folder; by default a headless one.</param>
     public static int Run(string file, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame = null)
     {
-        string[] lines;
-        try
+        if (ReadScript(file, out var lines) is { } problem)
         {
-            lines = File.ReadAllLines(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            output.WriteLine($"error line 0: cannot read {file}: {e.Message}");
+            output.WriteLine($"error line 0: cannot read {Shown(file)}: {Shown(problem)}");
             return 2;
         }
 
@@ -53,8 +55,8 @@ public sealed class ScriptRunner : IDisposable
         using var runner = new ScriptRunner(seed ?? 0, dataDir, output, makeGame);
         for (var i = 0; i < lines.Count; i++)
         {
-            var line = lines[i].Trim();
-            if (line.Length == 0 || line.StartsWith('#'))
+            var line = WithoutComment(lines[i]).Trim();
+            if (line.Length == 0)
             {
                 continue;
             }
@@ -65,7 +67,7 @@ public sealed class ScriptRunner : IDisposable
             }
             catch (ScriptError e)
             {
-                output.WriteLine($"error line {i + 1}: {e.Message}");
+                output.WriteLine($"error line {i + 1}: {Printable(e.Message)}");
                 return 2;
             }
         }
@@ -77,11 +79,19 @@ public sealed class ScriptRunner : IDisposable
 
     private HeadlessGame Game => game ?? throw new ScriptError("the script must begin with 'start'");
 
-    private GamePlaying Board => MainObjControl.Instant.typeAction;
+    // Through Game, so a command before 'start' gets the script's own message.
+    private GamePlaying Board
+    {
+        get
+        {
+            _ = Game;
+            return MainObjControl.Instant.typeAction;
+        }
+    }
 
     private void Execute(string line)
     {
-        var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         var args = words[1..];
         switch (words[0])
         {
@@ -133,11 +143,11 @@ public sealed class ScriptRunner : IDisposable
 
                 break;
             case "print":
-                Expect(args, 1, "print board|state|sounds|line|prefs");
+                Expect(args, 1, "print board|state|sounds|line|prefs|platform");
                 Print(args[0]);
                 break;
             default:
-                throw new ScriptError($"unknown command '{words[0]}'");
+                throw new ScriptError($"unknown command '{Shown(words[0])}'");
         }
     }
 
@@ -243,9 +253,22 @@ public sealed class ScriptRunner : IDisposable
                 }
 
                 break;
+            case "platform":
+                PrintPlatform(g);
+                break;
             default:
-                throw new ScriptError($"unknown print '{what}' (board, state, sounds, line or prefs)");
+                throw new ScriptError($"unknown print '{Shown(what)}' (board, state, sounds, line, prefs or platform)");
         }
+    }
+
+    // Ads as the controller holds them, the last link opened, the runner's clipboard, toasts since start.
+    private void PrintPlatform(HeadlessGame g)
+    {
+        var ads = AdsController.Instance;
+        var clipboard = g.Platform.Clipboard.Text;
+        output.WriteLine(
+            $"platform banner={(ads.BannerShowing ? "shown" : "hidden")} banners={ads.BannerShows} interstitials={ads.InterstitialShows} " +
+            $"opened={g.Platform.Links.Last ?? "none"} clipboard={(clipboard.Length == 0 ? "none" : clipboard)} toasts={g.Platform.Toast.Toasts.Count}");
     }
 
     private bool Inner(Vec2 v) => v.R >= 1 && v.C >= 1 && v.R < Board.row - 1 && v.C < Board.col - 1;
@@ -263,7 +286,7 @@ public sealed class ScriptRunner : IDisposable
         var n = Int(text, "level");
         if (n < 1)
         {
-            throw new ScriptError($"level must be 1 or more, not {text}");
+            throw new ScriptError($"level must be 1 or more, not {Shown(text)}");
         }
 
         return n;
@@ -274,12 +297,93 @@ public sealed class ScriptRunner : IDisposable
     private static int Int(string text, string what) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
-            : throw new ScriptError($"{what} '{text}' is not a whole number");
+            : throw new ScriptError($"{what} '{Shown(text)}' is not a whole number");
 
     private static double Seconds(string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && s <= 24 * 3600
             ? s
-            : throw new ScriptError($"'{text}' is not a number of seconds (0 to 86400)");
+            : throw new ScriptError($"'{Shown(text)}' is not a number of seconds (0 to 86400)");
+
+    /// <summary>Reads the script's lines; a file past <see cref="MaxScriptBytes"/> (or endless, like /dev/zero) is refused.</summary>
+    private static string? ReadScript(string file, out string[] lines)
+    {
+        lines = [];
+        try
+        {
+            using var stream = File.OpenRead(file);
+            var bytes = new MemoryStream();
+            var chunk = new byte[81920];
+            int n;
+            while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (bytes.Length + n > MaxScriptBytes)
+                {
+                    return $"longer than {MaxScriptBytes / (1024 * 1024)} MB";
+                }
+
+                bytes.Write(chunk, 0, n);
+            }
+
+            bytes.Position = 0;
+            using var reader = new StreamReader(bytes, Encoding.UTF8);
+            var list = new List<string>();
+            string? line;
+            while ((line = reader.ReadLine()) is not null)
+            {
+                list.Add(line);
+            }
+
+            lines = [.. list];
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>The line up to a # that opens it or follows whitespace.</summary>
+    private static string WithoutComment(string line)
+    {
+        for (var i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1])))
+            {
+                return line[..i];
+            }
+        }
+
+        return line;
+    }
+
+    /// <summary>A piece of the script as an error line shows it: printable, at most <see cref="MaxShown"/> characters.</summary>
+    private static string Shown(string text)
+    {
+        var printable = Printable(text);
+        if (printable.Length <= MaxShown)
+        {
+            return printable;
+        }
+
+        var cut = char.IsHighSurrogate(printable[MaxShown - 1]) ? MaxShown - 1 : MaxShown;
+        return printable[..cut] + "…";
+    }
+
+    private static string Printable(string text)
+    {
+        if (!text.Any(char.IsControl))
+        {
+            return text;
+        }
+
+        var sb = new StringBuilder(text.Length);
+        foreach (var ch in text)
+        {
+            sb.Append(char.IsControl(ch) ? '?' : ch);
+        }
+
+        return sb.ToString();
+    }
 
     private static string Bool(bool b) => b ? "true" : "false";
 

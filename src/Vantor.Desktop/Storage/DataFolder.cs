@@ -38,7 +38,8 @@ public static class DataFolder
             : OperatingSystem.IsMacOS() ? OSPlatform.OSX
             : OSPlatform.Linux;
         return DefaultFor(os, Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+            // DoNotVerify: a home folder that does not exist yet is still the place to create ours in.
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
     }
 
     /// <summary>
@@ -57,12 +58,12 @@ public static class DataFolder
                 return Path.Join(local, "Vantor");
             }
 
-            return Path.Join(RequireHome(home), "AppData", "Local", "Vantor");
+            return Path.Join(RequireHome(home, "LOCALAPPDATA"), "AppData", "Local", "Vantor");
         }
 
         if (os == OSPlatform.OSX)
         {
-            return Path.Join(RequireHome(home), "Library", "Application Support", "Vantor");
+            return Path.Join(RequireHome(home, "HOME"), "Library", "Application Support", "Vantor");
         }
 
         // The XDG rules say a relative value is invalid and must be ignored.
@@ -72,15 +73,15 @@ public static class DataFolder
             return Path.Join(xdg, "vantor");
         }
 
-        return Path.Join(RequireHome(home), ".local", "share", "vantor");
+        return Path.Join(RequireHome(home, "HOME (or XDG_DATA_HOME)"), ".local", "share", "vantor");
     }
 
-    private static string RequireHome(string home)
+    private static string RequireHome(string home, string variable)
     {
         if (string.IsNullOrEmpty(home))
         {
             throw new StorageUnavailableException(
-                "Cannot find the user's home folder to keep progress in; start the game with --data-dir DIR.");
+                $"Cannot find the user's home folder to keep progress in: set {variable}, or start the game with --data-dir DIR.");
         }
 
         return home;

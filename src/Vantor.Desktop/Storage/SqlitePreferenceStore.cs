@@ -16,6 +16,7 @@ namespace Vantor.Desktop.Storage;
 /// frame whose checksum fails and is ignored on the next open, so no value is ever half written.
 /// On macOS fullfsync is switched on, since a plain fsync there does not reach the disk.
 /// Where the file system refuses WAL, SQLite keeps its rollback journal, still synced in full.
+/// A clean close checkpoints and truncates the WAL, so the closed database file stands alone.
 ///
 /// Types: an int and a string under the same key share one row; the last write decides the type.
 /// GetInt of a string reads the string as a decimal 32-bit integer when it is exactly one
@@ -28,6 +29,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         "CREATE TABLE IF NOT EXISTS preferences (key TEXT PRIMARY KEY NOT NULL, value ANY NOT NULL) STRICT, WITHOUT ROWID";
 
     private readonly Lock gate = new();
+    private readonly ILog log;
     private readonly SqliteConnection connection;
     private readonly SqliteCommand hasCommand;
     private readonly SqliteCommand getCommand;
@@ -45,6 +47,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
+        this.log = log;
         DatabasePath = Path.GetFullPath(Path.Join(dataFolder, DataFolder.DatabaseFileName));
         connection = OpenOrRecover(DatabasePath, log);
 
@@ -137,11 +140,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
 
             disposed = true;
+            Checkpoint();
             hasCommand.Dispose();
             getCommand.Dispose();
             setCommand.Dispose();
             snapshotCommand.Dispose();
             connection.Dispose();
+        }
+    }
+
+    // Folds the write-ahead log into the database and empties it, so the closed database file is
+    // complete on its own (a copy of it is a backup) and no stale log is left to replay.
+    private void Checkpoint()
+    {
+        try
+        {
+            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException e)
+        {
+            log.Line($"Preference store: the write-ahead log of \"{DatabasePath}\" was not folded in at close ({e.Message}); it is replayed at the next start.");
         }
     }
 
@@ -258,12 +276,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
 
             CheckIntegrity(connection);
-            Execute(connection, CreateTableSql);
-            CheckShape(connection);
 
-            // Take and drop the write lock, so an unwritable folder or file fails here, at start-up.
+            // Take and drop the write lock, so an unwritable folder or file fails here, at start-up;
+            // the shape check's trial writes run inside it and are rolled back.
             Execute(connection, "BEGIN IMMEDIATE");
+            CheckShape(connection);
             Execute(connection, "ROLLBACK");
+            Execute(connection, CreateTableSql);
             return connection;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT)
@@ -296,17 +315,47 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// The preferences table must be ours: a table (not a view) that takes an upsert of an int and
+    /// of a text under one key, with no trigger of its own. Anything else (another program's table,
+    /// no primary key, a strict column of another type, a trigger that aborts) is not ours to write into.
+    /// </summary>
     private static void CheckShape(SqliteConnection connection)
     {
-        // A table of that name made by something else (other columns) is not ours to write into.
         try
         {
+            string? type = Scalar(connection, "SELECT type FROM sqlite_master WHERE name = 'preferences' COLLATE NOCASE") as string;
+            if (type is not null and not "table")
+            {
+                throw new UnreadableStoreException($"\"preferences\" is a {type}, not a table");
+            }
+
+            if (Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'trigger' AND tbl_name = 'preferences' COLLATE NOCASE") is long triggers and > 0)
+            {
+                throw new UnreadableStoreException("the \"preferences\" table has triggers");
+            }
+
+            Execute(connection, CreateTableSql);
             Execute(connection, "SELECT key, value FROM preferences LIMIT 0");
+            const string Probe = "INSERT INTO preferences (key, value) VALUES ('\u0001shape', {0}) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+            Execute(connection, string.Format(CultureInfo.InvariantCulture, Probe, "1"));
+            Execute(connection, string.Format(CultureInfo.InvariantCulture, Probe, "'text'"));
+            if (Scalar(connection, "SELECT value FROM preferences WHERE key = '\u0001shape'") is not "text")
+            {
+                throw new UnreadableStoreException("the \"preferences\" table does not keep what is written into it");
+            }
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == raw.SQLITE_ERROR)
+        catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_ERROR or raw.SQLITE_CONSTRAINT or raw.SQLITE_MISMATCH)
         {
             throw new UnreadableStoreException($"unexpected \"preferences\" table: {e.Message}", e);
         }
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
     }
 
     private static void Execute(SqliteConnection connection, string sql)

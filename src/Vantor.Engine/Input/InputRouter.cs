@@ -4,7 +4,7 @@ namespace Vantor.Engine;
 
 /// <summary>
 /// The primary pointer. The host queues events in canvas units; they are dispatched at the
-/// start of the next frame: UI first (topmost shown element that takes input; it blocks what
+/// start of the next frame, keys after the pointer: UI first (topmost shown element that takes input; it blocks what
 /// lies behind it, the board included), then a ray from the main camera to the nearest collider.
 /// A press captures the pointer until release; a tap needs the release over the pressed target
 /// and no drag beyond the drag threshold.
@@ -13,16 +13,25 @@ public sealed class InputRouter
 {
     private readonly Scene scene;
     private readonly Queue<PointerEvent> pending = new();
+    private readonly Queue<Key> keys = new();
     private GameObject? pressed;
     private ScrollView? pressedScroll;
     private Vector2 pressPosition;
     private Vector2 lastPosition;
     private bool dragging;
     private GameObject? hovered;
+    private bool focusVisible;
 
     internal InputRouter(Scene scene) => this.scene = scene;
 
-    public bool HasPending => pending.Count > 0;
+    public bool HasPending => pending.Count > 0 || keys.Count > 0;
+
+    /// <summary>True while the keyboard was used last: the focused button shows its ring. A pointer move or press clears it.</summary>
+    public bool FocusVisible
+    {
+        get => focusVisible;
+        set => ChangeTracker.Set(ref focusVisible, value);
+    }
     public bool IsPressed => pressed is not null || pressedScroll is not null;
     public Vector2 Position => lastPosition;
 
@@ -31,8 +40,8 @@ public sealed class InputRouter
     public void PointerUp(Vector2 canvasPosition) => pending.Enqueue(new PointerEvent(PointerKind.Up, canvasPosition, 0));
     public void Wheel(Vector2 canvasPosition, float notches) => pending.Enqueue(new PointerEvent(PointerKind.Wheel, canvasPosition, notches));
 
-    /// <summary>A key press; every shown behaviour's OnKeyDown gets it in the next frame.</summary>
-    public void KeyDown(Key key) => pending.Enqueue(new PointerEvent(PointerKind.Key, lastPosition, (float)key));
+    /// <summary>A key press, dispatched in the next frame after the pointer events (see <see cref="Behaviour.OnKeyDown"/>).</summary>
+    public void KeyDown(Key key) => keys.Enqueue(key);
 
     /// <summary>A press and release at one place, as a quick tap.</summary>
     public void Tap(Vector2 canvasPosition)
@@ -74,10 +83,12 @@ public sealed class InputRouter
                 case PointerKind.Wheel:
                     WheelAt(e.Position, e.Amount);
                     break;
-                case PointerKind.Key:
-                    scene.SendKey((Key)(int)e.Amount);
-                    break;
             }
+        }
+
+        while (keys.Count > 0)
+        {
+            scene.SendKey(keys.Dequeue());
         }
     }
 
@@ -96,6 +107,7 @@ public sealed class InputRouter
 
     private void Down(Vector2 p)
     {
+        FocusVisible = false;
         lastPosition = p;
         pressPosition = p;
         dragging = false;
@@ -111,6 +123,7 @@ public sealed class InputRouter
 
     private void Move(Vector2 p)
     {
+        FocusVisible = false;
         var delta = p - lastPosition;
         lastPosition = p;
         if (IsPressed)
@@ -206,9 +219,11 @@ public sealed class InputRouter
 
     private static void Send(GameObject target, Action<Behaviour> call)
     {
-        foreach (var c in target.Components.ToArray())
+        // Index loop: a handler may add components (they join at the end).
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Behaviour b && b.IsActiveAndEnabled)
+            if (components[i] is Behaviour b && b.IsActiveAndEnabled)
             {
                 call(b);
             }
@@ -223,48 +238,8 @@ public sealed class InputRouter
             return null;
         }
 
-        canvas.UpdateLayout();
-        GameObject? hit = null;
-        Visit(canvas.Transform, p, null, ref hit);
-        return hit;
-    }
-
-    // Depth first in draw order: later hits are on top. Scroll views clip their children.
-    private static void Visit(Transform t, Vector2 p, Rect? clip, ref GameObject? hit)
-    {
-        var o = t.GameObject;
-        if (!o.ActiveSelf)
-        {
-            return;
-        }
-
-        var rt = o.GetComponent<RectTransform>();
-        if (rt is not null)
-        {
-            var rect = rt.WorldRect();
-            var inside = rect.Contains(p) && (clip is null || clip.Value.Contains(p));
-            if (inside)
-            {
-                foreach (var c in o.Components)
-                {
-                    if (c is UIElement { RaycastTarget: true })
-                    {
-                        hit = o;
-                        break;
-                    }
-                }
-            }
-
-            if (o.GetComponent<ScrollView>() is not null)
-            {
-                clip = rect;
-            }
-        }
-
-        foreach (var child in t.Children)
-        {
-            Visit(child, p, clip, ref hit);
-        }
+        var i = canvas.Tree.Hit(p);
+        return i < 0 ? null : canvas.Tree.Nodes[i].Object;
     }
 
     private GameObject? HitScene(Vector2 p)
@@ -280,28 +255,35 @@ public sealed class InputRouter
         var ray = cam.ViewportPointToRay(new Vector2(p.X / size.X, p.Y / size.Y));
         GameObject? best = null;
         var bestDistance = float.PositiveInfinity;
-        foreach (var o in scene.AllObjects())
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (!o.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var box = o.GetComponent<BoxCollider>();
-            if (box is null || !box.Enabled)
-            {
-                continue;
-            }
-
-            var d = box.Raycast(ray);
-            if (d is not null && d.Value < bestDistance)
-            {
-                bestDistance = d.Value;
-                best = o;
-            }
+            Cast(roots[i].Transform, ray, ref best, ref bestDistance);
         }
 
         return best;
+    }
+
+    // Shown objects only: a hidden object's subtree is skipped whole.
+    private static void Cast(Transform t, Ray ray, ref GameObject? best, ref float bestDistance)
+    {
+        var o = t.GameObject;
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+
+        if (o.GetComponent<BoxCollider>() is { Enabled: true } box && box.Raycast(ray) is { } d && d < bestDistance)
+        {
+            bestDistance = d;
+            best = o;
+        }
+
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Cast(children[i], ray, ref best, ref bestDistance);
+        }
     }
 
     private enum PointerKind
@@ -310,7 +292,6 @@ public sealed class InputRouter
         Move,
         Up,
         Wheel,
-        Key,
     }
 
     private readonly record struct PointerEvent(PointerKind Kind, Vector2 Position, float Amount);

@@ -9,4 +9,12 @@ public enum Key
     Right,
     Enter,
     Space,
+    Tab,
+
+    /// <summary>Shift+Tab.</summary>
+    BackTab,
+    PageUp,
+    PageDown,
+    Home,
+    End,
 }

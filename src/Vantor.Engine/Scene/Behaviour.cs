@@ -88,10 +88,11 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>A key was pressed (sent to every shown, enabled behaviour).</summary>
-    public virtual void OnKeyDown(Key key)
-    {
-    }
+    /// <summary>
+    /// A key was pressed. Behaviours in the UI get it first, front-most first, then the others
+    /// in creation order; the first that returns true (consumed) ends the key's dispatch.
+    /// </summary>
+    public virtual bool OnKeyDown(Key key) => false;
 
     /// <summary>Starts a timed routine: its first step runs now, before this call returns.</summary>
     public Routine StartCoroutine(IEnumerator routine)

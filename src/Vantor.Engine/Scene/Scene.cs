@@ -12,27 +12,30 @@ namespace Vantor.Engine;
 public sealed class Scene
 {
     private static Scene? current;
+    private static long generation;
 
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
+    private readonly List<Behaviour> keyTargets = new();
     private long nextOrder;
     private bool frameOpen;
 
     private Scene(ServiceSet services)
     {
+        Interlocked.Increment(ref generation);
         Services = services;
         Clock = new Clock();
         Routines = new RoutineScheduler(Clock);
         Input = new InputRouter(this);
     }
 
-    /// <summary>Raised before a new scene replaces the current one: class-wide game state resets here.</summary>
-    public static event Action? Resetting;
-
     public static Scene Current =>
         current ?? throw new InvalidOperationException("No scene exists yet: call Scene.Create(services) first.");
 
     public static bool Exists => current is not null;
+
+    /// <summary>Counts the scenes made so far; a <see cref="SceneLocal{T}"/> is valid for one value of it.</summary>
+    internal static long Generation => Interlocked.Read(ref generation);
 
     public ServiceSet Services { get; }
     public Clock Clock { get; }
@@ -43,6 +46,12 @@ public sealed class Scene
     public Canvas? Canvas { get; set; }
     public IReadOnlyList<GameObject> Roots => roots;
 
+    /// <summary>The last size given to <see cref="SetScreenSize"/>.</summary>
+    public ScreenSize ScreenSize { get; private set; }
+
+    /// <summary>Raised by <see cref="SetScreenSize"/> after the canvas and camera follow the new size.</summary>
+    public event Action<ScreenSize>? ScreenSizeChanged;
+
     /// <summary>The UI drag threshold in screen pixels: a press that moves less is a tap.</summary>
     public int PixelDragThreshold { get; set; } = 10;
 
@@ -52,7 +61,6 @@ public sealed class Scene
     public static Scene Create(ServiceSet services)
     {
         ArgumentNullException.ThrowIfNull(services);
-        Resetting?.Invoke();
         current = new Scene(services);
         ChangeTracker.Touch();
         return current;
@@ -112,6 +120,28 @@ public sealed class Scene
         return Routines.SecondsUntilNextWake();
     }
 
+    /// <summary>
+    /// The window's drawing area changed (or is first known): the canvas takes the new pixel
+    /// size, the main camera its aspect, and then <see cref="ScreenSizeChanged"/> is raised.
+    /// </summary>
+    public void SetScreenSize(int pixelWidth, int pixelHeight)
+    {
+        if (pixelWidth <= 0 || pixelHeight <= 0)
+        {
+            return;
+        }
+
+        Canvas?.SetScreenSize(pixelWidth, pixelHeight);
+        if (MainCamera is { } camera)
+        {
+            camera.Aspect = pixelWidth / (float)pixelHeight;
+        }
+
+        var logical = Canvas?.LogicalSize ?? new System.Numerics.Vector2(pixelWidth, pixelHeight);
+        ScreenSize = new ScreenSize(logical.X, logical.Y, pixelWidth, pixelHeight);
+        ScreenSizeChanged?.Invoke(ScreenSize);
+    }
+
     /// <summary>Every object of the tree, depth first in child order.</summary>
     public IEnumerable<GameObject> AllObjects()
     {
@@ -136,6 +166,22 @@ public sealed class Scene
     }
 
     internal void RemoveRoot(GameObject o) => roots.Remove(o);
+
+    internal int RootIndex(GameObject o) => roots.IndexOf(o);
+
+    internal void MoveRoot(GameObject o, int index)
+    {
+        var from = roots.IndexOf(o);
+        var to = Math.Clamp(index, 0, roots.Count - 1);
+        if (from < 0 || from == to)
+        {
+            return;
+        }
+
+        roots.RemoveAt(from);
+        roots.Insert(to, o);
+        ChangeTracker.Touch();
+    }
 
     internal void Register(Behaviour b)
     {
@@ -205,17 +251,70 @@ public sealed class Scene
         Input.ObjectHidden();
     }
 
+    // UI first, front-most first (reverse draw order, children before their parent), skipping
+    // switched-off and non-interactable subtrees; then every other behaviour in creation order.
+    // The first handler that consumes the key ends it.
     internal void SendKey(Key key)
     {
+        keyTargets.Clear();
+        if (Canvas is { } canvas)
+        {
+            var nodes = canvas.Tree.Refresh();
+            for (var i = nodes.Count - 1; i >= 0; i--)
+            {
+                if (!nodes[i].Interactable)
+                {
+                    continue;
+                }
+
+                var components = nodes[i].Object.Components;
+                for (var k = 0; k < components.Count; k++)
+                {
+                    if (components[k] is Behaviour b)
+                    {
+                        keyTargets.Add(b);
+                    }
+                }
+            }
+        }
+
         var count = behaviours.Count;
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.IsActiveAndEnabled)
+            if (b.IsActiveAndEnabled && !IsInUi(b.GameObject))
             {
-                b.OnKeyDown(key);
+                keyTargets.Add(b);
             }
         }
+
+        foreach (var b in keyTargets)
+        {
+            if (b.IsActiveAndEnabled && b.OnKeyDown(key))
+            {
+                break;
+            }
+        }
+
+        keyTargets.Clear();
+    }
+
+    private bool IsInUi(GameObject o)
+    {
+        if (Canvas is not { } canvas)
+        {
+            return false;
+        }
+
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (t == canvas.Transform)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool IsActiveUpTo(GameObject o, GameObject root)

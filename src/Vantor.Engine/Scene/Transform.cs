@@ -154,6 +154,35 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>Position among the parent's children (or among the scene's roots).</summary>
+    public int GetSiblingIndex() => Parent is null ? GameObject.Scene.RootIndex(GameObject) : Parent.children.IndexOf(this);
+
+    /// <summary>Moves this among its siblings: later siblings are drawn on top and hit first.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null)
+        {
+            GameObject.Scene.MoveRoot(GameObject, index);
+            return;
+        }
+
+        var list = Parent.children;
+        var from = list.IndexOf(this);
+        var to = Math.Clamp(index, 0, list.Count - 1);
+        if (from == to)
+        {
+            return;
+        }
+
+        list.RemoveAt(from);
+        list.Insert(to, this);
+        ChangeTracker.Touch();
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
     internal void CollectSubtree(List<GameObject> into)
     {
         into.Add(GameObject);

@@ -8,10 +8,16 @@ public interface IPlatform
     float Dpi { get; }
     string ApplicationId { get; }
 
-    /// <summary>Opens an http(s) address in the user's browser; anything else is refused.</summary>
-    void OpenUrl(string url);
-
     void Quit();
-    string Clipboard { get; set; }
-    void Toast(string text);
+
+    /// <summary>Opens links in the user's browser.</summary>
+    ILinkOpener Links { get; }
+
+    IClipboard Clipboard { get; }
+
+    /// <summary>Short messages shown over the game for a moment.</summary>
+    IToast Toast { get; }
+
+    /// <summary>Banner and full-screen ads.</summary>
+    IAdService Ads { get; }
 }

@@ -7,15 +7,17 @@ public sealed class RecordingPlatform : IPlatform
     public int ScreenHeight { get; set; } = 720;
     public float Dpi { get; set; } = 96;
     public string ApplicationId { get; set; } = "com.kelvadine.vantor";
-    public string Clipboard { get; set; } = "";
 
-    public List<string> OpenedUrls { get; } = new();
-    public List<string> Toasts { get; } = new();
+    public RecordingLinkOpener Links { get; } = new();
+    public RecordingClipboard Clipboard { get; } = new();
+    public RecordingToast Toast { get; set; } = new();
+    public RecordingAdService Ads { get; } = new();
     public int QuitCount { get; private set; }
 
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    ILinkOpener IPlatform.Links => Links;
+    IClipboard IPlatform.Clipboard => Clipboard;
+    IToast IPlatform.Toast => Toast;
+    IAdService IPlatform.Ads => Ads;
 
     public void Quit() => QuitCount++;
-
-    public void Toast(string text) => Toasts.Add(text);
 }

@@ -10,6 +10,11 @@ public sealed class Canvas : Component
 {
     private Vector2 screenSize = new(1280, 720);
 
+    public Canvas() => Tree = new UiTree(this);
+
+    /// <summary>The walk of this canvas's tree that drawing, hit testing and keys share.</summary>
+    public UiTree Tree { get; }
+
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
@@ -34,14 +39,22 @@ public sealed class Canvas : Component
     /// <summary>Screen pixels (origin top-left, y down) to canvas units (origin bottom-left, y up).</summary>
     public Vector2 ScreenToCanvas(Vector2 screen) => new(screen.X / ScaleFactor, (screenSize.Y - screen.Y) / ScaleFactor);
 
-    /// <summary>Applies every grid layout under the canvas.</summary>
-    public void UpdateLayout()
+    /// <summary>Applies every shown grid layout under the canvas.</summary>
+    public void UpdateLayout() => Layout(Transform);
+
+    // Parents first: a grid's own rectangle may come from a grid above it.
+    private static void Layout(Transform t)
     {
-        var list = new List<GameObject>();
-        Transform.CollectSubtree(list);
-        foreach (var o in list)
+        if (!t.GameObject.ActiveSelf)
         {
-            o.GetComponent<GridLayout>()?.Apply();
+            return;
+        }
+
+        t.GameObject.GetComponent<GridLayout>()?.Apply();
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Layout(children[i]);
         }
     }
 

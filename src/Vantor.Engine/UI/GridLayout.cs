@@ -12,28 +12,40 @@ public sealed class GridLayout : Component
     /// <summary>Cells per row; 0 fits as many as the width allows.</summary>
     public int Columns { get; set; }
 
-    /// <summary>The height the laid-out children need.</summary>
-    public float ContentHeight { get; private set; }
+    /// <summary>The height the shown children need (known before the first layout too).</summary>
+    public float ContentHeight
+    {
+        get
+        {
+            var count = 0;
+            var children = Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (IsCell(children[i]))
+                {
+                    count++;
+                }
+            }
+
+            var columns = ColumnCount();
+            var rows = (count + columns - 1) / columns;
+            return rows == 0 ? 0 : Padding.Y * 2 + rows * CellSize.Y + (rows - 1) * Spacing.Y;
+        }
+    }
 
     public void Apply()
     {
-        var rt = GameObject.GetComponent<RectTransform>();
-        var width = rt?.WorldRect().Width ?? 0;
-        var columns = Columns > 0 ? Columns : Math.Max(1, (int)((width - Padding.X * 2 + Spacing.X) / (CellSize.X + Spacing.X)));
+        var columns = ColumnCount();
         var i = 0;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var k = 0; k < children.Count; k++)
         {
-            if (!child.GameObject.ActiveSelf)
+            if (!IsCell(children[k]))
             {
                 continue;
             }
 
-            var crt = child.GameObject.GetComponent<RectTransform>();
-            if (crt is null)
-            {
-                continue;
-            }
-
+            var crt = children[k].GameObject.GetComponent<RectTransform>()!;
             var col = i % columns;
             var row = i / columns;
             crt.AnchorMin = new Vector2(0, 1);
@@ -43,8 +55,18 @@ public sealed class GridLayout : Component
             crt.AnchoredPosition = new Vector2(Padding.X + col * (CellSize.X + Spacing.X), -(Padding.Y + row * (CellSize.Y + Spacing.Y)));
             i++;
         }
+    }
 
-        var rows = (i + columns - 1) / columns;
-        ContentHeight = rows == 0 ? 0 : Padding.Y * 2 + rows * CellSize.Y + (rows - 1) * Spacing.Y;
+    private static bool IsCell(Transform child) => child.GameObject.ActiveSelf && child.GameObject.GetComponent<RectTransform>() is not null;
+
+    private int ColumnCount()
+    {
+        if (Columns > 0)
+        {
+            return Columns;
+        }
+
+        var width = GameObject.GetComponent<RectTransform>()?.LayoutRect().Width ?? 0;
+        return Math.Max(1, (int)((width - Padding.X * 2 + Spacing.X) / (CellSize.X + Spacing.X)));
     }
 }

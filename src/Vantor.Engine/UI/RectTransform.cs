@@ -5,7 +5,8 @@ namespace Vantor.Engine;
 /// <summary>
 /// Places a UI element inside its parent's rectangle: anchors (fractions of the parent),
 /// a pivot (fraction of itself), a position of the pivot from the anchors and a size added to
-/// the anchors' span. The object's local scale scales the rectangle about the pivot.
+/// the anchors' span. The object's local scale and z rotation act about the pivot and carry
+/// its children with it; children are laid out in the unscaled rectangle.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -65,13 +66,13 @@ public sealed class RectTransform : Component
         SizeDelta = new Vector2(-(left + right), -(bottom + top));
     }
 
-    /// <summary>The parent's rectangle in canvas units (the canvas itself for a top element).</summary>
+    /// <summary>The parent's layout rectangle (the canvas itself for a top element).</summary>
     public Rect ParentRect()
     {
         var parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();
         if (parent is not null)
         {
-            return parent.WorldRect();
+            return parent.LayoutRect();
         }
 
         var canvas = Transform.Parent?.GameObject.GetComponent<Canvas>() ?? GameObject.GetComponent<Canvas>();
@@ -95,21 +96,59 @@ public sealed class RectTransform : Component
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
 
-    /// <summary>The rectangle in canvas units, with the local scales of it and its ancestors applied.</summary>
-    public Rect WorldRect()
+    /// <summary>The rectangle laid out from anchors, before any scale or rotation: the space its children are laid out in.</summary>
+    public Rect LayoutRect() => RectIn(ParentRect());
+
+    /// <summary>
+    /// This element's own scale and rotation (about the z axis) about its pivot, for a layout
+    /// rectangle: from its layout space to its parent's.
+    /// </summary>
+    public Matrix3x2 LocalMatrix(Rect layout)
     {
-        var parentRect = ParentRect();
-        var r = RectIn(parentRect);
+        if (GameObject.GetComponent<Canvas>() is not null)
+        {
+            return Matrix3x2.Identity;
+        }
+
         var s = Transform.LocalScale;
-        if (s.X == 1 && s.Y == 1)
+        var q = Transform.LocalRotation;
+        if (s.X == 1 && s.Y == 1 && q.IsIdentity)
+        {
+            return Matrix3x2.Identity;
+        }
+
+        var p = new Vector2(layout.X + layout.Width * pivot.X, layout.Y + layout.Height * pivot.Y);
+        var axis = Vector3.Transform(Vector3.UnitX, q);
+        var angle = MathF.Atan2(axis.Y, axis.X);
+        return Matrix3x2.CreateTranslation(-p) * Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(p);
+    }
+
+    /// <summary>From this element's layout space to canvas units: its own and every ancestor's scale and rotation.</summary>
+    public Matrix3x2 WorldMatrix()
+    {
+        var local = LocalMatrix(LayoutRect());
+        var parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();
+        return parent is null ? local : local * parent.WorldMatrix();
+    }
+
+    /// <summary>The rectangle in canvas units with the scales and rotations of it and its ancestors applied (the bounds, when rotated).</summary>
+    public Rect WorldRect() => Bounds(LayoutRect(), WorldMatrix());
+
+    /// <summary>The axis-aligned bounds of a rectangle carried by a matrix.</summary>
+    public static Rect Bounds(Rect r, Matrix3x2 m)
+    {
+        if (m.IsIdentity)
         {
             return r;
         }
 
-        var p = new Vector2(r.X + r.Width * pivot.X, r.Y + r.Height * pivot.Y);
-        var w = r.Width * s.X;
-        var h = r.Height * s.Y;
-        return new Rect(p.X - w * pivot.X, p.Y - h * pivot.Y, w, h);
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m);
+        var c = Vector2.Transform(r.Max, m);
+        var d = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     private static void Set(ref Vector2 field, Vector2 value) => ChangeTracker.Set(ref field, value);

@@ -4,6 +4,7 @@ namespace Vantor.Engine;
 public abstract class UIElement : Component
 {
     private bool raycastTarget = true;
+    private bool enabled = true;
 
     public RectTransform Rect => GameObject.GetComponent<RectTransform>()!;
 
@@ -11,7 +12,18 @@ public abstract class UIElement : Component
     public bool RaycastTarget
     {
         get => raycastTarget;
-        set => raycastTarget = value;
+        set => ChangeTracker.Set(ref raycastTarget, value);
+    }
+
+    /// <summary>
+    /// While false the element's object is switched off in the UI: none of its elements nor any
+    /// of its children are drawn, hit or sent keys. The object stays shown, so its behaviours
+    /// and routines run on.
+    /// </summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set => ChangeTracker.Set(ref enabled, value);
     }
 
     internal override void OnAttached()

@@ -8,7 +8,7 @@ namespace Vantor.Game.Audio;
 /// </summary>
 public sealed class MainAudio : Behaviour
 {
-    private static MainAudio? main;
+    private static readonly SceneLocal<MainAudio?> main = new();
 
     /// <summary>The clips, one per kind; set with the scene before the component is added.</summary>
     public InputAudio[] listInputAudio = [];
@@ -21,15 +21,13 @@ public sealed class MainAudio : Behaviour
     /// <summary>While true, no effect is played.</summary>
     public bool isMute;
 
-    static MainAudio() => Scene.Resetting += () => main = null;
-
     public static MainAudio Main =>
-        main ?? throw new InvalidOperationException("No MainAudio exists: the scene must be built with AudioSetup.Build().");
+        main.Value ?? throw new InvalidOperationException("No MainAudio exists: the scene must be built with AudioSetup.Build().");
 
     public override void Awake()
     {
         AddComponienAudioSources();
-        main = this;
+        main.Value = this;
     }
 
     /// <summary>Starts the effect of that kind from its beginning.</summary>

@@ -86,6 +86,13 @@ public partial class GamePlaying : Behaviour
         SHIT_ROOT_POS = new Vec2[row, col];
     }
 
+    /// <summary>Stops the pending removal steps and auto-play of this board.</summary>
+    public void StopLevelRoutines()
+    {
+        StopAllCoroutines();
+        autued = false;
+    }
+
     /// <summary>At every level reset, before the level's board is built.</summary>
     public void Reset()
     {
@@ -122,14 +129,7 @@ public partial class GamePlaying : Behaviour
     }
 
     /// <summary>The level's shifting rule: level mod 7, with 7 for a remainder of 0.</summary>
-    public void SetTypePlay(int currentLevel)
-    {
-        checkType = currentLevel % 7;
-        if (checkType == 0)
-        {
-            checkType = 7;
-        }
-    }
+    public void SetTypePlay(int currentLevel) => checkType = Map.Rule(currentLevel);
 
     /// <summary>A tap on the tile at (nRow, nCol).</summary>
     public void SetMapValue(GameObject tileObj, int nRow, int nCol)

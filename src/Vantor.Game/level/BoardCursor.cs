@@ -43,17 +43,17 @@ public sealed class BoardCursor : Behaviour
         return mesh;
     }
 
-    public override void OnKeyDown(Key key)
+    public override bool OnKeyDown(Key key)
     {
-        if (MainState.state != MainState.State.Ingame)
+        if (MainState.state != MainState.State.Ingame || key > Key.Space)
         {
-            return;
+            return false;
         }
 
         var board = MainObjControl.Instant.typeAction;
         if (board.row < 3 || board.col < 3)
         {
-            return;
+            return false;
         }
 
         if (!used)
@@ -86,6 +86,7 @@ public sealed class BoardCursor : Behaviour
         row = Math.Clamp(row, 1, board.row - 2);
         col = Math.Clamp(col, 1, board.col - 2);
         Place();
+        return true;
     }
 
     // Moves one cell in the board direction that looks most like the arrow on screen.

@@ -8,10 +8,15 @@ namespace Vantor.Game.Level;
 /// <summary>
 /// Fits the board, camera and backdrop to a new window shape, the same way the start-up fit
 /// does: the camera placement from the view size, the narrower board on squarer screens, and
-/// the backdrop stretched over the view. The host calls it when the window's shape changes.
+/// the backdrop stretched over the view. It follows the scene's screen-size event.
 /// </summary>
 public static class BoardFit
 {
+    // A board that has to be fitted across the view gets this much room: 3 % on either side.
+    private const float ViewMargin = 1.06f;
+    /// <summary>Refits whenever the scene's screen size changes.</summary>
+    public static void Listen(Scene scene) => scene.ScreenSizeChanged += size => Refit(size.PixelWidth, size.PixelHeight);
+
     public static void Refit(int width, int height)
     {
         if (width <= 0 || height <= 0)
@@ -23,16 +28,10 @@ public static class BoardFit
         if (scene.MainCamera is { } camera)
         {
             camera.Aspect = width / (float)height;
+            camera.OrthographicSize = BoardSetup.OrthographicSize;
         }
 
-        foreach (var o in scene.AllObjects())
-        {
-            if (o.GetComponent<BgScale>() is not null && scene.MainCamera is { } view)
-            {
-                o.Transform.LocalScale = BgScale.Scale(view.OrthographicSize, view.Aspect);
-            }
-        }
-
+        FitBackdrops();
         if (!MainCanvas.Main.IsStarted)
         {
             return;
@@ -87,8 +86,57 @@ public static class BoardFit
             plate.LocalScale = worldScale / plate.Parent!.LossyScale;
         }
 
+        KeepInView(builder);
         board.newBarScale = builder.newBarScale;
         board.maxR = (board.newBarScale * (board.row - 2) * 0.5f) + 0.2f;
         scene.Find(GameScene.CursorName)?.GetComponent<BoardCursor>()?.Place();
+    }
+
+    /// <summary>
+    /// Keeps the whole board across the view on narrow and portrait windows, where the fit above
+    /// would cut rows off: the view then widens (a larger orthographic size) until the board and
+    /// half its ring fit with a small margin, and the camera centres on the board.
+    /// </summary>
+    public static void KeepInView(CuberCreater builder)
+    {
+        if (Scene.Current.MainCamera is not { } camera || builder.cam is null)
+        {
+            return;
+        }
+
+        var half = (builder.numberRow - 1) * 0.5f * builder.Transform.LocalScale.X;
+        var x = Vector3.Dot(builder.cam.Position - builder.Transform.Position, camera.Transform.Right);
+        var w = camera.ViewWidth;
+        if (x - (w * 0.5f) <= -half && x + (w * 0.5f) >= half)
+        {
+            return;
+        }
+
+        var needed = 2f * half * ViewMargin;
+        if (needed > w)
+        {
+            camera.OrthographicSize = needed / (2f * camera.Aspect);
+        }
+
+        builder.cam.Position -= camera.Transform.Right * x;
+        FitBackdrops();
+    }
+
+    // Stretches every backdrop over the main camera's view.
+    private static void FitBackdrops()
+    {
+        var scene = Scene.Current;
+        if (scene.MainCamera is not { } view)
+        {
+            return;
+        }
+
+        foreach (var o in scene.AllObjects())
+        {
+            if (o.GetComponent<BgScale>() is not null)
+            {
+                o.Transform.LocalScale = BgScale.Scale(view.OrthographicSize, view.Aspect);
+            }
+        }
     }
 }

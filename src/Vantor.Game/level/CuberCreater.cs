@@ -80,6 +80,7 @@ public class CuberCreater : Behaviour
 
         Transform.LocalScale = new Vector3(defaultX, 1f, 1f);
         newBarScale = Transform.LocalScale.X;
+        BoardFit.KeepInView(this);
 
         maker.CreateFaceMesh(defaultX * maker.x, maker.z, defaultX);
         for (var r = 1; r < numberRow - 1; r++)

@@ -11,11 +11,13 @@ public static class Map
     /// <summary>Number of layout entries; no level selects one above 27.</summary>
     public const int LayoutCount = 100;
 
-    /// <summary>Brick layouts by layout index; an empty entry means no bricks.</summary>
-    public static Vec2[]?[] blockList = new Vec2[]?[LayoutCount];
+    /// <summary>Brick layouts by layout index; an empty entry means no bricks. The same for every scene.</summary>
+    public static readonly Vec2[]?[] blockList = Table();
 
     /// <summary>Builds the brick table. Calling it again rebuilds the same table.</summary>
-    public static void SetMap()
+    public static void SetMap() => Table().CopyTo(blockList, 0);
+
+    private static Vec2[]?[] Table()
     {
         var list = new Vec2[]?[LayoutCount];
         list[8] = [new(4, 5), new(13, 5)];
@@ -38,11 +40,11 @@ public static class Map
         list[25] = [new(4, 6), new(4, 7), new(12, 2), new(12, 3)];
         list[26] = [new(3, 6), new(3, 7), new(3, 8), new(9, 3)];
         list[27] = [new(3, 5), new(4, 6), new(11, 2), new(12, 3)];
-        blockList = list;
+        return list;
     }
 
     /// <summary>The layout index of a level: the level itself below 22, then 21 + level mod 7.</summary>
-    public static int LayoutIndex(int level) => level < 22 ? level : 21 + (level % 7);
+    public static int LayoutIndex(int level) => level < 22 ? Math.Max(level, 0) : 21 + (level % 7);
 
     /// <summary>The brick layout of a level; an empty array when it has none.</summary>
     public static Vec2[] Layout(int level)
@@ -56,16 +58,16 @@ public static class Map
         return blockList[index] ?? [];
     }
 
-    /// <summary>How many different animals the random fill of a level draws from.</summary>
-    public static int AnimalCount(int level) => Math.Min(level + 24, 60);
+    /// <summary>How many different animals the random fill of a level draws from: 25 for level 1 (and below), 60 from level 36.</summary>
+    public static int AnimalCount(int level) => Math.Clamp(level, 1, 36) + 24;
 
     /// <summary>The level timer's duration in seconds.</summary>
     public static float TimeLimit(float level) => MathF.Max(180f, 580f - (5f * level));
 
-    /// <summary>The level's shifting rule, 1 to 7.</summary>
+    /// <summary>The level's shifting rule, 1 to 7 for any level (a remainder of 0 gives 7).</summary>
     public static int Rule(int level)
     {
-        var r = level % 7;
+        var r = ((level % 7) + 7) % 7;
         return r == 0 ? 7 : r;
     }
 }

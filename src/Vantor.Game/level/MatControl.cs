@@ -10,12 +10,35 @@ public static class MatControl
 {
     public const string ShaderName = "Vantor/Texture Alpha";
 
-    public static List<Material>[] materials = [];
-    public static Texture[] textures1 = [];
-    public static Texture[] textures2 = [];
-    public static Shader? myShader;
+    private static readonly SceneLocal<List<Material>[]?> pools = new();
+    private static readonly SceneLocal<Texture[]?> set1 = new();
+    private static readonly SceneLocal<Texture[]?> set2 = new();
+    private static readonly SceneLocal<Shader?> shader = new();
 
-    static MatControl() => Scene.Resetting += ResetStatics;
+    /// <summary>Spare materials per animal value; empty until <see cref="SetListMat"/>.</summary>
+    public static List<Material>[] materials
+    {
+        get => pools.Value ?? [];
+        set => pools.Value = value;
+    }
+
+    public static Texture[] textures1
+    {
+        get => set1.Value ?? [];
+        set => set1.Value = value;
+    }
+
+    public static Texture[] textures2
+    {
+        get => set2.Value ?? [];
+        set => set2.Value = value;
+    }
+
+    public static Shader? myShader
+    {
+        get => shader.Value;
+        set => shader.Value = value;
+    }
 
     /// <summary>Stores both picture sets and makes one empty pool per picture of set 1.</summary>
     public static void SetListMat(Texture[] textures1x, Texture[] textures2x)
@@ -62,15 +85,6 @@ public static class MatControl
     {
         var texture = isType1 ? textures1[number] : textures2[number];
         mat.SetTexture(Material.MainTextureProperty, texture);
-    }
-
-    /// <summary>Back to the state before the first <see cref="SetListMat"/> (a new scene).</summary>
-    internal static void ResetStatics()
-    {
-        materials = [];
-        textures1 = [];
-        textures2 = [];
-        myShader = null;
     }
 
     private static Material CreateMat(int number, bool isType1)

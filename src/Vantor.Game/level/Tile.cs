@@ -185,6 +185,15 @@ public class Tile : Behaviour
         isMoving = false;
     }
 
+    /// <summary>Ends the slide in progress and drops the queued ones; the tile stays where it is.</summary>
+    public void StopMoving()
+    {
+        StopCoroutine(moveRoutine);
+        moveRoutine = null;
+        SetNullTarget();
+        isMoving = false;
+    }
+
     /// <summary>A tap: passed to the board only for a free or selecting tile while play is open.</summary>
     public void Press()
     {

@@ -140,17 +140,17 @@ public static class BoardSetup
         var boardObject = new GameObject(BoardName);
         var builder = boardObject.AddComponent<CuberCreater>();
         var board = boardObject.AddComponent<TypeAction>();
-        builder.tileTemplate = TileTemplate();
+        var faceBg = FaceBackground();
+        builder.tileTemplate = TileTemplate(faceBg);
         builder.cam = cameraObject.Transform;
         builder.defaultX = DefaultX;
         builder.numberRow = NumberRow;
         builder.numberCol = NumberCol;
         builder.faceMat = new Material(TextureShader, "face");
-        builder.faceBgMat = Flat(TextureShader, "top", NormalTopColor);
+        builder.faceBgMat = faceBg;
         builder.stateBgMat = Flat(TextureShader, "highlight", SelectColor);
         builder.faceMat.RenderOrder = 3;
         builder.stateBgMat.RenderOrder = 2;
-        builder.faceBgMat.RenderOrder = 1;
         builder.stateBgScale = StateBgScale;
         board.cuberCreater = builder;
         board.isAuto = false;
@@ -181,14 +181,26 @@ public static class BoardSetup
         return set;
     }
 
+    /// <summary>
+    /// The top plate of every animal tile: theme 0's face picture under white. The builder's
+    /// face background and the tiles' normal top are this one material, so a theme's face
+    /// reaches every tile at once.
+    /// </summary>
+    public static Material FaceBackground()
+    {
+        var m = Flat(TextureShader, "top", Color.White);
+        m.MainTexture = UiArt.Face(0);
+        m.RenderOrder = 1;
+        return m;
+    }
+
     /// <summary>One tile: cube mesh filter and renderer, a tap box, and its <see cref="Tile"/>.</summary>
-    public static Template TileTemplate()
+    public static Template TileTemplate(Material? faceBg = null)
     {
         var cubeMaterial = Flat(CubeShader, "cube", CubeColor);
-        var normalMat = Flat(TextureShader, "top", NormalTopColor);
+        var normalMat = faceBg ?? FaceBackground();
         var blockMat = Flat(TextureShader, "brick top", BrickTopColor);
         blockMat.SetFloat(PatternProperty, StonePattern);
-        normalMat.RenderOrder = 1;
         blockMat.RenderOrder = 1;
         return new Template("Tile", () =>
         {

@@ -3,8 +3,8 @@ namespace Vantor.Game.SceneSetup;
 /// <summary>How a game scene is set up by its host.</summary>
 public sealed record GameOptions
 {
-    /// <summary>The level the window opens on when no saved game is continued; 0 opens none.</summary>
-    public int StartLevel { get; init; } = 1;
+    /// <summary>A level started at once when no saved game is continued (a testing option); 0 opens the home screen.</summary>
+    public int StartLevel { get; init; }
 
     /// <summary>The assets folder the picture sets and font are read from (the host reads pixels).</summary>
     public string AssetsFolder { get; init; } = "assets";

@@ -14,7 +14,6 @@ public static class GameScene
     public static Scene Build(ServiceSet services, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ResetStatics();
         var scene = Scene.Create(services);
 
         var worldObject = new GameObject("MainObjControl");
@@ -28,10 +27,13 @@ public static class GameScene
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.SetScreenSize(services.Platform.ScreenWidth, services.Platform.ScreenHeight);
         scene.Canvas = canvas;
+        BoardFit.Listen(scene);
         var main = canvasObject.AddComponent<MainCanvas>();
         main.textures1 = pictures.Set1;
         main.textures2 = pictures.Set2;
         main.openLevel = options.StartLevel;
+        ScreensSetup.Build(canvasObject, main, world);
+        PlatformSetup.Build(canvasObject);
         return scene;
     }
 
@@ -48,13 +50,5 @@ public static class GameScene
         renderer.Material = new Material(BoardSetup.TextureShader, "cursor") { Color = CursorColor, RenderOrder = 4 };
         renderer.Enabled = false;
         o.AddComponent<BoardCursor>().frame = renderer;
-    }
-
-    /// <summary>Class-wide game state goes back to a fresh start before a new scene is built.</summary>
-    private static void ResetStatics()
-    {
-        MainState.ResetStatics();
-        MainObjControl.ResetStatics();
-        MainCanvas.ResetStatics();
     }
 }

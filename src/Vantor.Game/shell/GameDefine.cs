@@ -1,14 +1,10 @@
-using System.Reflection;
+using Vantor.Game.Platform;
 
 namespace Vantor.Game.Shell;
 
-/// <summary>Build settings: the game's page on a social network (VantorPageId, VantorPageName).</summary>
+/// <summary>Build settings: the game's page on a social network (see <see cref="BuildSettings"/>).</summary>
 public static class GameDefine
 {
-    public static readonly string pageID = Metadata("Vantor.PageId");
-    public static readonly string pageName = Metadata("Vantor.PageName");
-
-    private static string Metadata(string key) =>
-        typeof(GameDefine).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(a => a.Key == key)?.Value ?? "";
+    public static readonly string pageID = BuildSettings.PageId;
+    public static readonly string pageName = BuildSettings.PageName;
 }

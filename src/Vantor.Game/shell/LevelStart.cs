@@ -1,22 +1,16 @@
 namespace Vantor.Game.Shell;
 
-/// <summary>Starts a level: stores it, enters play, builds its board, sets its rule, opens the gate.</summary>
+/// <summary>Level starts for hosts and scripts, through the level selection's one entry into a level.</summary>
 public static class LevelStart
 {
-    public static void StartPlayLevel(int level, bool isLoadFromSave)
-    {
-        var world = MainObjControl.Instant;
-        Settings.SetLevel(level);
-        MainState.state = MainState.State.Ingame;
-        world.cubeCreater.ResetFromLevel(level, isLoadFromSave);
-        world.typeAction.SetTypePlay(level);
-        MainState.allowButton = true;
-    }
+    public static void StartPlayLevel(int level, bool isLoadFromSave) =>
+        MainCanvas.Main.selectLevelScript.StartPlayLevel(level, isLoadFromSave);
 
     /// <summary>The panels' reset, then a level start: a new board, or the stored saved board.</summary>
     public static void Restart(int level, bool isLoadFromSave = false)
     {
         MainCanvas.Main.Reset(false, false);
+        MainCanvas.Main.startGameScript.SetActive(false);
         StartPlayLevel(level, isLoadFromSave);
     }
 }

@@ -1,6 +1,6 @@
 using Vantor.Engine;
-using Vantor.Game.Audio;
 using Vantor.Game.Level;
+using Vantor.Game.Screens;
 
 namespace Vantor.Game.Shell;
 
@@ -10,7 +10,15 @@ namespace Vantor.Game.Shell;
 /// </summary>
 public sealed class MainCanvas : Behaviour
 {
-    private static MainCanvas? mainCanvas;
+    private static readonly SceneLocal<MainCanvas?> mainCanvas = new();
+
+    public InGameScript inGameScript = null!;
+    public WinScript winScript = null!;
+    public LostScript lostScript = null!;
+    public PauseScript pauseScript = null!;
+    public FaderControl faderScript = null!;
+    public SelectLevelScript selectLevelScript = null!;
+    public StartGameScript startGameScript = null!;
 
     /// <summary>The first tile picture set, indexed by animal value.</summary>
     public Texture[] textures1 = Array.Empty<Texture>();
@@ -18,16 +26,16 @@ public sealed class MainCanvas : Behaviour
     /// <summary>The second tile picture set, same animal at the same index.</summary>
     public Texture[] textures2 = Array.Empty<Texture>();
 
-    /// <summary>The level a fresh start opens while no level selection screen exists; 0 opens none.</summary>
+    /// <summary>A level a fresh start opens at once, as a tap on its cell would (a testing option); 0 opens none.</summary>
     public int openLevel;
 
     public static MainCanvas Main =>
-        mainCanvas ?? throw new InvalidOperationException("MainCanvas does not exist yet: build the game scene first.");
+        mainCanvas.Value ?? throw new InvalidOperationException("MainCanvas does not exist yet: build the game scene first.");
 
     /// <summary>True once the start-up of the first frame has run.</summary>
     public bool IsStarted { get; private set; }
 
-    public override void Awake() => mainCanvas = this;
+    public override void Awake() => mainCanvas.Value = this;
 
     public override void Start()
     {
@@ -39,7 +47,8 @@ public sealed class MainCanvas : Behaviour
         Reset(c, c);
         if (!c && openLevel > 0)
         {
-            LevelStart.StartPlayLevel(openLevel, false);
+            startGameScript.SetActive(false);
+            selectLevelScript.StartPlayLevel(openLevel, false);
         }
     }
 
@@ -53,16 +62,18 @@ public sealed class MainCanvas : Behaviour
     /// <summary>Puts every panel back into its starting condition before a level (re)start.</summary>
     public void Reset(bool isContinue, bool isLoadFromSave)
     {
+        var world = MainObjControl.Instant;
         MainState.allowButton = false;
-        MainObjControl.Instant.typeAction.Reset();
-        MainAudio.Main.MuteSound(Settings.GetSound() == 1);
-        if (isContinue)
-        {
-            LevelStart.StartPlayLevel(Settings.GetLevel(), isLoadFromSave);
-        }
+        world.barScript.StopTimer();
+        world.StopLevelRoutines();
+        world.typeAction.Reset();
+        world.barScript.Reset();
+        inGameScript.Reset(isLoadFromSave);
+        winScript.Reset();
+        lostScript.SetActive(false);
+        selectLevelScript.ReSet(isContinue, isLoadFromSave);
+        pauseScript.Reset(isLoadFromSave);
     }
-
-    internal static void ResetStatics() => mainCanvas = null;
 
     private void FixDragThresholUnit()
     {
@@ -79,5 +90,6 @@ public sealed class MainCanvas : Behaviour
         world.meshMaker.Preload();
         world.cubeCreater.CreateTiles();
         world.typeAction.PreLoad();
+        selectLevelScript.Preload();
     }
 }

@@ -1,8 +1,13 @@
+using Vantor.Engine;
+
 namespace Vantor.Game.Shell;
 
-/// <summary>The class-wide game state and the input gate.</summary>
+/// <summary>The class-wide game state and the input gate; a new scene starts at Home with the gate closed.</summary>
 public static class MainState
 {
+    private static readonly SceneLocal<State> current = new();
+    private static readonly SceneLocal<bool> gate = new();
+
     public enum State
     {
         Home = 0,
@@ -12,19 +17,20 @@ public static class MainState
         Waiting = 4,
     }
 
-    public static State state = State.Home;
+    public static State state
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
 
     /// <summary>True while the player may tap tiles and use the gated buttons.</summary>
-    public static bool allowButton;
+    public static bool allowButton
+    {
+        get => gate.Value;
+        set => gate.Value = value;
+    }
 
     public static void SetState(State newState) => state = newState;
 
     public static State GetState() => state;
-
-    /// <summary>Back to the values of a fresh start (a new scene).</summary>
-    internal static void ResetStatics()
-    {
-        state = State.Home;
-        allowButton = false;
-    }
 }

@@ -10,7 +10,8 @@ public static class Settings
     private static IPreferenceStore Store => Scene.Current.Services.Prefs;
 
     public static void SetLevel(int value) => Store.SetInt("level", value);
-    public static int GetLevel() => GetOrWrite("level", 1);
+    /// <summary>The current level; a stored value below 1 (or not a number) reads as 1.</summary>
+    public static int GetLevel() => Math.Max(GetOrWrite("level", 1), 1);
 
     public static void SetMaxLevel(int value) => Store.SetInt("maxlevel", value);
     public static int GetMaxLevel() => GetOrWrite("maxlevel", 1);

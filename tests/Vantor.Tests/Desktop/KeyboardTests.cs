@@ -14,7 +14,18 @@ public sealed class KeyboardTests
     [InlineData(KeyboardKey.Enter, Key.Enter)]
     [InlineData(KeyboardKey.KpEnter, Key.Enter)]
     [InlineData(KeyboardKey.Space, Key.Space)]
+    [InlineData(KeyboardKey.Tab, Key.Tab)]
+    [InlineData(KeyboardKey.PageUp, Key.PageUp)]
+    [InlineData(KeyboardKey.PageDown, Key.PageDown)]
+    [InlineData(KeyboardKey.Home, Key.Home)]
+    [InlineData(KeyboardKey.End, Key.End)]
     [InlineData(KeyboardKey.Escape, null)]
     [InlineData(KeyboardKey.A, null)]
-    public void The_game_gets_arrows_enter_and_space_only(KeyboardKey raylibKey, Key? gameKey) => Assert.Equal(gameKey, Keyboard.ToKey(raylibKey));
+    public void The_game_gets_its_navigation_keys_only(KeyboardKey raylibKey, Key? gameKey) => Assert.Equal(gameKey, Keyboard.ToKey(raylibKey));
+
+    [Theory]
+    [InlineData(KeyboardKey.Tab, Key.BackTab)]
+    [InlineData(KeyboardKey.Enter, Key.Enter)]
+    [InlineData(KeyboardKey.Escape, null)]
+    public void Shift_turns_tab_into_back_tab_only(KeyboardKey raylibKey, Key? gameKey) => Assert.Equal(gameKey, Keyboard.ToKey(raylibKey, shift: true));
 }

@@ -42,7 +42,7 @@ public sealed class PointerTrackerTests
         buttonObject.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(100, -100), new Vector2(200, 80), new Vector2(0, 1));
         buttonObject.AddComponent<Image>();
         var taps = 0;
-        buttonObject.AddComponent<Button>().OnClick.Add(() => taps++);
+        buttonObject.AddComponent<UIButton>().OnClick.Add(() => taps++);
         fixture.Frames(1);
 
         // Screen pixel (150, 130) is inside the button (canvas y is up: 720 − 130 = 590).

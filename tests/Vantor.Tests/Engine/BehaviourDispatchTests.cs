@@ -10,7 +10,11 @@ public sealed class BehaviourDispatchTests
     {
         public List<Key> Keys { get; } = new();
 
-        public override void OnKeyDown(Key key) => Keys.Add(key);
+        public override bool OnKeyDown(Key key)
+        {
+            Keys.Add(key);
+            return false;
+        }
     }
 
     private class Busy : Behaviour

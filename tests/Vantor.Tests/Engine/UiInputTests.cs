@@ -60,8 +60,8 @@ public sealed class UiInputTests
     public void A_shown_panel_blocks_the_board_and_the_topmost_button_wins()
     {
         var panel = Ui("panel", canvas.Transform, Vector2.Zero, new Vector2(600, 400));
-        var under = Ui("under", panel.Transform, Vector2.Zero, new Vector2(100, 100)).AddComponent<Button>();
-        var over = Ui("over", panel.Transform, Vector2.Zero, new Vector2(100, 100)).AddComponent<Button>();
+        var under = Ui("under", panel.Transform, Vector2.Zero, new Vector2(100, 100)).AddComponent<UIButton>();
+        var over = Ui("over", panel.Transform, Vector2.Zero, new Vector2(100, 100)).AddComponent<UIButton>();
         var log = new List<string>();
         under.OnClick.Add(() => log.Add("under"));
         over.OnClick.Add(() => log.Add("over"));
@@ -81,7 +81,7 @@ public sealed class UiInputTests
     [Fact]
     public void A_tap_needs_the_release_over_the_pressed_target()
     {
-        var button = Ui("b", canvas.Transform, Vector2.Zero, new Vector2(100, 100)).AddComponent<Button>();
+        var button = Ui("b", canvas.Transform, Vector2.Zero, new Vector2(100, 100)).AddComponent<UIButton>();
         var taps = 0;
         button.OnClick.Add(() => taps++);
         f.Scene.Input.PointerDown(Middle.P);
@@ -109,7 +109,7 @@ public sealed class UiInputTests
         crt.Pivot = new Vector2(0.5f, 1);
         crt.SizeDelta = new Vector2(0, 1000);
         scroll.Content = crt;
-        var cell = Ui("cell", content.Transform, Vector2.Zero, new Vector2(100, 100)).AddComponent<Button>();
+        var cell = Ui("cell", content.Transform, Vector2.Zero, new Vector2(100, 100)).AddComponent<UIButton>();
         cell.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(100, 100));
         var count = 0;
         cell.OnClick.Add(() => count++);

@@ -207,6 +207,16 @@ public sealed class PulseNullSink : IDisposable
         return samples;
     }
 
+    /// <summary>Kills the daemon outright (SIGKILL), as a crashed sound server.</summary>
+    public void KillDaemon()
+    {
+        if (!daemon.HasExited)
+        {
+            daemon.Kill();
+            daemon.WaitForExit();
+        }
+    }
+
     public void Dispose()
     {
         Stop(daemon, SigTerm);

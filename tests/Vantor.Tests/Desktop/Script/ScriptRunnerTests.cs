@@ -63,10 +63,26 @@ public sealed class ScriptRunnerTests
                 "sounds SoundChoice SoundChoice SoundTrue",
                 "scan available=true hint=(16,1)(16,2) tcount=1",
                 "board " + Level8.Replace("3-", "x-").Replace("7-", "x-").Replace("12-", "x-"),
-                "state state=Ingame allow=true number=71 sizeBlock=1 checkType=1 pos1=none found=none gameover=true pause=false",
-                "sounds SoundChoice SoundChoice SoundTrue SoundChoice SoundChoice SoundTrue",
+                "state state=GameOver allow=true number=71 sizeBlock=1 checkType=1 pos1=none found=none gameover=true pause=false",
+                "sounds SoundChoice SoundChoice SoundTrue SoundChoice SoundChoice SoundTrue SoundWin",
             },
             lines);
+    }
+
+    [Fact]
+    public void A_restart_at_every_frame_of_a_removal_script_gives_clean_boards()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Desktop", "Script", "restart-during-removal.play");
+        var output = new StringWriter();
+        var code = ScriptRunner.Run(file, 1, null, output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+
+        Assert.Equal(0, code);
+        var board = "board " + string.Concat(Enumerable.Range(0, 144).Select(k => $"{k / 2 % 26}-"));
+        string State(int number) =>
+            $"state state=Ingame allow=true number={number} sizeBlock=0 checkType=2 pos1=none found=none gameover=false pause=false";
+        var once = new[] { State(0), board, "line hidden", State(1) };
+        Assert.Equal(Enumerable.Repeat(once, 15).SelectMany(x => x), lines);
     }
 
     [Fact]
@@ -91,11 +107,64 @@ public sealed class ScriptRunnerTests
     [InlineData(new[] { "start", "", "# c", "tap 1" }, "error line 4: usage: tap R C")]
     [InlineData(new[] { "start", "level 1", "tap 0 3" }, "error line 3: cell (0,3) is not an inner cell of the board")]
     [InlineData(new[] { "start", "wait soon" }, "error line 2: 'soon' is not a number of seconds (0 to 86400)")]
-    [InlineData(new[] { "start", "print everything" }, "error line 2: unknown print 'everything' (board, state, sounds, line or prefs)")]
+    [InlineData(new[] { "start", "print everything" }, "error line 2: unknown print 'everything' (board, state, sounds, line, prefs or platform)")]
     public void A_line_it_cannot_run_stops_the_script_with_exit_code_2(string[] script, string message)
     {
         var (code, lines) = Run(null, script);
         Assert.Equal(2, code);
         Assert.Equal(message, lines[^1]);
+    }
+
+    [Theory]
+    [InlineData("tap 1 1")]
+    [InlineData("level 1")]
+    [InlineData("load 1 x-")]
+    [InlineData("wait 1")]
+    [InlineData("hint")]
+    [InlineData("path 1 1 1 2")]
+    [InlineData("scan")]
+    [InlineData("screenshot a.png")]
+    [InlineData("print board")]
+    public void Every_command_before_start_says_the_script_must_begin_with_it(string command)
+    {
+        var (code, lines) = Run(null, command);
+        Assert.Equal(2, code);
+        Assert.Equal(["error line 1: the script must begin with 'start'"], lines);
+    }
+
+    [Fact]
+    public void Comments_follow_whitespace_and_words_may_be_apart_by_tabs()
+    {
+        var (code, lines) = Run(1, "start   # begin", "level\t2\t# two", "print\tstate #", "wait 0.1 #x", "scan#not-a-comment");
+        Assert.Equal(2, code);
+        Assert.StartsWith("state state=Ingame", lines[0]);
+        Assert.Equal("error line 5: unknown command 'scan#not-a-comment'", lines[^1]);
+    }
+
+    [Fact]
+    public void Error_lines_show_at_most_80_printable_characters_of_the_script()
+    {
+        var (code, lines) = Run(null, "start", "\u001b[2Jzap\u0007" + new string('z', 10_000_000));
+        Assert.Equal(2, code);
+        var line = Assert.Single(lines);
+        Assert.StartsWith("error line 2: unknown command '?[2Jzap?zzz", line);
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.True(line.Length < 140, $"{line.Length} characters");
+    }
+
+    [Fact]
+    public void The_highest_level_plays()
+    {
+        var (code, lines) = Run(1, "start", "level 2147483647", "print state");
+        Assert.Equal(0, code);
+        Assert.StartsWith("state state=Ingame allow=true number=0 sizeBlock=2 checkType=1", Assert.Single(lines));
+    }
+
+    [Fact]
+    public void A_script_file_without_end_is_refused()
+    {
+        var output = new StringWriter();
+        Assert.Equal(2, ScriptRunner.Run("/dev/zero", null, null, output));
+        Assert.Equal($"error line 0: cannot read /dev/zero: longer than {ScriptRunner.MaxScriptBytes / (1024 * 1024)} MB", output.ToString().TrimEnd());
     }
 }

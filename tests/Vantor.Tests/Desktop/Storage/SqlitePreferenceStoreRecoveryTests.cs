@@ -122,25 +122,39 @@ public sealed class SqlitePreferenceStoreRecoveryTests : IDisposable
         Assert.Equal(4, reopened.GetInt("level"));
     }
 
-    [Fact]
-    public void APreferencesTableOfAnotherShapeIsMovedAside()
+    private const string OurTable = "CREATE TABLE preferences (key TEXT PRIMARY KEY NOT NULL, value ANY NOT NULL) STRICT, WITHOUT ROWID;";
+
+    [Theory]
+    [InlineData("CREATE TABLE preferences (name TEXT, data BLOB)")]
+    [InlineData("CREATE TABLE preferences (key TEXT, value ANY)")]
+    [InlineData("CREATE TABLE preferences (key TEXT PRIMARY KEY, value INTEGER) STRICT")]
+    [InlineData("CREATE TABLE base (key TEXT PRIMARY KEY, value); CREATE VIEW preferences AS SELECT key, value FROM base")]
+    [InlineData(OurTable + "CREATE TRIGGER stop BEFORE INSERT ON preferences BEGIN SELECT RAISE(ABORT, 'no'); END")]
+    [InlineData(OurTable + "CREATE TRIGGER stop BEFORE UPDATE ON preferences BEGIN SELECT RAISE(ABORT, 'no'); END")]
+    [InlineData(OurTable + "CREATE TABLE log (v); CREATE TRIGGER copy AFTER INSERT ON preferences BEGIN INSERT INTO log VALUES (new.value); END")]
+    public void APreferencesTableOfAnotherShapeIsMovedAside(string sql)
     {
         using (var other = new SqliteConnection($"Data Source={folder.Database};Pooling=False"))
         {
             other.Open();
             using var command = other.CreateCommand();
-            command.CommandText = "CREATE TABLE preferences (name TEXT, data BLOB)";
+            command.CommandText = sql;
             command.ExecuteNonQuery();
         }
 
         using (var store = folder.Open())
         {
             store.SetInt("level", 4);
-            Assert.Equal(4, store.GetInt("level"));
+            store.SetInt("level", 5);
+            store.SetString("save", "x-");
+            Assert.Equal(5, store.GetInt("level"));
         }
 
         Assert.Single(folder.LogLines);
         Assert.True(File.Exists(folder.Database + ".corrupt-1"));
+        using var reopened = folder.Open();
+        Assert.Equal(5, reopened.GetInt("level"));
+        Assert.Equal(["level", "save"], reopened.Snapshot().Select(e => e.Key));
     }
 
     [Fact]

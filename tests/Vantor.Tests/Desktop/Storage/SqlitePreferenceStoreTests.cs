@@ -39,6 +39,34 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AClosedStoreLeavesTheDatabaseFileCompleteOnItsOwn()
+    {
+        using (var store = folder.Open())
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                store.SetString("star" + i, new string('s', 500 + i));
+            }
+
+            // A reader still open elsewhere keeps SQLite from folding the log in on its own at close.
+            using var reader = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={folder.Database};Pooling=False");
+            reader.Open();
+            using var read = reader.CreateCommand();
+            read.CommandText = "SELECT count(*) FROM preferences";
+            Assert.Equal(200L, read.ExecuteScalar());
+            store.Dispose();
+            Assert.True(!File.Exists(folder.Database + "-wal") || new FileInfo(folder.Database + "-wal").Length == 0, "the write-ahead log still holds pages");
+        }
+
+        using var backup = new StoreFolder();
+        File.Copy(folder.Database, backup.Database);
+        using var restored = backup.Open();
+        Assert.Equal(200, restored.Snapshot().Count);
+        Assert.Equal(new string('s', 699), restored.GetString("star199"));
+        Assert.Empty(backup.LogLines);
+    }
+
+    [Fact]
     public void MissingKeysReadDefaultsAndWriteNothing()
     {
         using var store = folder.Open();

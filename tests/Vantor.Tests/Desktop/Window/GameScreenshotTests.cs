@@ -8,6 +8,7 @@ using Vantor.Engine;
 using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Window;
 
@@ -24,6 +25,10 @@ public sealed class GameScreenshotTests : IDisposable
     public const string Level8 = "3-x-x-x-x-x-x-x-3-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-7-b-7-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-b-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-x-12-12-x-x-x-x-x-x-x-";
 
     private const int Seed = 5;
+
+    // The first theme's face: its bevel and filtering stray this far from its middle colour.
+    private const float FaceTolerance = 0.12f;
+    private static readonly Color Face = RepoFiles.FaceColour(0);
 
     private static readonly (int R, int C)[] Bricks = [(4, 5), (13, 5)];
     private static readonly (int R, int C)[] Animals = [(1, 1), (1, 9), (4, 4), (4, 6), (16, 1), (16, 2)];
@@ -83,15 +88,15 @@ public sealed class GameScreenshotTests : IDisposable
         {
             var brick = Fraction(board, atBoard.Grid(cell, 0.8f), c => ShadeOf(c, BoardSetup.BrickTopColor));
             Assert.True(brick >= 0.9f, $"brick {cell}: only {brick:P0} of its top shows the brick colour {BoardSetup.BrickTopColor} or a shade of it");
-            var rim = Fraction(board, atBoard.TopRing(cell), c => Near(c, BoardSetup.NormalTopColor, 0.05f));
-            Assert.True(rim <= 0.05f, $"brick {cell}: {rim:P0} of its rim shows the light top colour");
+            var rim = Fraction(board, atBoard.TopRing(cell), FaceLike);
+            Assert.True(rim <= 0.05f, $"brick {cell}: {rim:P0} of its rim shows the light face colour");
         }
 
         foreach (var cell in Animals)
         {
-            var rim = Fraction(board, atBoard.TopRing(cell), c => Near(c, BoardSetup.NormalTopColor, 0.05f));
-            Assert.True(rim >= 0.6f, $"tile {cell}: only {rim:P0} of its rim shows the top colour {BoardSetup.NormalTopColor}");
-            var picture = Fraction(board, atBoard.Grid(cell, 0.5f), c => !Near(c, BoardSetup.NormalTopColor, 0.15f));
+            var rim = Fraction(board, atBoard.TopRing(cell), FaceLike);
+            Assert.True(rim >= 0.6f, $"tile {cell}: only {rim:P0} of its rim shows the face colour {Face}");
+            var picture = Fraction(board, atBoard.Grid(cell, 0.5f), c => !Near(c, Face, 0.15f));
             Assert.True(picture >= 0.2f, $"tile {cell}: no picture on its top ({picture:P0} of the middle differs from the plate)");
         }
 
@@ -187,6 +192,13 @@ public sealed class GameScreenshotTests : IDisposable
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static bool Near(Color a, Color b, float tolerance) => Screenshot.Distance(a, b) <= tolerance;
+
+    /// <summary>The face: near its colour, or its darker rim (the colour times 0.7 to 1).</summary>
+    private static bool FaceLike(Color c)
+    {
+        var k = ((c.R * Face.R) + (c.G * Face.G) + (c.B * Face.B)) / ((Face.R * Face.R) + (Face.G * Face.G) + (Face.B * Face.B));
+        return Near(c, Face, FaceTolerance) || (k is >= 0.7f and <= 1f && Near(c, new Color(Face.R * k, Face.G * k, Face.B * k), 0.04f));
+    }
 
     /// <summary>A shade of the colour: the colour times 0.45 to 1.15, give or take a little.</summary>
     private static bool ShadeOf(Color c, Color of)

@@ -11,9 +11,9 @@ public sealed class VantorProcess : IDisposable
     private readonly StringBuilder output = new();
     private readonly StringBuilder errors = new();
 
-    private VantorProcess(IReadOnlyDictionary<string, string?> environment, IReadOnlyList<string> arguments)
+    private VantorProcess(IReadOnlyDictionary<string, string?> environment, IReadOnlyList<string> arguments, string? assembly = null)
     {
-        var start = DotnetChild.StartInfo(typeof(Vantor.Desktop.Program).Assembly.Location, arguments, environment);
+        var start = DotnetChild.StartInfo(assembly ?? typeof(Vantor.Desktop.Program).Assembly.Location, arguments, environment);
 
         process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
         process.OutputDataReceived += (_, e) => Append(output, e.Data);
@@ -55,6 +55,14 @@ public sealed class VantorProcess : IDisposable
     public static VantorProcess Run(IReadOnlyDictionary<string, string?> environment, params string[] arguments)
     {
         var p = Start(environment, arguments);
+        p.WaitForExit(TimeSpan.FromSeconds(90));
+        return p;
+    }
+
+    /// <summary>Runs a copy of the program (another Vantor.dll) to its end, like <see cref="Run"/>.</summary>
+    public static VantorProcess RunAssembly(string assembly, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
+    {
+        var p = new VantorProcess(environment, arguments, assembly);
         p.WaitForExit(TimeSpan.FromSeconds(90));
         return p;
     }

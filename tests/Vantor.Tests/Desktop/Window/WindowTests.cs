@@ -8,6 +8,7 @@ using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Window;
 
@@ -23,6 +24,9 @@ public sealed class WindowTests : IDisposable
 
     public WindowTests(XvfbDisplay display) => this.display = display;
 
+    // The face picture's bevel and filtering stray this far from its middle colour.
+    private const float FaceTolerance = 0.12f;
+
     private Dictionary<string, string?> Environment => new() { ["DISPLAY"] = display.Name };
 
     [WindowTheory]
@@ -31,12 +35,12 @@ public sealed class WindowTests : IDisposable
     public void The_game_opens_on_its_board_over_the_backdrop(int width, int height)
     {
         var png = Path.Combine(folder, $"board-{width}x{height}.png");
-        using var run = Program("--frames", "3", "--screenshot", png, "--data-dir", folder, "--seed", "7", "--width", Text(width), "--height", Text(height));
+        using var run = Program("--frames", "3", "--screenshot", png, "--data-dir", folder, "--seed", "7", "--level", "1", "--width", Text(width), "--height", Text(height));
         using var shot = new Screenshot(png);
         Assert.Equal((width, height), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours(8) > 200, "the frame looks blank");
 
-        using var game = new HeadlessGame(seed: 7, width: width, height: height);
+        using var game = new HeadlessGame(seed: 7, width: width, height: height, options: new GameOptions { StartLevel = 1 });
         game.Frames(1);
         var camera = game.Scene.MainCamera!;
         Vector2 Pixel(Vector3 world)
@@ -46,7 +50,7 @@ public sealed class WindowTests : IDisposable
         }
 
         var backdrop = game.Scene.Find(BoardSetup.BackdropName)!.GetComponent<MeshRenderer>()!.Material!;
-        foreach (var (x, y) in new[] { (4, 4), (4, height / 2), (width / 2, 4), (width - 5, height - 5) })
+        foreach (var (x, y) in new[] { (4, 4), (4, height / 2), (width / 2, height - 5), (width - 5, height - 5) })
         {
             var expected = BackgroundGradient.At(
                 (x + 0.5f) / width,
@@ -60,9 +64,9 @@ public sealed class WindowTests : IDisposable
         // A tile of the front row (column 1, nearest the camera): its whole near side shows.
         var tile = MainObjControl.Instant.cubeCreater.listTile[8, 1].Transform.WorldMatrix;
         var side = shot.At(Pixel(Vector3.Transform(new Vector3(0, 0, -BoardSetup.CubeZ / 2), tile)));
-        var top = shot.At(Pixel(Vector3.Transform(new Vector3(-0.44f, 0.155f, 0), tile)));
+        var top = shot.At(Pixel(Vector3.Transform(new Vector3(-0.41f, 0.155f, 0), tile)));
         AssertNear(FlatLight.Shade(BoardSetup.CubeColor, -Vector3.UnitZ), side, 0.03f, "the cube's near side");
-        AssertNear(BoardSetup.NormalTopColor, top, 0.03f, "the top plate around the picture");
+        AssertNear(RepoFiles.FaceColour(0), top, FaceTolerance, "the top plate around the picture: the first theme's face");
         Assert.True(Screenshot.Distance(side, top) > 0.15f, $"the top {top} and the side {side} look alike");
     }
 

@@ -49,11 +49,26 @@ public sealed class BoardFitTests
     [InlineData(1024, 768)]
     [InlineData(1920, 1080)]
     [InlineData(800, 600)]
+    [InlineData(700, 700)]
+    [InlineData(600, 900)]
+    [InlineData(500, 700)]
+    [InlineData(320, 240)]
+    [InlineData(320, 1000)]
+    [InlineData(2400, 320)]
     public void The_whole_board_and_its_ring_stay_in_view(int width, int height)
     {
         using var game = new HeadlessGame(width: width, height: height);
         game.Frames(1);
+        AssertBoardInView(game, "at start-up");
         BoardFit.Refit(width, height);
+        AssertBoardInView(game, "refitted");
+        BoardFit.Refit(1280, 720);
+        BoardFit.Refit(width, height);
+        AssertBoardInView(game, "resized from 1280x720");
+    }
+
+    private static void AssertBoardInView(HeadlessGame game, string when)
+    {
         var board = MainObjControl.Instant.typeAction;
         var boardObject = MainObjControl.Instant.cubeCreater.Transform;
         var camera = game.Scene.MainCamera!;
@@ -63,9 +78,13 @@ public sealed class BoardFitTests
             {
                 var world = Vector3.Transform(board.POS[r, c] + new Vector3(0, dy, 0), boardObject.WorldMatrix);
                 var v = camera.WorldToViewportPoint(world);
-                Assert.InRange(v.X, 0f, 1f);
-                Assert.InRange(v.Y, 0f, 1f);
+                Assert.True(v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f, $"{when}: ring cell ({r},{c}) shows at {v}");
             }
         }
+
+        // The backdrop still covers the view.
+        var backdrop = game.Scene.Find(Vantor.Game.SceneSetup.BoardSetup.BackdropName)!.Transform.LocalScale;
+        Assert.Equal(camera.ViewWidth, backdrop.X, 3);
+        Assert.Equal(camera.ViewHeight, backdrop.Y, 3);
     }
 }

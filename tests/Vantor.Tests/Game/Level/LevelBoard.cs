@@ -23,6 +23,9 @@ public sealed class LevelBoard
         Random = new SeededRandom(seed);
         Scene = GameScene.Build(new ServiceSet(Prefs, new RecordingAudioOutput(), Platform, Log, Random), new GameOptions { StartLevel = 0 });
         Scene.Step(Frame);
+
+        // The ad requests of the start-up log their lines; the tests look at what levels log.
+        Log.Lines.Clear();
     }
 
     public Scene Scene { get; }

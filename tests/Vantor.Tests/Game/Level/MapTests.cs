@@ -21,6 +21,8 @@ public class MapTests
     [InlineData(80, 24, 4, 60, 180, 3)]
     [InlineData(100, 23, 4, 60, 180, 2)]
     [InlineData(101, 24, 4, 60, 180, 3)]
+    [InlineData(int.MaxValue - 1, 21, 2, 60, 180, 7)]
+    [InlineData(int.MaxValue, 22, 4, 60, 180, 1)]
     public void Telling_rows_of_the_level_table(int level, int layout, int bricks, int animals, float seconds, int rule)
     {
         Assert.Equal(layout, Map.LayoutIndex(level));

@@ -89,6 +89,9 @@ public class SavedBoardTests
         game.Prefs.SetInt("maxlevel", 12);
         game.Prefs.SetInt("star5", 3);
         Settings.SetSave(save);
+        // The level table stores a first star record for every open level, the timer a first saved time.
+        MainCanvas.Main.selectLevelScript.ReSet(false, false);
+        Settings.GetTimeSave();
         var prefsBefore = game.Prefs.Snapshot();
 
         game.LoadStored(8);

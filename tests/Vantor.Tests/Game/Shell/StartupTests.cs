@@ -68,6 +68,59 @@ public sealed class StartupTests : IDisposable
         }
     }
 
+    public static TheoryData<object, bool, int> StoredLevels => new()
+    {
+        { -24, true, 1 },
+        { -23, false, 1 },
+        { 0, false, 1 },
+        { int.MinValue, false, 1 },
+        { "level three", false, 1 },
+        { "4.5", true, 1 },
+        { 101, false, 101 },
+        { int.MaxValue, false, int.MaxValue },
+        { int.MaxValue, true, int.MaxValue },
+    };
+
+    // Whatever the stored level, continuing plays a level from 1 up with its own rule and a board of pairs.
+    [Theory]
+    [MemberData(nameof(StoredLevels))]
+    public void A_saved_game_with_a_stored_level_out_of_range_is_continued_at_a_sound_level(object stored, bool goodSave, int played)
+    {
+        string save;
+        using (var first = Start(openLevel: 3))
+        {
+            save = goodSave ? MainObjControl.Instant.cubeCreater.GetMapSave() : "not-a-board-";
+        }
+
+        using (var store = new Vantor.Desktop.Storage.SqlitePreferenceStore(dir, new Vantor.Engine.Services.RecordingLog()))
+        {
+            store.SetInt("loadsave", 1);
+            store.SetString("save", save);
+            if (stored is int n)
+            {
+                store.SetInt("level", n);
+            }
+            else
+            {
+                store.SetString("level", (string)stored);
+            }
+        }
+
+        using var game = Start();
+        Assert.Equal(MainState.State.Ingame, MainState.state);
+        Assert.Equal(played, Settings.GetLevel());
+        Assert.InRange(Board.checkType, 1, 7);
+        var builder = MainObjControl.Instant.cubeCreater;
+        if (goodSave)
+        {
+            Assert.Equal(save, builder.GetMapSave());
+        }
+
+        var values = builder.GetMapSave().Split('-', StringSplitOptions.RemoveEmptyEntries).Where(t => t != "b").Select(int.Parse).ToList();
+        Assert.All(values, v => Assert.InRange(v, 0, goodSave ? 59 : Vantor.Game.Level.Map.AnimalCount(played) - 1));
+        Assert.All(values.GroupBy(v => v), g => Assert.True(g.Count() % 2 == 0, $"animal {g.Key} has no partner"));
+    }
+
     [Fact]
     public void Tapping_a_tile_while_the_gate_is_closed_does_nothing()
     {

@@ -1,11 +1,17 @@
 namespace Vantor.Engine;
 
-/// <summary>A tappable UI element: runs its tap handlers in order when tapped.</summary>
-public sealed class Button : Behaviour
+/// <summary>
+/// A tappable UI element: runs its tap handlers in order when tapped, or when it has the
+/// keyboard focus of its <see cref="FocusScope"/> and Enter or Space is pressed.
+/// </summary>
+public sealed class UIButton : Behaviour
 {
     public List<Action> OnClick { get; } = new();
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Takes part in keyboard focus (Tab and the arrows reach it).</summary>
+    public bool Focusable { get; set; } = true;
 
     /// <summary>Runs the handlers, as a tap does (when interactable).</summary>
     public void Click()

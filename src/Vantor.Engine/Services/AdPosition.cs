@@ -1,0 +1,7 @@
+namespace Vantor.Engine.Services;
+
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

@@ -1,0 +1,12 @@
+namespace Vantor.Engine.Services;
+
+/// <summary>Keeps the links it was asked to open; starts no browser.</summary>
+public sealed class RecordingLinkOpener : ILinkOpener
+{
+    public List<string> Opened { get; } = new();
+
+    /// <summary>The last link opened, or null.</summary>
+    public string? Last => Opened.Count == 0 ? null : Opened[^1];
+
+    public void OpenUrl(string url) => Opened.Add(url);
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Vantor.Engine;
+
+namespace Vantor.Game.SceneSetup;
+
+/// <summary>Colours, sizes and timings of the screens.</summary>
+public static class ScreenValues
+{
+    public static readonly Vector2 Reference = new(1280, 720);
+
+    public static readonly Color Backdrop = new(0.09f, 0.11f, 0.2f);
+    public static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.72f);
+    public static readonly Color Dialog = new(0.14f, 0.17f, 0.3f);
+    public static readonly Color Title = new(1f, 0.84f, 0.36f);
+    public static readonly Color TextLight = new(0.95f, 0.96f, 1f);
+    public static readonly Color ButtonText = new(0.12f, 0.1f, 0.08f);
+    public static readonly Color Primary = new(1f, 0.72f, 0.26f);
+    public static readonly Color Secondary = new(0.42f, 0.78f, 0.95f);
+    public static readonly Color Quiet = new(0.3f, 0.35f, 0.52f);
+    public static readonly Color Danger = new(0.96f, 0.45f, 0.42f);
+    public static readonly Color CellOpen = new(0.24f, 0.3f, 0.52f);
+    public static readonly Color CellLocked = new(0.16f, 0.18f, 0.27f);
+    public static readonly Color StarGold = new(1f, 0.8f, 0.2f);
+    public static readonly Color StarEmpty = new(0.45f, 0.5f, 0.68f);
+    public static readonly Color BarFrame = new(0.05f, 0.06f, 0.12f, 0.75f);
+    public static readonly Color BarFill = new(0.45f, 0.9f, 0.5f);
+    public static readonly Color Notice = new(0.98f, 0.62f, 0.24f);
+
+    /// <summary>Seconds of each half of the full-screen fade.</summary>
+    public const float FadeSeconds = 0.3f;
+
+    /// <summary>The level table: columns, cell size and spacing.</summary>
+    public const int TableColumns = 5;
+    public static readonly Vector2 CellSize = new(176, 112);
+    public static readonly Vector2 CellSpacing = new(18, 18);
+}

@@ -1,0 +1,344 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Game.Level;
+using Vantor.Game.Screens;
+using Vantor.Game.Shell;
+using static Vantor.Game.SceneSetup.UiBuilder;
+using V = Vantor.Game.SceneSetup.ScreenValues;
+
+namespace Vantor.Game.SceneSetup;
+
+/// <summary>
+/// Builds the screens under the canvas, back to front: HUD, level table, home, pause, the two
+/// questions, win, lose and the fader; wires them to the two roots.
+/// </summary>
+public static class ScreensSetup
+{
+    public const string TimerName = "Level Timer";
+
+    private static readonly Vector2 Left = new(0, 0.5f);
+    private static readonly Vector2 Right = new(1, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1);
+    private static readonly Vector2 Bottom = new(0.5f, 0);
+
+    public static void Build(GameObject canvasObject, MainCanvas main, MainObjControl world)
+    {
+        var map = canvasObject.AddComponent<ScreenMap>();
+        var root = canvasObject.Transform;
+        var board = world.typeAction;
+
+        var timer = BuildTimer(world);
+        var hud = BuildHud(root, map, main, world, timer, out var cover);
+        var select = BuildSelect(root, map);
+        main.startGameScript = BuildHome(root, map);
+        var pause = BuildPause(root, map, main, cover);
+        hud.askPanel = BuildQuestion(root, map, "ask-new", "Leave this level?", "The board is not saved.", "new-ok", "new-cancel", () => main.inGameScript.OKReplay(), () => main.inGameScript.Cancel());
+        hud.askQuit = BuildQuestion(root, map, "ask-exit", "Save and quit?", "The level goes on where you left it.", "quit-ok", "quit-cancel", () => main.inGameScript.AskExitOK(), () => main.inGameScript.AskExitCancel());
+        var win = BuildWin(root, map, main);
+        var lose = BuildLose(root, map, main);
+        var fader = BuildFader(root);
+
+        main.inGameScript = hud;
+        main.selectLevelScript = select;
+        main.pauseScript = pause;
+        main.winScript = win;
+        main.lostScript = lose;
+        main.faderScript = fader;
+        world.barScript = timer;
+
+        board.starSource = timer.GetStar;
+        board.LevelWon += stars => main.winScript.GameWin(stars);
+        world.cubeCreater.RotationSwitch += hud.RotationSwitchButton;
+    }
+
+    private static bar BuildTimer(MainObjControl world)
+    {
+        var o = new GameObject(TimerName);
+        o.Transform.SetParent(world.Transform, false);
+        return o.AddComponent<bar>();
+    }
+
+    private static InGameScript BuildHud(Transform root, ScreenMap map, MainCanvas main, MainObjControl world, bar timer, out GameObject cover)
+    {
+        var panel = Panel(root, "HUD");
+        map.AddPanel("hud", panel);
+
+        // The timer bar down the left edge.
+        var frame = Box(panel.Transform, "Timer Bar", Left, new Vector2(34, 0), new Vector2(30, 600), V.BarFrame, 12);
+        frame.GetComponent<Image>()!.RaycastTarget = false;
+        var fill = Box(frame.Transform, "Fill", UiBuilder.Center, Vector2.Zero, new Vector2(20, 588), V.BarFill, 8);
+        var fillImage = fill.GetComponent<Image>()!;
+        fillImage.Fill = FillMethod.Vertical;
+        fillImage.RaycastTarget = false;
+        timer.barImage = fillImage;
+
+        // A strip along the top edge, above the board: the level line, then the buttons.
+        const float stripWidth = 966;
+        var column = Box(panel.Transform, "HUD Strip", Top, new Vector2(0, -42), new Vector2(stripWidth, 72), new Color(0.05f, 0.06f, 0.12f, 0.5f), 24);
+        var hudObject = panel;
+        var hud = hudObject.AddComponent<InGameScript>();
+        var col = column.Transform;
+        hud.levelText = Label(col, "Level", "Level 1/100", UiBuilder.Center, new Vector2((-stripWidth / 2) + 104, 0), new Vector2(192, 56), 30, V.TextLight);
+
+        var size = new Vector2(58, 56);
+        var x = (-stripWidth / 2) + 212f;
+        GameObject Add(string name, string icon, Color plate, Action click, float width = 58, float gap = 7)
+        {
+            var button = UiBuilder.Button(col, name, icon, null, UiBuilder.Center, new Vector2(x + (width / 2), 0), new Vector2(width, size.Y), plate, click);
+            map.AddButton(name, button);
+            x += width + gap;
+            return button;
+        }
+
+        var hint = Add("hint", "hint", V.Primary, () => main.inGameScript.Find());
+        hud.findButton1 = hint;
+        var badge = Box(hint.Transform, "Hints Left", new Vector2(1, 1), new Vector2(-4, -4), new Vector2(26, 26), V.Danger, 13);
+        badge.GetComponent<Image>()!.RaycastTarget = false;
+        hud.findText1 = Label(badge.Transform, "Count", "2", UiBuilder.Center, Vector2.Zero, new Vector2(26, 26), 18, V.TextLight);
+        Add("pause", "pause", V.Primary, () => main.inGameScript.Pause());
+        Add("new", "new", V.Secondary, () => main.inGameScript.New());
+        Add("quit", "quit", V.Secondary, () => main.inGameScript.Exit(), gap: 18);
+        Add("theme", "theme", V.Quiet, () => main.inGameScript.SwitchBg(true));
+
+        // The picture-set toggle: a track with a knob at one of two places.
+        var pictures = Add("pictures", "pictures", V.Quiet, () => main.inGameScript.SwitchAnimal(), width: 140);
+        var icon = pictures.Transform.Children[0].GameObject.GetComponent<RectTransform>()!;
+        icon.AnchoredPosition = new Vector2(-44, 0);
+        var track = Box(pictures.Transform, "Track", UiBuilder.Center, new Vector2(22, 0), new Vector2(90, 30), new Color(0.05f, 0.06f, 0.12f, 0.8f), 15);
+        track.GetComponent<Image>()!.RaycastTarget = false;
+        var knob = Box(track.Transform, "Knob", UiBuilder.Center, new Vector2(-37, 0.5f), new Vector2(24, 24), V.TextLight, 12);
+        knob.GetComponent<Image>()!.RaycastTarget = false;
+        hud.switchRec = knob.GetComponent<RectTransform>()!;
+        var sound = Add("sound", "sound-on", V.Quiet, () => main.inGameScript.SoundClick(), gap: 18);
+        hud.soundImage1 = sound.Transform.Children[0].GameObject.GetComponent<Image>()!;
+        hud.soundOnTexture = UiArt.Icon("sound-on")!;
+        hud.SoundOffTexture = UiArt.Icon("sound-off")!;
+        Add("share", "share", V.Quiet, () => main.inGameScript.shareText());
+        Add("rate", "rate", V.Quiet, () => main.inGameScript.RateClick());
+        Add("more", "more", V.Quiet, () => main.inGameScript.MoreClick());
+
+        // Covers the buttons while the game is paused.
+        cover = Box(column.Transform, "Paused Cover", UiBuilder.Center, Vector2.Zero, new Vector2(stripWidth, 72), V.Dim, 24);
+        cover.SetActive(false);
+
+        // Shown while no shuffle can help the board.
+        var stuck = Box(panel.Transform, "Stuck Notice", Bottom, new Vector2(0, 52), new Vector2(620, 64), V.Notice, 20);
+        Label(stuck.Transform, "Text", "No moves left: press New for a fresh board", UiBuilder.Center, Vector2.Zero, new Vector2(600, 60), 26, V.ButtonText);
+        stuck.SetActive(false);
+        hud.stuckNotice = stuck;
+
+        hud.bgMat = FindMaterial(BoardSetup.BackdropName);
+        hud.faceBgMat = world.cubeCreater.faceBgMat;
+        hud.cFront = ThemeValues.cFront;
+        hud.cLeft = ThemeValues.cLeft;
+        hud.cMidle = ThemeValues.cMidle;
+        hud.b = ThemeValues.b;
+        hud.buttonType1 = ThemeValues.buttonType1;
+        hud.buttonType2 = ThemeValues.buttonType2;
+        hud.imageUseType1 = Plates(map, "hint", "pause", "new", "quit");
+        hud.imageUseType2 = Plates(map, "theme", "pictures", "sound", "share", "rate", "more");
+        return hud;
+    }
+
+    // The plates of these HUD buttons take the theme's button picture, untinted.
+    private static Image[] Plates(ScreenMap map, params string[] names) =>
+        names.Select(n =>
+        {
+            var image = map.Buttons.Last(b => b.Name == n).Button.GetComponent<Image>()!;
+            image.Color = Color.White;
+            return image;
+        }).ToArray();
+
+    private static Material FindMaterial(string objectName) =>
+        Scene.Current.Find(objectName)?.GetComponent<MeshRenderer>()?.Material
+        ?? throw new InvalidOperationException($"The screens need the scene object '{objectName}' with a material: build the board first.");
+
+    private static SelectLevelScript BuildSelect(Transform root, ScreenMap map)
+    {
+        var panel = Panel(root, "Level Selection", V.Backdrop);
+        map.AddPanel("select", panel);
+        var screen = panel.AddComponent<SelectLevelScript>();
+        Label(panel.Transform, "Title", "SELECT LEVEL", Top, new Vector2(0, -52), new Vector2(800, 70), 48, V.Title);
+
+        var view = new GameObject("Table");
+        view.Transform.SetParent(panel.Transform, false);
+        var viewRect = view.AddComponent<RectTransform>();
+        viewRect.AnchorMin = new Vector2(0.5f, 0);
+        viewRect.AnchorMax = new Vector2(0.5f, 1);
+        viewRect.Pivot = new Vector2(0.5f, 0.5f);
+        var width = (V.TableColumns * V.CellSize.X) + ((V.TableColumns - 1) * V.CellSpacing.X) + 40;
+        viewRect.SizeDelta = new Vector2(width, -130);
+        viewRect.AnchoredPosition = new Vector2(0, -50);
+        var scroll = view.AddComponent<ScrollView>();
+        view.AddComponent<Image>().Color = new Color(0, 0, 0, 0.18f);
+
+        var content = new GameObject("Cells");
+        content.Transform.SetParent(view.Transform, false);
+        var contentRect = content.AddComponent<RectTransform>();
+        contentRect.AnchorMin = new Vector2(0, 1);
+        contentRect.AnchorMax = new Vector2(1, 1);
+        contentRect.Pivot = new Vector2(0.5f, 1);
+        contentRect.SizeDelta = Vector2.Zero;
+        var grid = content.AddComponent<GridLayout>();
+        grid.CellSize = V.CellSize;
+        grid.Spacing = V.CellSpacing;
+        grid.Padding = new Vector2(20, 20);
+        grid.Columns = V.TableColumns;
+        scroll.Content = contentRect;
+
+        var builder = content.AddComponent<AddSelectItem>();
+        builder.row = 20;
+        builder.col = 5;
+        builder.item = new Template("Level Cell", LevelCell);
+        screen.addScript = builder;
+        screen.rec = contentRect;
+        screen.contentStart = Vector2.Zero;
+        return screen;
+    }
+
+    private static GameObject LevelCell()
+    {
+        var cell = new GameObject("Level Cell");
+        cell.AddComponent<RectTransform>().SizeDelta = V.CellSize;
+        var unitObject = new GameObject("Unit");
+        unitObject.Transform.SetParent(cell.Transform, false);
+        unitObject.AddComponent<RectTransform>().Stretch();
+        unitObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+        unitObject.AddComponent<UIButton>();
+        var unit = unitObject.AddComponent<ItemUnit>();
+
+        var open = Box(unitObject.Transform, "Open", UiBuilder.Center, Vector2.Zero, V.CellSize, V.CellOpen, 22);
+        open.GetComponent<Image>()!.RaycastTarget = false;
+        unit.openObj = open;
+        unit.numberText = Label(open.Transform, "Number", "LEVEL 1", UiBuilder.Center, new Vector2(0, 18), new Vector2(V.CellSize.X - 12, 40), 28, V.TextLight);
+        StarLevelControl Slot(int i)
+        {
+            var slot = Picture(open.Transform, "Star Slot " + (i + 1), UiArt.Icon("star-empty"), UiBuilder.Center, new Vector2((i - 1) * 38, -26), new Vector2(34, 34), V.StarEmpty);
+            var star = Picture(slot.Transform, "Star", UiArt.Icon("star"), UiBuilder.Center, Vector2.Zero, new Vector2(34, 34), V.StarGold);
+            var control = slot.GameObject.AddComponent<StarLevelControl>();
+            control.starObj = star.GameObject;
+            return control;
+        }
+
+        unit.star1 = Slot(0);
+        unit.star2 = Slot(1);
+        unit.star3 = Slot(2);
+
+        var locked = Box(unitObject.Transform, "Lock", UiBuilder.Center, Vector2.Zero, V.CellSize, V.CellLocked, 22);
+        locked.GetComponent<Image>()!.RaycastTarget = false;
+        Picture(locked.Transform, "Padlock", UiArt.Icon("lock"), UiBuilder.Center, Vector2.Zero, new Vector2(46, 46), V.StarEmpty);
+        unit.lockObj = locked;
+        return cell;
+    }
+
+    private static StartGameScript BuildHome(Transform root, ScreenMap map)
+    {
+        var panel = Panel(root, "Home", V.Backdrop);
+        map.AddPanel("home", panel);
+        panel.AddComponent<BackGroundScript>();
+        var home = panel.AddComponent<StartGameScript>();
+        var t = panel.Transform;
+        Label(t, "Title", "VANTOR", UiBuilder.Center, new Vector2(0, 200), new Vector2(900, 140), 120, V.Title);
+        Label(t, "Subtitle", "Match the animals. Clear the board.", UiBuilder.Center, new Vector2(0, 112), new Vector2(900, 50), 30, V.TextLight, bold: false);
+
+        void Add(string name, string icon, string? caption, Vector2 position, Vector2 size, Color plate, Action click) =>
+            map.AddButton(name, UiBuilder.Button(t, name, icon, caption, UiBuilder.Center, position, size, plate, click));
+
+        Add("play", "play", "Play", new Vector2(0, 10), new Vector2(340, 96), V.Primary, home.StartPlayGame);
+        Add("continue", "continue", "Continue", new Vector2(-95, -100), new Vector2(250, 76), V.Secondary, home.ContinueClick);
+        Add("exit", "exit", "Exit", new Vector2(95 + 40, -100), new Vector2(170, 76), V.Quiet, home.ExitClick);
+        Add("social", "social", null, new Vector2(-165, -220), new Vector2(84, 70), V.Quiet, home.FbClick);
+        Add("rate", "rate", null, new Vector2(-55, -220), new Vector2(84, 70), V.Quiet, home.RateClick);
+        Add("more", "more", null, new Vector2(55, -220), new Vector2(84, 70), V.Quiet, home.MoreClick);
+        var soundButton = UiBuilder.Button(t, "sound", "sound-on", null, UiBuilder.Center, new Vector2(165, -220), new Vector2(84, 70), V.Quiet, () => MainButton.Main?.UpdateSound(!MainButton.Main.SoundOn));
+        map.AddButton("sound", soundButton);
+        var sound = new MainButton
+        {
+            soundImage = soundButton.Transform.Children[0].GameObject.GetComponent<Image>()!,
+            soundOnTexture = UiArt.Icon("sound-on")!,
+            SoundOffTexture = UiArt.Icon("sound-off")!,
+        };
+        soundButton.AddComponent(sound);
+        return home;
+    }
+
+    private static PauseScript BuildPause(Transform root, ScreenMap map, MainCanvas main, GameObject cover)
+    {
+        var panel = Panel(root, "Pause", V.Backdrop);
+        map.AddPanel("pause", panel);
+        var pause = panel.AddComponent<PauseScript>();
+        Label(panel.Transform, "Title", "PAUSED", UiBuilder.Center, new Vector2(0, 90), new Vector2(700, 110), 84, V.Title);
+        Label(panel.Transform, "Hint", "The clock is stopped.", UiBuilder.Center, new Vector2(0, 20), new Vector2(700, 44), 28, V.TextLight, bold: false);
+        map.AddButton("resume", UiBuilder.Button(panel.Transform, "resume", "resume", "Resume", UiBuilder.Center, new Vector2(0, -80), new Vector2(300, 92), V.Primary, () => main.pauseScript.UnPause()));
+        pause.disbleIngameButton1 = cover;
+        return pause;
+    }
+
+    private static GameObject BuildQuestion(Transform root, ScreenMap map, string name, string title, string line, string ok, string cancel, Action onOk, Action onCancel)
+    {
+        var panel = Panel(root, name, V.Dim);
+        map.AddPanel(name, panel);
+        var dialog = Box(panel.Transform, "Dialog", UiBuilder.Center, Vector2.Zero, new Vector2(560, 300), V.Dialog, 30);
+        var d = dialog.Transform;
+        Label(d, "Title", title, UiBuilder.Center, new Vector2(0, 86), new Vector2(520, 60), 44, V.Title);
+        Label(d, "Line", line, UiBuilder.Center, new Vector2(0, 30), new Vector2(520, 40), 26, V.TextLight, bold: false);
+        map.AddButton(ok, UiBuilder.Button(d, "OK", "ok", "OK", UiBuilder.Center, new Vector2(-120, -74), new Vector2(210, 82), V.Primary, onOk));
+        map.AddButton(cancel, UiBuilder.Button(d, "Cancel", "cancel", "Cancel", UiBuilder.Center, new Vector2(120, -74), new Vector2(210, 82), V.Quiet, onCancel));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static WinScript BuildWin(Transform root, ScreenMap map, MainCanvas main)
+    {
+        var panel = Panel(root, "Win", V.Dim);
+        map.AddPanel("win", panel);
+        var win = panel.AddComponent<WinScript>();
+        var dialog = Box(panel.Transform, "Dialog", UiBuilder.Center, Vector2.Zero, new Vector2(600, 420), V.Dialog, 34);
+        var d = dialog.Transform;
+        Label(d, "Title", "LEVEL CLEARED", UiBuilder.Center, new Vector2(0, 150), new Vector2(560, 70), 54, V.Title);
+        StarControl Star(int i)
+        {
+            var y = i == 1 ? 50 : 34;
+            var size = i == 1 ? 124f : 100f;
+            var slot = Picture(d, "Star Slot " + (i + 1), UiArt.Icon("star-empty"), UiBuilder.Center, new Vector2((i - 1) * 130, y), new Vector2(size, size), V.StarEmpty);
+            var star = Picture(slot.Transform, "Star", UiArt.Icon("star"), UiBuilder.Center, Vector2.Zero, new Vector2(size, size), V.StarGold);
+            var control = slot.GameObject.AddComponent<StarControl>();
+            control.starObj = star.GameObject;
+            return control;
+        }
+
+        win.star1 = Star(0);
+        win.star2 = Star(1);
+        win.star3 = Star(2);
+        map.AddButton("next", UiBuilder.Button(d, "Continue", "next", "Next", UiBuilder.Center, new Vector2(110, -130), new Vector2(240, 86), V.Primary, () => main.winScript.ContinueButton()));
+        map.AddButton("home", UiBuilder.Button(d, "Home", "home", "Levels", UiBuilder.Center, new Vector2(-140, -130), new Vector2(220, 86), V.Quiet, () => main.winScript.HomeButton()));
+        panel.SetActive(false);
+        return win;
+    }
+
+    private static LostScript BuildLose(Transform root, ScreenMap map, MainCanvas main)
+    {
+        var panel = Panel(root, "Lose", V.Dim);
+        map.AddPanel("lose", panel);
+        var lose = panel.AddComponent<LostScript>();
+        var dialog = Box(panel.Transform, "Dialog", UiBuilder.Center, Vector2.Zero, new Vector2(600, 360), V.Dialog, 34);
+        var d = dialog.Transform;
+        Label(d, "Title", "TIME IS UP", UiBuilder.Center, new Vector2(0, 110), new Vector2(560, 70), 54, V.Danger);
+        Label(d, "Line", "The clock ran out before the board was clear.", UiBuilder.Center, new Vector2(0, 44), new Vector2(560, 40), 24, V.TextLight, bold: false);
+        map.AddButton("retry", UiBuilder.Button(d, "Try Again", "retry", "Try again", UiBuilder.Center, new Vector2(110, -90), new Vector2(260, 86), V.Primary, () => main.lostScript.TryAgainButton()));
+        map.AddButton("home", UiBuilder.Button(d, "Home", "home", "Levels", UiBuilder.Center, new Vector2(-150, -90), new Vector2(220, 86), V.Quiet, () => main.lostScript.HomeButton()));
+        panel.SetActive(false);
+        return lose;
+    }
+
+    private static FaderControl BuildFader(Transform root)
+    {
+        var o = Panel(root, "Fader");
+        var image = o.AddComponent<Image>();
+        image.Color = new Color(0.02f, 0.02f, 0.05f, 0f);
+        var fader = new FaderControl { image = image, durationFade = V.FadeSeconds };
+        o.AddComponent(fader);
+        image.Enabled = false;
+        return fader;
+    }
+}

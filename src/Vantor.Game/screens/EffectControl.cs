@@ -1,0 +1,41 @@
+using System.Collections;
+using System.Numerics;
+using Vantor.Engine;
+
+namespace Vantor.Game.Screens;
+
+/// <summary>Timed motions that a caller starts on one of its own behaviours.</summary>
+public static class EffectControl
+{
+    public delegate void Callback0();
+
+    /// <summary>Eases the object's local scale to <paramref name="target"/> over <paramref name="duration"/> scaled seconds.</summary>
+    public static IEnumerator Scale(GameObject obj, Vector3 target, float duration, Callback0? callback)
+    {
+        var start = obj.Transform.LocalScale;
+        var elapsed = 0f;
+        while (elapsed <= duration)
+        {
+            elapsed += Time.DeltaTime;
+            var f = elapsed / duration;
+            obj.Transform.LocalScale = Vector3.Lerp(start, target, Math.Clamp(quartEaseInOut(f), 0f, 1f));
+            yield return null;
+        }
+
+        callback?.Invoke();
+    }
+
+#pragma warning disable IDE1006 // the easing keeps its own name
+    public static float quartEaseInOut(float t)
+#pragma warning restore IDE1006
+    {
+        var u = 2 * t;
+        if (u < 1)
+        {
+            return 0.5f * u * u * u * u;
+        }
+
+        u -= 2;
+        return -0.5f * ((u * u * u * u) - 2);
+    }
+}

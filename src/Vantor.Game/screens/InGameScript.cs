@@ -1,0 +1,243 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Game.Audio;
+using Vantor.Game.Platform;
+using Vantor.Game.Shell;
+
+namespace Vantor.Game.Screens;
+
+/// <summary>
+/// The HUD over the board: the level line, the hints left and the buttons hint, pause, New, Exit,
+/// theme, picture set, sound, share, rate and more; it also owns the New and Exit questions.
+/// </summary>
+public sealed class InGameScript : Behaviour
+{
+    public const int Themes = 5;
+    public const int HintsPerLevel = 2;
+
+    public GameObject askPanel = null!;
+    public GameObject askQuit = null!;
+    public GameObject findButton1 = null!;
+    public Texture soundOnTexture = null!;
+    public Texture SoundOffTexture = null!;
+    public Image soundImage1 = null!;
+    public Text findText1 = null!;
+    public Text levelText = null!;
+    public RectTransform switchRec = null!;
+    public Material bgMat = null!;
+    public Material faceBgMat = null!;
+    public Texture?[] b = new Texture?[Themes];
+    public Color[] cFront = new Color[Themes];
+    public Color[] cLeft = new Color[Themes];
+    public Color[] cMidle = new Color[Themes];
+    public Texture?[] buttonType1 = new Texture?[Themes];
+    public Texture?[] buttonType2 = new Texture?[Themes];
+    public Image[] imageUseType1 = [];
+    public Image[] imageUseType2 = [];
+
+    /// <summary>Says the board can no longer be solved (shown at once, hidden at the next level).</summary>
+    public GameObject? stuckNotice;
+
+    private readonly string subject = "Share Game";
+    private int findInt;
+
+    public int FindInt => findInt;
+
+    public string Subject => subject;
+
+    /// <summary>The theme shown now (0 to 4).</summary>
+    public int Theme { get; private set; }
+
+    public override void Update()
+    {
+        if (stuckNotice is not null)
+        {
+            var stuck = MainState.state == MainState.State.Ingame && MainObjControl.Instant.typeAction.isStuck;
+            if (stuckNotice.ActiveSelf != stuck)
+            {
+                stuckNotice.SetActive(stuck);
+            }
+        }
+    }
+
+    public void Preload()
+    {
+    }
+
+    public void Reset(bool isLoadFromSave)
+    {
+        findInt = isLoadFromSave ? Settings.GetHelp() : HintsPerLevel;
+        findText1.Value = findInt.ToString(CultureInfo.InvariantCulture);
+        findButton1.SetActive(true);
+        SetActive(true);
+        CheckCloseAskPanel();
+        ApplySound(Settings.GetSound() == 1);
+        SwitchBg(false);
+    }
+
+    public void ResetCurrentLevel(int currentLevel) =>
+        levelText.Value = "Level " + currentLevel.ToString(CultureInfo.InvariantCulture) + "/100";
+
+    public void CheckCloseAskPanel()
+    {
+        if (askPanel.ActiveSelf)
+        {
+            askPanel.SetActive(false);
+        }
+
+        if (askQuit.ActiveSelf)
+        {
+            askQuit.SetActive(false);
+        }
+    }
+
+    public void RotationSwitchButton(bool isType1) =>
+        switchRec.AnchoredPosition = isType1 ? new Vector2(-37, 0.5f) : new Vector2(37, 0.5f);
+
+    public void SetActive(bool isActive) => GameObject.SetActive(isActive);
+
+    public void Find()
+    {
+        var board = MainObjControl.Instant.typeAction;
+        // A board no shuffle can help has no hint to give: keep the hint.
+        if (findInt > 0 && MainState.allowButton && !board.isStuck)
+        {
+            findInt--;
+            findText1.Value = findInt.ToString(CultureInfo.InvariantCulture);
+            board.Find();
+        }
+    }
+
+    public void Pause()
+    {
+        if (MainState.allowButton)
+        {
+            MainCanvas.Main.pauseScript.PauseGame();
+        }
+    }
+
+    public void New()
+    {
+        if (MainState.allowButton)
+        {
+            MainState.allowButton = false;
+            askPanel.SetActive(true);
+            AdsController.Instance.ShowBanner();
+        }
+    }
+
+    public void OKReplay()
+    {
+        AdsController.Instance.ShowInterstitial();
+        MainCanvas.Main.Reset(false, false);
+    }
+
+    public void Cancel()
+    {
+        askPanel.SetActive(false);
+        MainState.allowButton = true;
+        AdsController.Instance.HideBanner();
+    }
+
+    public void Exit()
+    {
+        if (MainState.allowButton)
+        {
+            MainState.allowButton = false;
+            askQuit.SetActive(true);
+            AdsController.Instance.ShowBanner();
+        }
+    }
+
+    public void AskExitOK()
+    {
+        if (MainState.state == MainState.State.Ingame)
+        {
+            SaveGame();
+        }
+    }
+
+    public void AskExitCancel()
+    {
+        if (MainState.state == MainState.State.Ingame)
+        {
+            askQuit.SetActive(false);
+            MainState.allowButton = true;
+            AdsController.Instance.HideBanner();
+        }
+    }
+
+    public void SwitchBg(bool isNext)
+    {
+        var i = Settings.GetColor();
+        if (isNext)
+        {
+            i++;
+            Settings.SetColor(Modulo(i));
+        }
+
+        i = Modulo(i);
+        Theme = i;
+        bgMat.SetColor("_FrontColor", cFront[i]);
+        bgMat.SetColor("_LeftColor", cLeft[i]);
+        bgMat.SetColor("_MidleColor", cMidle[i]);
+        faceBgMat.SetTexture(Material.MainTextureProperty, b[i]);
+        foreach (var image in imageUseType1)
+        {
+            image.Texture = buttonType1[i];
+        }
+
+        foreach (var image in imageUseType2)
+        {
+            image.Texture = buttonType2[i];
+        }
+    }
+
+    public void SwitchAnimal()
+    {
+        if (MainState.allowButton)
+        {
+            MainObjControl.Instant.cubeCreater.ResetAllTextureMat();
+        }
+    }
+
+    public void SoundClick() => ApplySound(Settings.GetSound() != 1);
+
+    public void shareText() => StartCoroutine(Share.ShareText(subject));
+
+    public void RateClick() => StoreLinks.Open(StoreLinks.RateUrl);
+
+    public void MoreClick()
+    {
+    }
+
+    /// <summary>Saves the level for the next start, then quits half a second later.</summary>
+    public void SaveGame()
+    {
+        var world = MainObjControl.Instant;
+        Settings.SetLoadSave(1);
+        Settings.SetSave(world.cubeCreater.GetMapSave());
+        Settings.SetTimeSave(world.barScript.GetTimeSave());
+        Settings.SetHelp(findInt);
+        MainState.SetState(MainState.State.Waiting);
+        StartCoroutine(QuitSoon());
+    }
+
+    private IEnumerator QuitSoon()
+    {
+        yield return new WaitForSeconds(0.5f);
+        GameObject.Scene.Services.Platform.Quit();
+    }
+
+    private void ApplySound(bool on)
+    {
+        soundImage1.Texture = on ? soundOnTexture : SoundOffTexture;
+        Settings.SetSound(on ? 1 : 0);
+        MainAudio.Main.MuteSound(on);
+    }
+
+    // Stored themes may be any integer: always one of the five.
+    private static int Modulo(int i) => ((i % Themes) + Themes) % Themes;
+}

@@ -1,0 +1,61 @@
+using Vantor.Engine;
+using Vantor.Game.Platform;
+using Vantor.Game.Shell;
+
+namespace Vantor.Game.Screens;
+
+/// <summary>The pause panel: freezes the scaled time and the board until Resume.</summary>
+public sealed class PauseScript : Behaviour
+{
+    public GameObject disbleIngameButton1 = null!;
+
+    public bool IsShown => GameObject.ActiveSelf;
+
+    public void PauseGame()
+    {
+        if (MainState.allowButton)
+        {
+            Pause(true);
+        }
+    }
+
+    public void ForcePauseGame() => Pause(false);
+
+    public void UnPause()
+    {
+        Time.TimeScale = 1;
+        MainState.allowButton = true;
+        AdsController.Instance.HideBanner();
+        disbleIngameButton1.SetActive(false);
+        MainObjControl.Instant.typeAction.isPause = false;
+        SetActive(false);
+    }
+
+    public void Reset(bool isLoadFromSave)
+    {
+        if (isLoadFromSave)
+        {
+            Pause(true);
+        }
+        else
+        {
+            SetActive(false);
+        }
+    }
+
+    public void SetActive(bool isActive) => GameObject.SetActive(isActive);
+
+    private void Pause(bool withBanner)
+    {
+        SetActive(true);
+        MainState.allowButton = false;
+        Time.TimeScale = 0;
+        if (withBanner)
+        {
+            AdsController.Instance.ShowBanner();
+        }
+
+        disbleIngameButton1.SetActive(true);
+        MainObjControl.Instant.typeAction.isPause = true;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Collections;
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Game.Audio;
+
+namespace Vantor.Game.Screens;
+
+/// <summary>A press effect for a button of the level table whose action is wired separately.</summary>
+public sealed class SelectLevelClickButton : Behaviour
+{
+    private readonly Vector3 scaleZoom = new(1.5f, 1.5f, 1.5f);
+    private readonly float timeZoomOut = 0.1f;
+    private readonly float timeZoomIn = 0.2f;
+    private bool running;
+
+    public override void OnEnable()
+    {
+        running = false;
+        Transform.LocalScale = Vector3.One;
+    }
+
+    public override void OnPointerClick()
+    {
+        if (!running)
+        {
+            StartCoroutine(Press());
+        }
+    }
+
+    private IEnumerator Press()
+    {
+        running = true;
+        var current = 0f;
+        while (current < timeZoomOut)
+        {
+            Transform.LocalScale = Vector3.Lerp(Vector3.One, scaleZoom, current / timeZoomOut);
+            current += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+
+        MainAudio.Main.PlaySound(TypeAudio.SoundClick);
+        current = 0f;
+        while (current < timeZoomIn)
+        {
+            Transform.LocalScale = Vector3.Lerp(scaleZoom, Vector3.One, current / timeZoomIn);
+            current += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+
+        Transform.LocalScale = Vector3.One;
+        yield return new WaitForSeconds(0.3f);
+        running = false;
+    }
+}
