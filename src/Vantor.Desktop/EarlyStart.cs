@@ -1,5 +1,3 @@
-using Raylib_cs;
-using Vantor.Desktop.Audio;
 using Vantor.Desktop.Storage;
 using Vantor.Engine.Services;
 using Vantor.Game.SceneSetup;
@@ -8,21 +6,15 @@ namespace Vantor.Desktop;
 
 /// <summary>
 /// The start-up work that needs no window, run on other threads while the window is created:
-/// opening the progress store, opening the sound device and synthesising the sounds.
+/// opening the progress store and synthesising the sounds.
 /// </summary>
 public sealed class EarlyStart
 {
     private readonly Task<SqlitePreferenceStore> store;
-    private readonly Task<RaylibAudioOutput> audio;
 
     private EarlyStart(string? dataDir, ILog log)
     {
         store = Task.Run(() => new SqlitePreferenceStore(DataFolder.Prepare(dataDir), log));
-        audio = Task.Run(() =>
-        {
-            QuietLog();
-            return new RaylibAudioOutput(log);
-        });
         Sounds = Task.Run(AudioSetup.Prepare);
     }
 
@@ -34,36 +26,8 @@ public sealed class EarlyStart
     /// <summary>The opened store; throws <see cref="StorageUnavailableException"/> when it cannot be used.</summary>
     public SqlitePreferenceStore Store() => store.GetAwaiter().GetResult();
 
-    public RaylibAudioOutput Audio() => audio.GetAwaiter().GetResult();
-
-    // Raylib prints its info lines on standard output unless told otherwise before it starts.
-    private static void QuietLog()
-    {
-        try
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-        }
-    }
-
-    /// <summary>The sound output once its opening has ended, or null when it failed.</summary>
-    public RaylibAudioOutput? OpenedAudio()
-    {
-        try
-        {
-            audio.Wait();
-        }
-        catch (AggregateException)
-        {
-        }
-
-        return audio.IsCompletedSuccessfully ? audio.Result : null;
-    }
-
     /// <summary>Waits for all of it and closes what opened (when no window could be had).</summary>
-    public void Abandon(ILog log)
+    public void Abandon()
     {
         try
         {
@@ -77,7 +41,5 @@ public sealed class EarlyStart
         {
             store.Result.Dispose();
         }
-
-        RaylibHost.CloseAudio(OpenedAudio(), log);
     }
 }

@@ -85,17 +85,20 @@ public sealed class RaylibHost : IDisposable
         var early = EarlyStart.Begin(options.DataDir, log);
         if (OpenWindow(options) is { } error)
         {
-            early.Abandon(log);
+            early.Abandon();
             Console.Error.WriteLine("vantor: cannot open a window: " + error);
             return 1;
         }
 
         SqlitePreferenceStore? store = null;
         RaylibHost? host = null;
+
+        // The device opens after the first frame: no sound plays before it.
+        var audio = RaylibAudioOutput.Deferred(log);
         try
         {
             store = early.Store();
-            host = new RaylibHost(options, store, early.Audio(), log);
+            host = new RaylibHost(options, store, audio, log);
             return host.Loop();
         }
         catch (StorageUnavailableException e)
@@ -108,7 +111,7 @@ public sealed class RaylibHost : IDisposable
         {
             host?.Dispose();
             Raylib.CloseWindow();
-            CloseAudio(early.OpenedAudio(), log);
+            CloseAudio(audio, log);
             store?.Dispose();
         }
     }
@@ -188,7 +191,7 @@ public sealed class RaylibHost : IDisposable
     /// Closes the sound device with a bounded wait: the window is already gone, and a back end
     /// stuck on a dead sound server (its worker never ends) must not keep the process alive.
     /// </summary>
-    internal static void CloseAudio(RaylibAudioOutput? audio, ILog log)
+    private static void CloseAudio(RaylibAudioOutput? audio, ILog log)
     {
         if (audio is null)
         {
@@ -287,7 +290,12 @@ public sealed class RaylibHost : IDisposable
                 forceDraw = false;
                 ReadInput(clock.Elapsed.TotalSeconds);
                 drawn++;
-                firstFrame ??= clock.Elapsed.TotalSeconds;
+                if (firstFrame is null)
+                {
+                    firstFrame = clock.Elapsed.TotalSeconds;
+                    audio.Open();
+                }
+
                 frameTimes?.Add(clock.Elapsed.TotalSeconds - iterationStart);
             }
 

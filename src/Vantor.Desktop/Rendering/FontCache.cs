@@ -21,25 +21,29 @@ public sealed class FontCache : IDisposable
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
     private readonly int[] codepoints = Codepoints();
 
-    public FontCache(string assetsFolder, ILog log)
+    private readonly PreparedPictures prepared;
+
+    public FontCache(string assetsFolder, ILog log, PreparedPictures prepared)
     {
         this.assetsFolder = assetsFolder;
         this.log = log;
+        this.prepared = prepared;
+    }
+
+    /// <summary>Starts rasterising the font for text of this many pixels off this thread, when it is not loaded yet.</summary>
+    public void Want(bool bold, float pixelSize)
+    {
+        var size = Bucket(pixelSize);
+        if (!fonts.ContainsKey((bold, size)))
+        {
+            prepared.Font(Path.Combine(assetsFolder, bold ? BoldFile : RegularFile), size, codepoints);
+        }
     }
 
     /// <summary>The font whose glyphs suit text of this many pixels.</summary>
     public Font Get(bool bold, float pixelSize)
     {
-        var size = Sizes[^1];
-        foreach (var s in Sizes)
-        {
-            if (s >= pixelSize)
-            {
-                size = s;
-                break;
-            }
-        }
-
+        var size = Bucket(pixelSize);
         if (fonts.TryGetValue((bold, size), out var font))
         {
             return font;
@@ -47,10 +51,7 @@ public sealed class FontCache : IDisposable
 
         var file = bold ? BoldFile : RegularFile;
         var path = Path.Combine(assetsFolder, file);
-        if (File.Exists(path))
-        {
-            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        }
+        font = prepared.TakeFont(path, size, codepoints);
 
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
@@ -68,6 +69,19 @@ public sealed class FontCache : IDisposable
 
         fonts[(bold, size)] = font;
         return font;
+    }
+
+    private static int Bucket(float pixelSize)
+    {
+        foreach (var s in Sizes)
+        {
+            if (s >= pixelSize)
+            {
+                return s;
+            }
+        }
+
+        return Sizes[^1];
     }
 
     public void Dispose()

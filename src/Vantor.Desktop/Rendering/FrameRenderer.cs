@@ -17,20 +17,22 @@ public sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer world;
     private readonly LineDrawer lines;
     private readonly UiRenderer ui;
+    private readonly PreparedPictures prepared = new();
+    private bool worldShown;
 
     public FrameRenderer(string assetsFolder, ILog log)
     {
         shaders = new ShaderLibrary();
         meshes = new MeshCache();
-        textures = new TextureCache(assetsFolder, log);
-        fonts = new FontCache(assetsFolder, log);
+        textures = new TextureCache(assetsFolder, log, prepared);
+        fonts = new FontCache(assetsFolder, log, prepared);
         world = new SceneRenderer(shaders, meshes, textures);
         lines = new LineDrawer();
         ui = new UiRenderer(textures, fonts);
     }
 
     /// <summary>Meshes drawn in the last frame.</summary>
-    public int LastDrawCount => world.LastDrawCount;
+    public int LastDrawCount => worldShown ? world.LastDrawCount : 0;
 
     public void DrawToWindow(Scene scene)
     {
@@ -73,6 +75,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         lines.Dispose();
+        prepared.Dispose();
         fonts.Dispose();
         textures.Dispose();
         meshes.Dispose();
@@ -82,6 +85,16 @@ public sealed class FrameRenderer : IDisposable
     private void Prepare(Scene scene, int width, int height)
     {
         world.Collect(scene);
+
+        // A full-screen opaque panel (the home screen, the level table) hides the 3-D: it is not
+        // drawn, so its pictures, meshes and shaders wait until it shows.
+        worldShown = !UiRenderer.CoversScreen(scene.Canvas);
+        if (worldShown)
+        {
+            world.WantPictures();
+        }
+
+        ui.Want(scene.Canvas);
         lines.Prepare(world.Lines, scene.MainCamera, width, height);
     }
 
@@ -89,8 +102,12 @@ public sealed class FrameRenderer : IDisposable
     {
         var clear = scene.MainCamera?.BackgroundColor ?? Engine.Color.Black;
         Raylib.ClearBackground(GlSpace.Color(clear with { A = 1 }));
-        world.Draw(scene.MainCamera);
-        lines.Composite();
+        if (worldShown)
+        {
+            world.Draw(scene.MainCamera);
+            lines.Composite();
+        }
+
         ui.Draw(scene.Canvas);
     }
 }

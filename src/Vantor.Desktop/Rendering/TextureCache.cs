@@ -16,11 +16,13 @@ public sealed class TextureCache : IDisposable
     private readonly Dictionary<string, Texture2D> files = new(StringComparer.Ordinal);
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
     private readonly HashSet<string> wrongSize = new(StringComparer.Ordinal);
+    private readonly PreparedPictures prepared;
 
-    public TextureCache(string assetsFolder, ILog log)
+    public TextureCache(string assetsFolder, ILog log, PreparedPictures prepared)
     {
         this.assetsFolder = assetsFolder;
         this.log = log;
+        this.prepared = prepared;
         var white = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         White = Raylib.LoadTextureFromImage(white);
         Raylib.UnloadImage(white);
@@ -96,10 +98,7 @@ public sealed class TextureCache : IDisposable
         }
 
         var path = Path.Combine(assetsFolder, source);
-        if (System.IO.File.Exists(path))
-        {
-            t = LoadWithMipmaps(path);
-        }
+        t = prepared.TakeTexture(path);
 
         if (t.Id == 0)
         {
@@ -120,21 +119,13 @@ public sealed class TextureCache : IDisposable
         return t;
     }
 
-    // The mip chain is built on the CPU and uploaded with the picture: software GL drivers build
-    // it many times slower on their side.
-    private static Texture2D LoadWithMipmaps(string path)
+    /// <summary>Starts preparing the file of a picture handle off this thread, when it is not loaded yet.</summary>
+    public void Want(Engine.Texture? texture)
     {
-        var image = Raylib.LoadImage(path);
-        if (image.Width <= 0 || image.Height <= 0)
+        if (texture is not null && !files.ContainsKey(texture.Source))
         {
-            Raylib.UnloadImage(image);
-            return default;
+            prepared.Picture(Path.Combine(assetsFolder, texture.Source));
         }
-
-        Raylib.ImageMipmaps(ref image);
-        var t = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        return t;
     }
 
     public void Dispose()

@@ -86,6 +86,86 @@ public sealed class UiRenderer
         }
     }
 
+    /// <summary>Starts preparing the pictures and fonts the next <see cref="Draw"/> will need and does not have yet.</summary>
+    public void Want(Canvas? canvas)
+    {
+        if (canvas is null || !canvas.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var nodes = canvas.Tree.Refresh();
+        var factor = canvas.ScaleFactor;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var n = nodes[i];
+            if (n.RectTransform is null || n.Culled || n.Alpha <= 0)
+            {
+                continue;
+            }
+
+            var components = n.Object.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                switch (components[k])
+                {
+                    case Image { Texture: { } picture } image when image.Color.A > 0:
+                        textures.Want(picture);
+                        break;
+                    case Text text when text.Value.Length > 0 && text.Color.A > 0:
+                        var size = text.FontSize * factor * n.Scale.Y;
+                        if (size >= 1)
+                        {
+                            fonts.Want(text.Bold, size);
+                        }
+
+                        break;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether a shown plain opaque rectangle (no picture, no rounded corners, not turned, not
+    /// clipped) covers the whole canvas: what lies under the UI then cannot be seen.
+    /// </summary>
+    public static bool CoversScreen(Canvas? canvas)
+    {
+        if (canvas is null || !canvas.GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        const float slack = 0.5f;
+        var screen = canvas.LogicalSize;
+        var nodes = canvas.Tree.Refresh();
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var n = nodes[i];
+            if (n.RectTransform is null || n.Clip is not null || n.Alpha < 1 || n.Matrix.M12 != 0 || n.Matrix.M21 != 0)
+            {
+                continue;
+            }
+
+            var b = n.Bounds;
+            if (b.X > slack || b.Y > slack || b.X + b.Width < screen.X - slack || b.Y + b.Height < screen.Y - slack)
+            {
+                continue;
+            }
+
+            var components = n.Object.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                if (components[k] is Image { Texture: null, CornerRadius: <= 0, Fill: FillMethod.None } image && image.Color.A >= 1)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>A rectangle in canvas units as screen pixels.</summary>
     public static Rectangle ToPixels(Rect r, float scaleFactor, float screenHeight) =>
         new(r.X * scaleFactor, screenHeight - (r.Y + r.Height) * scaleFactor, r.Width * scaleFactor, r.Height * scaleFactor);

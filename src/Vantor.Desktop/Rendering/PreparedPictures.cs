@@ -1,0 +1,179 @@
+using Raylib_cs;
+
+namespace Vantor.Desktop.Rendering;
+
+/// <summary>
+/// The CPU half of loading pictures and fonts (decoding a file and building its mip chain,
+/// rasterising a font's glyphs into an atlas) run on worker threads, several at once, so the
+/// GL thread only uploads. Asked for before a frame, taken while it is drawn; what is asked for
+/// and never taken is freed at <see cref="Dispose"/>. Only the GL thread calls it.
+/// </summary>
+public sealed unsafe class PreparedPictures : IDisposable
+{
+    /// <summary>The space raylib's own font loading leaves around each glyph in the atlas.</summary>
+    public const int GlyphPadding = 4;
+
+    private readonly Dictionary<string, Task<Image>> pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Path, int Size), Task<FontParts>> fonts = new();
+
+    /// <summary>Starts decoding the picture file at <paramref name="path"/> unless it is under way.</summary>
+    public void Picture(string path)
+    {
+        if (!pictures.ContainsKey(path))
+        {
+            pictures[path] = Task.Run(() => Decode(path));
+        }
+    }
+
+    /// <summary>Starts rasterising the font file at <paramref name="path"/> at this pixel size unless it is under way.</summary>
+    public void Font(string path, int size, int[] codepoints)
+    {
+        if (!fonts.ContainsKey((path, size)))
+        {
+            fonts[(path, size)] = Task.Run(() => Rasterise(path, size, codepoints));
+        }
+    }
+
+    /// <summary>The picture as a texture with its mip chain; <c>Id</c> 0 when the file cannot be read.</summary>
+    public Texture2D TakeTexture(string path)
+    {
+        Picture(path);
+        var task = pictures[path];
+        pictures.Remove(path);
+        var image = task.GetAwaiter().GetResult();
+        if (image.Data == null)
+        {
+            return default;
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
+    }
+
+    /// <summary>The font with its atlas uploaded; <c>Texture.Id</c> 0 when the file cannot be read.</summary>
+    public Font TakeFont(string path, int size, int[] codepoints)
+    {
+        Font(path, size, codepoints);
+        var task = fonts[(path, size)];
+        fonts.Remove((path, size));
+        var parts = task.GetAwaiter().GetResult();
+        if (parts.Glyphs == null)
+        {
+            return default;
+        }
+
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = parts.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(parts.Atlas),
+            Recs = parts.Recs,
+            Glyphs = parts.Glyphs,
+        };
+        Raylib.UnloadImage(parts.Atlas);
+        return font;
+    }
+
+    /// <summary>Waits for the work still under way and frees what nobody took.</summary>
+    public void Dispose()
+    {
+        foreach (var task in pictures.Values)
+        {
+            var image = task.GetAwaiter().GetResult();
+            if (image.Data != null)
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+
+        foreach (var task in fonts.Values)
+        {
+            var parts = task.GetAwaiter().GetResult();
+            if (parts.Glyphs != null)
+            {
+                Raylib.UnloadImage(parts.Atlas);
+                Raylib.UnloadFontData(parts.Glyphs, parts.Count);
+                Raylib.MemFree(parts.Recs);
+            }
+        }
+
+        pictures.Clear();
+        fonts.Clear();
+    }
+
+    // Decoding and resizing touch no GL state: they are safe on any thread.
+    private static Image Decode(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return default;
+        }
+
+        var image = Raylib.LoadImage(path);
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+        {
+            if (image.Data != null)
+            {
+                Raylib.UnloadImage(image);
+            }
+
+            return default;
+        }
+
+        Raylib.ImageMipmaps(ref image);
+        return image;
+    }
+
+    // The same glyphs and atlas as raylib's LoadFontEx, without its upload.
+    private static FontParts Rasterise(string path, int size, int[] codepoints)
+    {
+        if (!File.Exists(path))
+        {
+            return default;
+        }
+
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (IOException)
+        {
+            return default;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return default;
+        }
+
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return default;
+            }
+
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            if (atlas.Data == null || recs == null)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                return default;
+            }
+
+            return new FontParts(glyphs, recs, atlas, codepoints.Length);
+        }
+    }
+
+    private readonly struct FontParts(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public Image Atlas { get; } = atlas;
+        public int Count { get; } = count;
+    }
+}
