@@ -15,12 +15,17 @@ public sealed class FontCache : IDisposable
 
     private static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
 
+    // From this size up the atlas holds printable ASCII and the characters of the texts drawn at
+    // it so far (headings: a full set would make a 2048-pixel atlas for a few letters).
+    private const int Large = 96;
+
+    private static readonly int[] Ascii = Enumerable.Range(32, 95).ToArray();
+
     private readonly string assetsFolder;
     private readonly ILog log;
-    private readonly Dictionary<(bool Bold, int Size), Font> fonts = new();
+    private readonly Dictionary<(bool Bold, int Size), (Font Font, int[] Glyphs)> fonts = new();
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
     private readonly int[] codepoints = Codepoints();
-
     private readonly PreparedPictures prepared;
 
     public FontCache(string assetsFolder, ILog log, PreparedPictures prepared)
@@ -30,29 +35,33 @@ public sealed class FontCache : IDisposable
         this.prepared = prepared;
     }
 
-    /// <summary>Starts rasterising the font for text of this many pixels off this thread, when it is not loaded yet.</summary>
-    public void Want(bool bold, float pixelSize)
+    /// <summary>Starts rasterising the font for this text at this many pixels off this thread, when it is not loaded yet.</summary>
+    public void Want(bool bold, float pixelSize, string text)
     {
         var size = Bucket(pixelSize);
-        if (!fonts.ContainsKey((bold, size)))
+        if (Needs(bold, size, text) is { } glyphs)
         {
-            prepared.Font(Path.Combine(assetsFolder, bold ? BoldFile : RegularFile), size, codepoints);
+            prepared.Font(Path.Combine(assetsFolder, File(bold)), size, glyphs);
         }
     }
 
-    /// <summary>The font whose glyphs suit text of this many pixels.</summary>
-    public Font Get(bool bold, float pixelSize)
+    /// <summary>The font whose glyphs suit this text at this many pixels.</summary>
+    public Font Get(bool bold, float pixelSize, string text)
     {
         var size = Bucket(pixelSize);
-        if (fonts.TryGetValue((bold, size), out var font))
+        if (Needs(bold, size, text) is not { } glyphs)
         {
-            return font;
+            return fonts[(bold, size)].Font;
         }
 
-        var file = bold ? BoldFile : RegularFile;
-        var path = Path.Combine(assetsFolder, file);
-        font = prepared.TakeFont(path, size, codepoints);
+        if (fonts.Remove((bold, size), out var old))
+        {
+            Unload(old.Font);
+        }
 
+        var file = File(bold);
+        var path = Path.Combine(assetsFolder, file);
+        var font = prepared.TakeFont(path, size, glyphs);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             if (missing.Add(file))
@@ -60,15 +69,50 @@ public sealed class FontCache : IDisposable
                 log.Line($"Font file '{path}' is missing or unreadable: texts use the built-in font.");
             }
 
+            // The built-in font has every glyph it will ever have.
             font = Raylib.GetFontDefault();
+            glyphs = codepoints;
         }
         else
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
 
-        fonts[(bold, size)] = font;
+        fonts[(bold, size)] = (font, glyphs);
         return font;
+    }
+
+    private static string File(bool bold) => bold ? BoldFile : RegularFile;
+
+    // The glyphs a font at this size must be rasterised with for the text, or null when the
+    // loaded one serves.
+    private int[]? Needs(bool bold, int size, string text)
+    {
+        var have = fonts.TryGetValue((bold, size), out var loaded);
+        if (size < Large)
+        {
+            return have ? null : codepoints;
+        }
+
+        var set = have ? loaded.Glyphs : Ascii;
+        List<int>? more = null;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var c = rune.Value;
+            if (Array.BinarySearch(set, c) < 0 && Array.BinarySearch(codepoints, c) >= 0 && (more is null || !more.Contains(c)))
+            {
+                (more ??= new List<int>()).Add(c);
+            }
+        }
+
+        if (more is null)
+        {
+            return have ? null : set;
+        }
+
+        var union = set.Concat(more).ToArray();
+        Array.Sort(union);
+        return union;
     }
 
     private static int Bucket(float pixelSize)
@@ -84,15 +128,19 @@ public sealed class FontCache : IDisposable
         return Sizes[^1];
     }
 
+    private static void Unload(Font font)
+    {
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            Raylib.UnloadFont(font);
+        }
+    }
+
     public void Dispose()
     {
-        var builtIn = Raylib.GetFontDefault().Texture.Id;
-        foreach (var font in fonts.Values)
+        foreach (var (font, _) in fonts.Values)
         {
-            if (font.Texture.Id != builtIn)
-            {
-                Raylib.UnloadFont(font);
-            }
+            Unload(font);
         }
 
         fonts.Clear();

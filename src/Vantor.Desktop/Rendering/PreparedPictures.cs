@@ -14,7 +14,7 @@ public sealed unsafe class PreparedPictures : IDisposable
     public const int GlyphPadding = 4;
 
     private readonly Dictionary<string, Task<Image>> pictures = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string Path, int Size), Task<FontParts>> fonts = new();
+    private readonly Dictionary<(string Path, int Size, string Glyphs), Task<FontParts>> fonts = new();
 
     /// <summary>Starts decoding the picture file at <paramref name="path"/> unless it is under way.</summary>
     public void Picture(string path)
@@ -28,9 +28,10 @@ public sealed unsafe class PreparedPictures : IDisposable
     /// <summary>Starts rasterising the font file at <paramref name="path"/> at this pixel size unless it is under way.</summary>
     public void Font(string path, int size, int[] codepoints)
     {
-        if (!fonts.ContainsKey((path, size)))
+        var key = (path, size, Key(codepoints));
+        if (!fonts.ContainsKey(key))
         {
-            fonts[(path, size)] = Task.Run(() => Rasterise(path, size, codepoints));
+            fonts[key] = Task.Run(() => Rasterise(path, size, codepoints));
         }
     }
 
@@ -55,8 +56,9 @@ public sealed unsafe class PreparedPictures : IDisposable
     public Font TakeFont(string path, int size, int[] codepoints)
     {
         Font(path, size, codepoints);
-        var task = fonts[(path, size)];
-        fonts.Remove((path, size));
+        var key = (path, size, Key(codepoints));
+        var task = fonts[key];
+        fonts.Remove(key);
         var parts = task.GetAwaiter().GetResult();
         if (parts.Glyphs == null)
         {
@@ -102,6 +104,8 @@ public sealed unsafe class PreparedPictures : IDisposable
         pictures.Clear();
         fonts.Clear();
     }
+
+    private static string Key(int[] codepoints) => string.Join(',', codepoints);
 
     // Decoding and resizing touch no GL state: they are safe on any thread.
     private static Image Decode(string path)
@@ -163,6 +167,13 @@ public sealed unsafe class PreparedPictures : IDisposable
             {
                 Raylib.UnloadFontData(glyphs, codepoints.Length);
                 return default;
+            }
+
+            // Drawing reads the atlas and the glyphs' metrics only: their own bitmaps go.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
             }
 
             return new FontParts(glyphs, recs, atlas, codepoints.Length);

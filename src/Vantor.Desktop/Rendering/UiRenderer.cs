@@ -116,7 +116,7 @@ public sealed class UiRenderer
                         var size = text.FontSize * factor * n.Scale.Y;
                         if (size >= 1)
                         {
-                            fonts.Want(text.Bold, size);
+                            fonts.Want(text.Bold, size, text.Value);
                         }
 
                         break;
@@ -174,7 +174,7 @@ public sealed class UiRenderer
     public void DrawToast(string text, float alpha, int width, int height)
     {
         var size = MathF.Max(18f, height * 0.032f);
-        var font = fonts.Get(false, size);
+        var font = fonts.Get(false, size, text);
         var measure = Raylib.MeasureTextEx(font, text, size, 0);
         var pad = size * 0.7f;
         var box = new Rectangle((width - measure.X) / 2 - pad, height - size * 3.2f - pad, measure.X + 2 * pad, measure.Y + 2 * pad);
@@ -320,7 +320,7 @@ public sealed class UiRenderer
         }
 
         var (dest, origin, angle) = Place(n, n.Layout);
-        var font = fonts.Get(text.Bold, size);
+        var font = fonts.Get(text.Bold, size, text.Value);
         var lines = Wrap(font, text.Value, size, dest.Width);
         var lineHeight = size * 1.15f;
         var total = size + (lines.Count - 1) * lineHeight;
