@@ -82,8 +82,11 @@ public sealed class RaylibHost : IDisposable
             return 1;
         }
 
+        ComposeTable.Empty();
         var early = EarlyStart.Begin(options.DataDir, log);
-        if (OpenWindow(options) is { } error)
+        var error = OpenWindow(options);
+        ComposeTable.Restore();
+        if (error is not null)
         {
             early.Abandon();
             Console.Error.WriteLine("vantor: cannot open a window: " + error);
