@@ -82,6 +82,7 @@ public sealed class RaylibHost : IDisposable
             return 1;
         }
 
+        MallocTuning.Apply();
         ComposeTable.Empty();
         var early = EarlyStart.Begin(options.DataDir, log);
         var error = OpenWindow(options);

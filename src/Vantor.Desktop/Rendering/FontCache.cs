@@ -15,10 +15,6 @@ public sealed class FontCache : IDisposable
 
     private static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
 
-    // From this size up the atlas holds printable ASCII and the characters of the texts drawn at
-    // it so far (headings: a full set would make a 2048-pixel atlas for a few letters).
-    private const int Large = 96;
-
     private static readonly int[] Ascii = Enumerable.Range(32, 95).ToArray();
 
     private readonly string assetsFolder;
@@ -85,15 +81,12 @@ public sealed class FontCache : IDisposable
     private static string File(bool bold) => bold ? BoldFile : RegularFile;
 
     // The glyphs a font at this size must be rasterised with for the text, or null when the
-    // loaded one serves.
+    // loaded one serves: printable ASCII and every other supported character drawn at this size
+    // so far. The whole supported set would triple the atlas (and its rasterising) for a few
+    // accented letters; a text bringing a new one rebuilds that size once.
     private int[]? Needs(bool bold, int size, string text)
     {
         var have = fonts.TryGetValue((bold, size), out var loaded);
-        if (size < Large)
-        {
-            return have ? null : codepoints;
-        }
-
         var set = have ? loaded.Glyphs : Ascii;
         List<int>? more = null;
         foreach (var rune in text.EnumerateRunes())
