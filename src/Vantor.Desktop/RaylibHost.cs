@@ -46,13 +46,13 @@ public sealed class RaylibHost : IDisposable
     private double engagedUntil;
     private bool cursorOnScreen;
 
-    private RaylibHost(CommandLine options, IPreferenceStore store, RaylibAudioOutput audio, ILog log)
+    private RaylibHost(CommandLine options, IPreferenceStore store, RaylibAudioOutput audio, PreparedPictures pictures, ILog log)
     {
         this.options = options;
         platform = new DesktopPlatform(log);
         this.audio = audio;
         var assets = AssetFolder.Locate();
-        renderer = new FrameRenderer(assets, log);
+        renderer = new FrameRenderer(assets, log, pictures);
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
         var services = new ServiceSet(store, audio, platform, log, random);
         Scene = options.BenchScene is { } name ? SyntheticScenes.Build(name, services)
@@ -84,7 +84,7 @@ public sealed class RaylibHost : IDisposable
 
         MallocTuning.Apply();
         ComposeTable.Empty();
-        var early = EarlyStart.Begin(options.DataDir, log);
+        var early = EarlyStart.Begin(options.DataDir, AssetFolder.Locate(), log);
         var error = OpenWindow(options);
         ComposeTable.Restore();
         if (error is not null)
@@ -102,7 +102,7 @@ public sealed class RaylibHost : IDisposable
         try
         {
             store = early.Store();
-            host = new RaylibHost(options, store, audio, log);
+            host = new RaylibHost(options, store, audio, early.Pictures, log);
             return host.Loop();
         }
         catch (StorageUnavailableException e)

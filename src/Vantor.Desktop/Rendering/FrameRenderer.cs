@@ -17,15 +17,17 @@ public sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer world;
     private readonly LineDrawer lines;
     private readonly UiRenderer ui;
-    private readonly PreparedPictures prepared = new();
+    private readonly PreparedPictures prepared;
     private bool worldShown;
 
-    public FrameRenderer(string assetsFolder, ILog log)
+    /// <param name="prepared">Pictures already being prepared (by the start-up), or null.</param>
+    public FrameRenderer(string assetsFolder, ILog log, PreparedPictures? prepared = null)
     {
+        this.prepared = prepared ?? new PreparedPictures();
         shaders = new ShaderLibrary();
         meshes = new MeshCache();
-        textures = new TextureCache(assetsFolder, log, prepared);
-        fonts = new FontCache(assetsFolder, log, prepared);
+        textures = new TextureCache(assetsFolder, log, this.prepared);
+        fonts = new FontCache(assetsFolder, log, this.prepared);
         world = new SceneRenderer(shaders, meshes, textures);
         lines = new LineDrawer();
         ui = new UiRenderer(textures, fonts);
@@ -42,6 +44,7 @@ public sealed class FrameRenderer : IDisposable
         Raylib.BeginDrawing();
         Body(scene);
         Raylib.EndDrawing();
+        prepared.ReleaseUntaken();
     }
 
     /// <summary>Draws the scene into a texture of the window's size and writes it as a PNG; false with a reason when it cannot.</summary>

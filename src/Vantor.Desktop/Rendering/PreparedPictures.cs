@@ -5,8 +5,8 @@ namespace Vantor.Desktop.Rendering;
 /// <summary>
 /// The CPU half of loading pictures and fonts (decoding a file and building its mip chain,
 /// rasterising a font's glyphs into an atlas) run on worker threads, several at once, so the
-/// GL thread only uploads. Asked for before a frame, taken while it is drawn; what is asked for
-/// and never taken is freed at <see cref="Dispose"/>. Only the GL thread calls it.
+/// GL thread only uploads. Asked for before a frame (or before the window opens), taken while it is
+/// drawn; what is ready and was not taken is freed after the frame. One thread calls it.
 /// </summary>
 public sealed unsafe class PreparedPictures : IDisposable
 {
@@ -78,31 +78,55 @@ public sealed unsafe class PreparedPictures : IDisposable
         return font;
     }
 
+    /// <summary>Frees what is ready and was not taken (asked for ahead, and the frame did not need it).</summary>
+    public void ReleaseUntaken()
+    {
+        foreach (var (path, task) in pictures.Where(p => p.Value.IsCompleted).ToList())
+        {
+            pictures.Remove(path);
+            Free(task.GetAwaiter().GetResult());
+        }
+
+        foreach (var (key, task) in fonts.Where(f => f.Value.IsCompleted).ToList())
+        {
+            fonts.Remove(key);
+            Free(task.GetAwaiter().GetResult());
+        }
+    }
+
     /// <summary>Waits for the work still under way and frees what nobody took.</summary>
     public void Dispose()
     {
         foreach (var task in pictures.Values)
         {
-            var image = task.GetAwaiter().GetResult();
-            if (image.Data != null)
-            {
-                Raylib.UnloadImage(image);
-            }
+            Free(task.GetAwaiter().GetResult());
         }
 
         foreach (var task in fonts.Values)
         {
-            var parts = task.GetAwaiter().GetResult();
-            if (parts.Glyphs != null)
-            {
-                Raylib.UnloadImage(parts.Atlas);
-                Raylib.UnloadFontData(parts.Glyphs, parts.Count);
-                Raylib.MemFree(parts.Recs);
-            }
+            Free(task.GetAwaiter().GetResult());
         }
 
         pictures.Clear();
         fonts.Clear();
+    }
+
+    private static void Free(Image image)
+    {
+        if (image.Data != null)
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void Free(FontParts parts)
+    {
+        if (parts.Glyphs != null)
+        {
+            Raylib.UnloadImage(parts.Atlas);
+            Raylib.UnloadFontData(parts.Glyphs, parts.Count);
+            Raylib.MemFree(parts.Recs);
+        }
     }
 
     private static string Key(int[] codepoints) => string.Join(',', codepoints);
