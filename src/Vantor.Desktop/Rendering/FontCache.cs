@@ -21,7 +21,7 @@ public sealed class FontCache : IDisposable
     private readonly ILog log;
     private readonly Dictionary<(bool Bold, int Size), (Font Font, int[] Glyphs)> fonts = new();
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
-    private readonly int[] codepoints = Codepoints();
+    private readonly int[] codepoints = Supported;
     private readonly PreparedPictures prepared;
 
     public FontCache(string assetsFolder, ILog log, PreparedPictures prepared)
@@ -80,19 +80,23 @@ public sealed class FontCache : IDisposable
 
     private static string File(bool bold) => bold ? BoldFile : RegularFile;
 
-    // The glyphs a font at this size must be rasterised with for the text, or null when the
-    // loaded one serves: printable ASCII and every other supported character drawn at this size
-    // so far. The whole supported set would triple the atlas (and its rasterising) for a few
-    // accented letters; a text bringing a new one rebuilds that size once.
-    private int[]? Needs(bool bold, int size, string text)
+    private int[]? Needs(bool bold, int size, string text) =>
+        Glyphs(fonts.TryGetValue((bold, size), out var loaded) ? loaded.Glyphs : null, text, codepoints);
+
+    /// <summary>
+    /// The glyphs a font must be rasterised with to draw the text, or null when the loaded set
+    /// (null: none loaded yet) serves: printable ASCII and every supported character drawn at
+    /// that size so far, sorted. The whole supported set would triple the atlas (and its
+    /// rasterising) for a few accented letters; a text bringing a new one rebuilds that size once.
+    /// </summary>
+    public static int[]? Glyphs(int[]? loaded, string text, int[] supported)
     {
-        var have = fonts.TryGetValue((bold, size), out var loaded);
-        var set = have ? loaded.Glyphs : Ascii;
+        var set = loaded ?? Ascii;
         List<int>? more = null;
         foreach (var rune in text.EnumerateRunes())
         {
             var c = rune.Value;
-            if (Array.BinarySearch(set, c) < 0 && Array.BinarySearch(codepoints, c) >= 0 && (more is null || !more.Contains(c)))
+            if (Array.BinarySearch(set, c) < 0 && Array.BinarySearch(supported, c) >= 0 && (more is null || !more.Contains(c)))
             {
                 (more ??= new List<int>()).Add(c);
             }
@@ -100,13 +104,16 @@ public sealed class FontCache : IDisposable
 
         if (more is null)
         {
-            return have ? null : set;
+            return loaded is null ? set : null;
         }
 
         var union = set.Concat(more).ToArray();
         Array.Sort(union);
         return union;
     }
+
+    /// <summary>Every character the UI font is rasterised for when a text uses it.</summary>
+    public static int[] Supported { get; } = Codepoints();
 
     private static int Bucket(float pixelSize)
     {
