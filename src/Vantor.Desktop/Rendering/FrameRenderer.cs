@@ -98,7 +98,7 @@ public sealed class FrameRenderer : IDisposable
         }
 
         ui.Want(scene.Canvas);
-        lines.Prepare(world.Lines, scene.MainCamera, width, height);
+        lines.Prepare(worldShown ? world.Lines : [], scene.MainCamera, width, height);
     }
 
     private void Body(Scene scene)
