@@ -57,7 +57,7 @@ public class BoardBench
     private void Setup()
     {
         var scene = GameScene.Build(
-            new ServiceSet(new MemoryPreferenceStore(), new RecordingAudioOutput(), new RecordingPlatform(), new RecordingLog(), new SeededRandom(1)),
+            ServiceSet.Build(),
             new GameOptions { StartLevel = 0 });
         scene.Step(1f / 60f);
         builder = MainObjControl.Instant.cubeCreater;

@@ -22,7 +22,7 @@ public class CheckpairOnlyBench
     [GlobalSetup]
     public void Setup()
     {
-        Scene.Create(new ServiceSet(new MemoryPreferenceStore(), new RecordingAudioOutput(), new RecordingPlatform(), new RecordingLog(), new SeededRandom(1)));
+        Scene.Create(ServiceSet.Build());
         full = Board((_, _) => true);
         var random = new SeededRandom(7);
         sparse = Board((r, c) => (r, c) is (1, 1) or (16, 9) or (3, 2) or (12, 8) || random.Value() < 0.25f);

@@ -14,14 +14,16 @@ public sealed record CommandLine
     public const int DefaultHeight = 720;
 
     private const int MinSize = 320;
-    private const int MaxSize = 16384;
+
+    /// <summary>The largest window side accepted.</summary>
+    public const int MaxSize = 16384;
 
     // Options a player sees in --help, in the order shown.
     private static readonly (string Name, string Value, string Meaning)[] Listed =
     [
-        ("--width", "W", "window width in pixels (default 1280)"),
-        ("--height", "H", "window height in pixels (default 720)"),
-        ("--fullscreen", "", "start borderless full-screen (Alt+Enter or F11 toggles it)"),
+        ("--width", "W", "window width in pixels for this run (default: as last closed, else 1280)"),
+        ("--height", "H", "window height in pixels for this run (default: as last closed, else 720)"),
+        ("--fullscreen", "", "start borderless full-screen this run (Alt+Enter or F11 toggles it)"),
         ("--level", "N", "for testing: start level N (1 to 100) at once, locked or not, instead of the home screen"),
         ("--data-dir", "DIR", "keep progress in DIR instead of the user's data folder"),
         ("--seed", "N", "seed the random generator (reproducible boards)"),
@@ -35,6 +37,10 @@ public sealed record CommandLine
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>--width or --height was given: this run's size comes from the command line.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
@@ -125,10 +131,10 @@ public sealed record CommandLine
             switch (name)
             {
                 case "--width":
-                    result = result with { Width = Number(name, Value(), MinSize, MaxSize) };
+                    result = result with { Width = Number(name, Value(), MinSize, MaxSize), SizeGiven = true };
                     break;
                 case "--height":
-                    result = result with { Height = Number(name, Value(), MinSize, MaxSize) };
+                    result = result with { Height = Number(name, Value(), MinSize, MaxSize), SizeGiven = true };
                     break;
                 case "--fullscreen":
                     NoValue();

@@ -5,7 +5,8 @@ namespace Vantor.Desktop;
 /// <summary>
 /// Whether a window can be opened, checked before raylib tries: raylib 5.5 goes on after a failed
 /// window set-up and crashes in its first OpenGL call. On Linux this opens the X display (DISPLAY)
-/// and asks it for GLX, the OpenGL extension raylib's windows need.
+/// and asks it for GLX, the OpenGL extension raylib's windows need, and for the OpenGL 3.3 context
+/// raylib draws with (see <see cref="GlContextCheck"/>).
 /// </summary>
 public static partial class DisplayCheck
 {
@@ -40,7 +41,8 @@ public static partial class DisplayCheck
 
         try
         {
-            return GlxQueryExtension(display, out _, out _) ? null : $"the X display '{name}' has no OpenGL (GLX) support.";
+            return !GlxQueryExtension(display, out _, out _) ? $"the X display '{name}' has no OpenGL (GLX) support."
+                : GlContextCheck.Problem(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

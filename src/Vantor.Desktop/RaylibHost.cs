@@ -12,6 +12,7 @@ using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
+using Vantor.Game.Shell;
 
 namespace Vantor.Desktop;
 
@@ -28,6 +29,7 @@ public sealed class RaylibHost : IDisposable
     public const int WindowClosedExitCode = 3;
 
     private static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(1.5);
+    private static readonly TimeSpan FullScreenWait = TimeSpan.FromSeconds(1);
 
     private static readonly KeyboardKey[] Repeating =
         [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.PageUp, KeyboardKey.PageDown];
@@ -37,6 +39,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibAudioOutput audio;
     private readonly FrameRenderer renderer;
     private readonly PointerTracker pointer = new();
+    private readonly WindowPlacement? placement;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private int width;
     private int height;
@@ -45,16 +48,18 @@ public sealed class RaylibHost : IDisposable
     private bool forceDraw = true;
     private double engagedUntil;
     private bool cursorOnScreen;
+    private bool closeAsked;
 
-    private RaylibHost(CommandLine options, IPreferenceStore store, RaylibAudioOutput audio, PreparedPictures pictures, ILog log)
+    private RaylibHost(CommandLine options, IPreferenceStore store, RaylibAudioOutput audio, PreparedPictures pictures, ILog log, WindowPlacement? placement = null)
     {
         this.options = options;
+        this.placement = placement;
         platform = new DesktopPlatform(log);
         this.audio = audio;
         var assets = AssetFolder.Locate();
         renderer = new FrameRenderer(assets, log, pictures);
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
-        var services = new ServiceSet(store, audio, platform, log, random);
+        var services = ServiceSet.Build(store, audio, platform, log, random);
         Scene = options.BenchScene is { } name ? SyntheticScenes.Build(name, services)
             : GameScene.Build(services, new GameOptions { StartLevel = options.Level, AssetsFolder = assets });
         width = Raylib.GetScreenWidth();
@@ -82,10 +87,12 @@ public sealed class RaylibHost : IDisposable
             return 1;
         }
 
+        // The store, the sounds and the UI's picture sheets are made on other threads while the
+        // window is created (hidden: it is placed from the store before it shows).
         MallocTuning.Apply();
         ComposeTable.Empty();
         var early = EarlyStart.Begin(options.DataDir, AssetFolder.Locate(), log);
-        var error = OpenWindow(options);
+        var error = CreateWindow(options, hidden: true);
         ComposeTable.Restore();
         if (error is not null)
         {
@@ -102,8 +109,13 @@ public sealed class RaylibHost : IDisposable
         try
         {
             store = early.Store();
-            host = new RaylibHost(options, store, audio, early.Pictures, log);
-            return host.Loop();
+            var placement = WindowPlacement.For(options, store, log);
+            options = placement.Options;
+            FinishWindow(options, placement);
+            host = new RaylibHost(options, store, audio, early.Pictures, log, placement);
+            var code = host.Loop();
+            placement.Save();
+            return code;
         }
         catch (StorageUnavailableException e)
         {
@@ -210,7 +222,10 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private static string? OpenWindow(CommandLine options)
+    private static string? OpenWindow(CommandLine options, WindowPlacement? placement = null) =>
+        CreateWindow(options, hidden: placement is not null) ?? FinishWindow(options, placement);
+
+    private static string? CreateWindow(CommandLine options, bool hidden)
     {
         try
         {
@@ -226,6 +241,12 @@ public sealed class RaylibHost : IDisposable
                 flags |= ConfigFlags.Msaa4xHint;
             }
 
+            // Placed while hidden, so the window never shows at raylib's first place.
+            if (hidden)
+            {
+                flags |= ConfigFlags.HiddenWindow;
+            }
+
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, Title);
             if (!Raylib.IsWindowReady())
@@ -238,14 +259,46 @@ public sealed class RaylibHost : IDisposable
             return $"the graphics library could not be loaded ({e.Message}).";
         }
 
+        return null;
+    }
+
+    private static string? FinishWindow(CommandLine options, WindowPlacement? placement)
+    {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        if (placement is not null)
+        {
+            placement.Place();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
+            SettleFullScreen();
         }
 
         return null;
+    }
+
+    // The full-screen size reaches raylib with the window's next events and the GL driver's
+    // buffers at the next swap: wait for both, so the first frame is drawn at the screen's size.
+    private static void SettleFullScreen()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var waited = Stopwatch.StartNew();
+        while ((Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) && waited.Elapsed < FullScreenWait)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(5);
+        }
+
+        for (var i = 0; i < 2; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+        }
     }
 
     private int Loop()
@@ -263,13 +316,14 @@ public sealed class RaylibHost : IDisposable
         {
             var iterationStart = clock.Elapsed.TotalSeconds;
             PollInput(iterationStart);
-            if (Raylib.WindowShouldClose() || platform.QuitRequested)
+            if (closeAsked || platform.QuitRequested)
             {
                 break;
             }
 
             WatchWindow();
             var now = clock.Elapsed.TotalSeconds;
+            placement?.Track(now);
             var interval = benchFrames is not null ? 0 : FramePacer.FrameInterval(Scene.Clock.TargetFrameRate);
             var urgent = pointer.HasEvents || Keyboard.HasKeys || forceDraw || everyFrame;
             if (!FramePacer.Due(now, lastTick, nextTick, interval, urgent))
@@ -339,6 +393,9 @@ public sealed class RaylibHost : IDisposable
     // runs after every drawn frame (its key queue and wheel are cleared at the next poll).
     private void ReadInput(double now)
     {
+        // Raylib clears the close flag at its next poll: a close seen by the poll inside
+        // EndDrawing would be lost if only the loop's own poll were asked.
+        closeAsked |= Raylib.WindowShouldClose();
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var before = pointer.Pending.Count;
         pointer.Sample(down, Raylib.GetMousePosition(), Raylib.GetMouseWheelMove());
@@ -377,7 +434,8 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    // Size, focus and minimised state: a change redraws (the picture may have been lost) and refits.
+    // Size, focus and minimised state: a change redraws (the picture may have been lost) and refits;
+    // the game hears whether the window still has the player.
     private void WatchWindow()
     {
         var w = Raylib.GetScreenWidth();
@@ -397,6 +455,7 @@ public sealed class RaylibHost : IDisposable
             focused = f;
             minimized = m;
             forceDraw = true;
+            Scene.Canvas?.GameObject.GetComponent<MainCanvas>()?.ApplicationFocus(f && !m);
         }
     }
 

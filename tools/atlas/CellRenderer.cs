@@ -8,8 +8,14 @@ internal static class CellRenderer
 {
     private const int MeasureSize = 1024;
 
-    /// <summary>Returns straight-alpha RGBA bytes, <paramref name="cell"/> × <paramref name="cell"/>.</summary>
-    public static byte[] Render(string svgText, string label, int cell, int fit)
+    // The line round every picture, so pale pictures keep their edge on every light tile face:
+    // about 1 px wide where a tile is drawn 32 to 45 px across.
+    public const double OutlineRadius = 3.5;
+    public static readonly (byte R, byte G, byte B) OutlineColour = (0x3A, 0x30, 0x36);
+    public const int OutlineStrength = 200;
+
+    /// <summary>Returns straight-alpha RGBA bytes, <paramref name="cell"/> × <paramref name="cell"/>, with the outline unless told not to.</summary>
+    public static byte[] Render(string svgText, string label, int cell, int fit, bool outline = true)
     {
         using var svg = SKSvg.CreateFromSvg(svgText);
         var picture = svg.Picture ?? throw new ToolException($"{label}: SVG produced no picture");
@@ -35,6 +41,10 @@ internal static class CellRenderer
         }
         var pixels = bitmap.Bytes;
         PixelOps.Unpremultiply(pixels);
+        if (outline)
+        {
+            PixelOps.Outline(pixels, cell, cell, OutlineRadius * cell / 128.0, OutlineColour, OutlineStrength);
+        }
         PixelOps.BleedIntoTransparent(pixels, cell, cell);
         return pixels;
     }

@@ -90,4 +90,62 @@ internal static class PixelOps
             remaining -= filled.Count / 4;
         }
     }
+
+    /// <summary>
+    /// Lays a soft line of <paramref name="colour"/> around the drawn pixels, under them: each
+    /// pixel takes the largest alpha within <paramref name="radius"/> px, fading over the last
+    /// pixel, times <paramref name="strength"/> (0 to 255). Straight RGBA, in place; integer
+    /// arithmetic over a fixed weight table, so the result is the same on every machine.
+    /// </summary>
+    public static void Outline(byte[] px, int w, int h, double radius, (byte R, byte G, byte B) colour, int strength)
+    {
+        int reach = (int)Math.Ceiling(radius + 0.5);
+        int side = 2 * reach + 1;
+        var weight = new int[side * side];
+        for (int dy = -reach; dy <= reach; dy++)
+        {
+            for (int dx = -reach; dx <= reach; dx++)
+            {
+                double d = Math.Sqrt(dx * dx + dy * dy);
+                double cover = Math.Clamp(radius + 0.5 - d, 0, 1);
+                weight[(dy + reach) * side + dx + reach] = (int)Math.Round(cover * 256);
+            }
+        }
+
+        var line = new int[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int best = 0;
+                for (int dy = -reach; dy <= reach; dy++)
+                {
+                    int yy = y + dy;
+                    if (yy < 0 || yy >= h) continue;
+                    for (int dx = -reach; dx <= reach; dx++)
+                    {
+                        int xx = x + dx;
+                        if (xx < 0 || xx >= w) continue;
+                        int v = px[(yy * w + xx) * 4 + 3] * weight[(dy + reach) * side + dx + reach];
+                        if (v > best) best = v;
+                    }
+                }
+                // 0 to 255 × 256 → 0 to 255, then scaled by the strength.
+                line[y * w + x] = ((best + 128) >> 8) * strength / 255;
+            }
+        }
+
+        for (int i = 0; i < w * h; i++)
+        {
+            int p = i * 4;
+            int a = px[p + 3];
+            int under = line[i] * (255 - a) / 255;
+            int total = a + under;
+            if (total == 0) continue;
+            px[p] = (byte)((px[p] * a + colour.R * under + total / 2) / total);
+            px[p + 1] = (byte)((px[p + 1] * a + colour.G * under + total / 2) / total);
+            px[p + 2] = (byte)((px[p + 2] * a + colour.B * under + total / 2) / total);
+            px[p + 3] = (byte)total;
+        }
+    }
 }

@@ -15,9 +15,10 @@ try
         "ui" when args.Length == 5 => BuildUi(args[1], args[2], args[3], args[4]),
         "compare-ui" when args.Length == 3 => CompareUi(args[1], args[2]),
         "preview" when args.Length == 3 => Preview(args[1], args[2]),
-        "crop" when args.Length == 8 => Crop(args[1], args[2], args[3..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray()),
+        "crop" when args.Length == 8 => Crop(args[1], args[2], args[3..].Select(a => Int(a, "a pixel count")).ToArray()),
         "candidates" when args.Length == 4 => Candidates(args[1], args[2], args[3]),
-        "tiles" when args.Length is 3 or 4 => Tiles(args[1], args[2], args.Length == 4 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 60),
+        "similar" when args.Length is >= 2 and <= 5 => Similar(args[1], args.Length > 2 ? Int(args[2], "COUNT") : 12, args.Length > 3 ? Number(args[3], "LIMIT") : Likeness.Limit, args.Length > 4 ? args[4] : null),
+        "tiles" when args.Length is 3 or 4 => Tiles(args[1], args[2], args.Length == 4 ? Int(args[3], "TILE_PX") : 60),
         _ => Usage(),
     };
 }
@@ -26,6 +27,16 @@ catch (ToolException e)
     Console.Error.WriteLine($"atlas: {e.Message}");
     return 2;
 }
+
+static int Int(string text, string what) =>
+    int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) && v >= 0
+        ? v
+        : throw new ToolException($"{what} must be a whole number of 0 or more, not '{text}'");
+
+static double Number(string text, string what) =>
+    double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && double.IsFinite(v)
+        ? v
+        : throw new ToolException($"{what} must be a number such as 0.25, not '{text}'");
 
 static int Usage()
 {
@@ -40,6 +51,10 @@ static int Usage()
           AtlasTool crop IN.png OUT.png X Y W H ZOOM        a part of a screenshot, enlarged without smoothing
           AtlasTool candidates NODE_MODULES NAMES OUT.png   contact sheet of noto names in both styles
           AtlasTool tiles ATLAS.png OUT.png [TILE_PX]       atlas drawn at tile size for checking
+          AtlasTool similar ATLAS_DIR [COUNT] [LIMIT] [THEMES_TSV]
+                                                            the COUNT most alike pairs of each set at 32 px, on
+                                                            the first face or on every face of THEMES_TSV;
+                                                            fails if a pair is closer than LIMIT (default 0.25)
         """);
     return 64;
 }
@@ -266,6 +281,42 @@ static int Candidates(string nodeModules, string namesPath, string outPath)
     }
     SavePreview(surface, outPath);
     return 0;
+}
+
+static int Similar(string dir, int count, double limit, string? themesPath)
+{
+    var namesPath = Path.Combine(dir, "names.txt");
+    if (!File.Exists(namesPath))
+    {
+        throw new ToolException($"missing file: {namesPath}");
+    }
+    var names = File.ReadAllLines(namesPath).Where(l => l.Length > 0).Select(l => l.Split('\t').ElementAtOrDefault(1) ?? "?").ToList();
+    var faces = themesPath == null
+        ? [Likeness.FirstFace]
+        : UiSheets.LoadThemes(themesPath).Select(t => ((int)t.Face.Red, (int)t.Face.Green, (int)t.Face.Blue)).ToList();
+    var where = themesPath == null ? "on the first theme's face" : $"on the face of each of the {faces.Count} themes";
+    int close = 0;
+    foreach (var file in new[] { "set1.png", "set2.png" })
+    {
+        var (rgba, w, h) = PngIo.Read(Path.Combine(dir, file));
+        int rows = (names.Count + Columns - 1) / Columns;
+        if (w < Columns * Cell || h < rows * Cell)
+        {
+            throw new ToolException($"{file}: {names.Count} pictures need {Columns * Cell}x{rows * Cell} px, the file is {w}x{h}");
+        }
+        var pairs = Likeness.Pairs(faces.Select(f => Likeness.OfAtlas(rgba, w, Cell, Columns, names.Count, f)).ToList());
+        Console.WriteLine($"{file}: the {Math.Min(count, pairs.Count)} most alike pairs at {Likeness.Small} px {where} (distance = mean of colour and shape; 0 = the same)");
+        foreach (var p in pairs.Take(count))
+        {
+            Console.WriteLine(FormattableString.Invariant($"  {p.Distance:0.000}  colour {p.Colour:0.000}  shape {p.Shape:0.000}  {names[p.A]} / {names[p.B]}{(faces.Count > 1 ? $"  (theme {p.Face})" : "")}"));
+        }
+        foreach (var p in pairs.TakeWhile(p => p.Distance < limit))
+        {
+            Console.Error.WriteLine(FormattableString.Invariant($"CLOSE {file}: {names[p.A]} / {names[p.B]} at {p.Distance:0.000}{(faces.Count > 1 ? $" on theme {p.Face}" : "")}, under the limit {limit:0.000}"));
+            close++;
+        }
+    }
+    return close == 0 ? 0 : 1;
 }
 
 static int Tiles(string atlasPath, string outPath, int tile)

@@ -73,22 +73,24 @@ internal static class UiSheets
         Console.WriteLine($"ui: {icons.Count} icons, {themes.Count} faces, {2 * themes.Count} buttons written to {outDir}");
     }
 
-    // A tile's top: a thin darker rim, a narrow bevel lit from the top left, a gently shaded middle.
+    // A tile's top: a thin darker rim, a soft bevel about 9 px wide lit from the top left (light
+    // along the top and left edges, shaded along the bottom and right), and a gently shaded middle
+    // that blends into the bevel; the rim's corners are rounded, so the top reads as a block's face.
     private static void Face(SKCanvas canvas, SKColor c)
     {
-        canvas.Clear(Mix(c, SKColors.Black, 0.25f));
+        canvas.Clear(Mix(c, SKColors.Black, 0.3f));
         using var bevel = new SKPaint { IsAntialias = true };
         bevel.Shader = SKShader.CreateLinearGradient(
             new SKPoint(0, 0), new SKPoint(Cell, Cell),
-            [Mix(c, SKColors.White, 0.4f), c, Mix(c, SKColors.Black, 0.06f)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
-        bevel.ImageFilter = SKImageFilter.CreateBlur(0.8f, 0.8f);
-        canvas.DrawRoundRect(new SKRect(2.5f, 2.5f, Cell - 2.5f, Cell - 2.5f), 14, 14, bevel);
+            [Mix(c, SKColors.White, 0.55f), c, Mix(c, SKColors.Black, 0.16f)], [0.1f, 0.5f, 0.9f], SKShaderTileMode.Clamp);
+        bevel.ImageFilter = SKImageFilter.CreateBlur(0.7f, 0.7f);
+        canvas.DrawRoundRect(new SKRect(2, 2, Cell - 2, Cell - 2), 18, 18, bevel);
         using var middle = new SKPaint { IsAntialias = true };
         middle.Shader = SKShader.CreateLinearGradient(
-            new SKPoint(0, 7), new SKPoint(0, Cell - 7),
-            [Mix(c, SKColors.White, 0.15f), c], SKShaderTileMode.Clamp);
-        middle.ImageFilter = SKImageFilter.CreateBlur(1f, 1f);
-        canvas.DrawRoundRect(new SKRect(7, 7, Cell - 7, Cell - 7), 10, 10, middle);
+            new SKPoint(0, 10), new SKPoint(0, Cell - 10),
+            [Mix(c, SKColors.White, 0.12f), c], SKShaderTileMode.Clamp);
+        middle.ImageFilter = SKImageFilter.CreateBlur(3f, 3f);
+        canvas.DrawRoundRect(new SKRect(11, 11, Cell - 11, Cell - 11), 10, 10, middle);
     }
 
     // A button: a darker lip below, a top-lit body and a faint light inner edge.

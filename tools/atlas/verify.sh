@@ -13,6 +13,7 @@ bash "$here/build.sh" "$tmp/animals" "$tmp/fonts"
 status=0
 dotnet "$here/bin/tool/AtlasTool.dll" compare "$repo/assets/animals" "$tmp/animals" || status=1
 
+
 for f in Fredoka-Regular.ttf Fredoka-SemiBold.ttf Fredoka-Bold.ttf OFL.txt; do
     if [[ ! -f "$repo/assets/fonts/$f" ]]; then
         echo "DIFF assets/fonts/$f: missing" >&2
@@ -30,4 +31,10 @@ if [[ $status -ne 0 ]]; then
     echo "verify: to regenerate, run: bash tools/atlas/build.sh assets/animals assets/fonts" >&2
     exit 1
 fi
-echo "verify: OK: assets/animals and assets/fonts match a fresh build"
+
+# No two pictures of a set may read alike at tile size on any theme's face (see the README's "similar").
+if ! dotnet "$here/bin/tool/AtlasTool.dll" similar "$repo/assets/animals" 3 0.25 "$repo/tools/ui/themes.tsv"; then
+    echo "verify: FAILED: pictures listed as CLOSE read alike at 32 px; replace one of each pair in tools/atlas/animals.tsv and rebuild." >&2
+    exit 1
+fi
+echo "verify: OK: assets/animals and assets/fonts match a fresh build; no two pictures of a set read alike at 32 px"

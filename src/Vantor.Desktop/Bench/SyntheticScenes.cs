@@ -57,8 +57,8 @@ public static class SyntheticScenes
     public static readonly (Vector3 Position, Color Color, int Pattern)[] PlateSamples =
     [
         (new Vector3(-3.3f, 0f, 0f), BoardSetup.NormalTopColor, BoardSetup.PlainPattern),
-        (new Vector3(-1.1f, 0f, 0f), BoardSetup.SelectColor, BoardSetup.PlainPattern),
-        (new Vector3(1.1f, 0f, 0f), BoardSetup.FindColor, BoardSetup.StripePattern),
+        (new Vector3(-1.1f, 0f, 0f), BoardSetup.SelectColor, BoardSetup.RingPattern),
+        (new Vector3(1.1f, 0f, 0f), BoardSetup.FindColor, BoardSetup.DashedRingPattern),
         (new Vector3(3.3f, 0f, 0f), BoardSetup.BrickTopColor, BoardSetup.StonePattern),
     ];
 
@@ -187,9 +187,9 @@ public static class SyntheticScenes
             for (var c = 0; c < 9; c++)
             {
                 var o = Cube(maker, new Vector3(r - 7.5f, -0.1f, c - 4f), cube);
-                Plate(o, "faceBg", maker.faceMeshBg, top, 0.1515f);
-                Plate(o, "stateBg", maker.faceMeshBg, light, 0.1535f, BoardSetup.StateBgScale);
-                Plate(o, "face", maker.faceMesh, faces[(r * 9 + c) % faces.Length], 0.155f);
+                Plate(o, "faceBg", maker.faceMeshBg, top, BoardSetup.TopPlateY);
+                Plate(o, "stateBg", maker.faceMeshBg, light, BoardSetup.HighlightPlateY, BoardSetup.StateBgScale);
+                Plate(o, "face", maker.faceMesh, faces[(r * 9 + c) % faces.Length], BoardSetup.PicturePlateY);
             }
         }
     }
@@ -225,14 +225,14 @@ public static class SyntheticScenes
                 continue;
             }
 
-            Plate(o, "faceBg", maker.faceMeshBg, top, 0.1515f);
+            Plate(o, "faceBg", maker.faceMeshBg, top, BoardSetup.TopPlateY);
             if (i == 1)
             {
-                Plate(o, "stateBg", maker.faceMeshBg, Colored(BoardSetup.TextureShader, BoardSetup.SelectColor, 2), 0.1535f, BoardSetup.StateBgScale);
+                Plate(o, "stateBg", maker.faceMeshBg, Colored(BoardSetup.TextureShader, BoardSetup.SelectColor, 2), BoardSetup.HighlightPlateY, BoardSetup.StateBgScale);
             }
 
             var face = new Material(BoardSetup.TextureShader, "face") { MainTexture = i == 0 ? set1[0] : set2[5], RenderOrder = 3 };
-            Plate(o, "face", maker.faceMesh, face, 0.155f);
+            Plate(o, "face", maker.faceMesh, face, BoardSetup.PicturePlateY);
         }
 
         var lineObject = new GameObject(EffectsSetup.LineName);

@@ -13,7 +13,7 @@ namespace Vantor.Desktop.Headless;
 /// seeded random generator. Toasts show in the game's toast panel; no browser is started and
 /// the clipboard is its own. Taps go through the same input path as the window's.
 /// </summary>
-public sealed class HeadlessGame : IDisposable
+public sealed partial class HeadlessGame : IDisposable
 {
     public const float Frame = 1f / 60f;
 
@@ -35,7 +35,7 @@ public sealed class HeadlessGame : IDisposable
         Audio = new RecordingAudioOutput(sound);
         Platform = new RecordingPlatform { ScreenWidth = width, ScreenHeight = height, Toast = new RecordingToast(new PanelToast()) };
         Random = new SeededRandom(seed);
-        Scene = GameScene.Build(new ServiceSet(Store, Audio, Platform, Log, Random), options ?? new GameOptions());
+        Scene = GameScene.Build(ServiceSet.Build(Store, Audio, Platform, Log, Random), options ?? new GameOptions());
         Scene.MainCamera!.Aspect = width / (float)height;
     }
 

@@ -6,18 +6,30 @@ namespace Vantor.Desktop.Rendering;
 
 /// <summary>
 /// What the texture-alpha shader draws on a plate without a picture, chosen by the material's
-/// "_Pattern" number: plain colour (0), diagonal stripes of a lighter tint (1, the hint) or a
-/// stone course of bricks with mortar joints (2, a brick's top). Texture coordinates run 0 to 1
-/// across the plate, v up the screen. <see cref="At"/> is the shader's colour at a point, away
-/// from the softened edges.
+/// "_Pattern" number: plain colour (0), a solid ring along the plate's edge (1, the selection), a
+/// stone course of bricks with mortar joints (2, a brick's top) or a ring of dashes that
+/// alternate between the colour and white (3, the hint). Inside a ring the plate is clear, so
+/// the picture under it keeps its colours. Texture coordinates run 0 to 1 across the plate, v up
+/// the screen. <see cref="At"/> is the shader's colour at a point, away from the softened edges.
 /// </summary>
 public static class PlatePattern
 {
-    /// <summary>Stripes per unit of u − v: four light and four dark bands across the plate's diagonal.</summary>
-    public const float StripeFrequency = 4f;
+    /// <summary>A ring's outer edge, in from the plate's edge (texture coordinates).</summary>
+    public const float RingInset = 0.006f;
 
-    /// <summary>How far a light stripe is mixed towards white.</summary>
-    public const float StripeLift = 0.5f;
+    /// <summary>A ring's width, outer edge to inner edge.</summary>
+    public const float RingWidth = 0.074f;
+
+    /// <summary>The radius of a ring's rounded corners, at its outer edge.</summary>
+    public const float RingCorner = 0.1f;
+
+    /// <summary>The dark line along both edges of a ring: its width, and the ring colour times this.</summary>
+    public const float RingEdge = 0.014f;
+
+    public const float RingEdgeShade = 0.35f;
+
+    /// <summary>Dashes of the hint ring, light and dark together, once round.</summary>
+    public const int Dashes = 16;
 
     public const int BrickCourses = 4;
     public const int BricksPerCourse = 2;
@@ -35,7 +47,7 @@ public static class PlatePattern
     public static int Of(Material material)
     {
         var p = (int)MathF.Round(material.GetFloat(BoardSetup.PatternProperty));
-        return p is BoardSetup.StripePattern or BoardSetup.StonePattern ? p : BoardSetup.PlainPattern;
+        return p is BoardSetup.RingPattern or BoardSetup.StonePattern or BoardSetup.DashedRingPattern ? p : BoardSetup.PlainPattern;
     }
 
     /// <summary>The colour drawn at texture coordinate (u, v) of a plate of this colour and pattern.</summary>
@@ -43,10 +55,19 @@ public static class PlatePattern
     {
         switch (pattern)
         {
-            case BoardSetup.StripePattern:
-                var x = (u - v) * StripeFrequency;
-                var tri = MathF.Abs(x - MathF.Floor(x) - 0.5f) * 2f;
-                return tri < 0.5f ? Color.Lerp(color, Color.White with { A = color.A }, StripeLift) : color;
+            case BoardSetup.RingPattern or BoardSetup.DashedRingPattern:
+                var e = InFromEdge(u, v) - RingInset;
+                if (e < 0f || e > RingWidth)
+                {
+                    return color with { A = 0f };
+                }
+
+                if (e < RingEdge || e > RingWidth - RingEdge)
+                {
+                    return new Color(color.R * RingEdgeShade, color.G * RingEdgeShade, color.B * RingEdgeShade, color.A);
+                }
+
+                return pattern == BoardSetup.DashedRingPattern && LightDash(u, v) ? Color.White with { A = color.A } : color;
             case BoardSetup.StonePattern:
                 var (row, col, edge) = Brick(u, v);
                 var shade = edge < MortarHalfWidth ? MortarShade : 1f + BrickVariation * (Hash(row, col) * 2f - 1f);
@@ -54,6 +75,23 @@ public static class PlatePattern
             default:
                 return color;
         }
+    }
+
+    /// <summary>How far (u, v) lies inside the rounded square whose corners have radius <see cref="RingCorner"/>; negative outside.</summary>
+    public static float InFromEdge(float u, float v)
+    {
+        var qx = MathF.Abs(u - 0.5f) - (0.5f - RingCorner);
+        var qy = MathF.Abs(v - 0.5f) - (0.5f - RingCorner);
+        var outside = MathF.Sqrt((MathF.Max(qx, 0f) * MathF.Max(qx, 0f)) + (MathF.Max(qy, 0f) * MathF.Max(qy, 0f)));
+        return RingCorner - outside - MathF.Min(MathF.Max(qx, qy), 0f);
+    }
+
+    /// <summary>Whether (u, v) is in a light dash of the hint ring: dashes by the angle round the plate's middle.</summary>
+    public static bool LightDash(float u, float v)
+    {
+        var turn = (MathF.Atan2(v - 0.5f, u - 0.5f) / (2f * MathF.PI)) + 0.5f;
+        var s = (turn * Dashes / 2f) % 1f;
+        return s >= 0.5f;
     }
 
     /// <summary>The course and brick at (u, v) and the distance to the nearest joint or plate edge.</summary>
@@ -88,13 +126,26 @@ public static class PlatePattern
 
         vec4 platePattern(int pattern, vec2 uv, vec4 color)
         {
-            if (pattern == {{BoardSetup.StripePattern}})
+            if (pattern == {{BoardSetup.RingPattern}} || pattern == {{BoardSetup.DashedRingPattern}})
             {
-                float x = (uv.x - uv.y) * {{F(StripeFrequency)}};
-                float tri = abs(fract(x) - 0.5) * 2.0;
-                float aa = max(fwidth(x) * 2.0, 1e-4);
-                float light = 1.0 - smoothstep(0.5 - aa, 0.5 + aa, tri);
-                return vec4(mix(color.rgb, vec3(1.0), {{F(StripeLift)}} * light), color.a);
+                vec2 q = abs(uv - 0.5) - vec2(0.5 - {{F(RingCorner)}});
+                float e = {{F(RingCorner)}} - length(max(q, 0.0)) - min(max(q.x, q.y), 0.0) - {{F(RingInset)}};
+                float aa = max(fwidth(e), 1e-4);
+                float band = smoothstep(-aa, aa, e) * (1.0 - smoothstep({{F(RingWidth)}} - aa, {{F(RingWidth)}} + aa, e));
+                float core = smoothstep({{F(RingEdge)}} - aa, {{F(RingEdge)}} + aa, e)
+                    * (1.0 - smoothstep({{F(RingWidth - RingEdge)}} - aa, {{F(RingWidth - RingEdge)}} + aa, e));
+                vec3 rgb = color.rgb;
+                if (pattern == {{BoardSetup.DashedRingPattern}})
+                {
+                    float turn = atan(uv.y - 0.5, uv.x - 0.5) / 6.2831853 + 0.5;
+                    float s = turn * {{F(Dashes / 2f)}};
+                    float fs = fract(s);
+                    float da = max(fwidth(s), 1e-4);
+                    float light = smoothstep(0.5 - da, 0.5 + da, fs) * (1.0 - smoothstep(1.0 - da, 1.0, fs));
+                    rgb = mix(rgb, vec3(1.0), light);
+                }
+
+                return vec4(mix(color.rgb * {{F(RingEdgeShade)}}, rgb, core), color.a * band);
             }
 
             if (pattern == {{BoardSetup.StonePattern}})

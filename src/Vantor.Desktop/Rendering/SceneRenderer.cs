@@ -232,6 +232,11 @@ public sealed class SceneRenderer
                 Rlgl.SetUniform(program.FrontColor, &front, (int)ShaderUniformDataType.Vec4, 1);
                 color = Vector4.One;
                 break;
+            default:
+                var bounds = item.Mesh.Bounds;
+                var span = new Vector2(bounds.Min.Y, bounds.Max.Y);
+                Rlgl.SetUniform(program.HeightSpan, &span, (int)ShaderUniformDataType.Vec2, 1);
+                break;
         }
 
         if (state.Texture != texture.Id)

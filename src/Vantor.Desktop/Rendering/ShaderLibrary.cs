@@ -6,7 +6,8 @@ namespace Vantor.Desktop.Rendering;
 /// <summary>
 /// The host's GLSL programs for the engine's shader names: "Vantor/Texture Alpha" (texture ×
 /// "_Color", alpha blended), "Vantor/Background" (the backdrop gradient) and, for every other
-/// name, the flat-lit program ("_Color" under <see cref="FlatLight"/>, one shade per face).
+/// name, the flat-lit program ("_Color" under <see cref="FlatLight"/>, one shade per face, upright
+/// faces graded from a lit top edge to a darker foot).
 /// </summary>
 public sealed class ShaderLibrary : IDisposable
 {
@@ -21,10 +22,12 @@ public sealed class ShaderLibrary : IDisposable
         uniform mat4 matModel;
         out vec2 fragTexCoord;
         out vec3 fragWorld;
+        out float fragHeight;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragHeight = vertexPosition.y;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -63,18 +66,28 @@ public sealed class ShaderLibrary : IDisposable
         """;
 
     // The face normal from the screen-space derivatives of the position: flat per triangle and
-    // independent of the mesh's normals; it always points towards the viewer.
-    private const string FlatFragment = """
+    // independent of the mesh's normals; it always points towards the viewer. Upright faces are
+    // shaded by height within the mesh (heightSpan: its lowest and highest y), see FlatLight.
+    private static readonly string FlatFragment = """
         #version 330
         in vec3 fragWorld;
+        in float fragHeight;
         uniform vec4 colDiffuse;
         uniform vec3 towardsLight;
         uniform vec2 lightMix;
+        uniform vec2 heightSpan;
         out vec4 finalColor;
+
+        """ + FlatLight.Glsl + """
+
         void main()
         {
             vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
             float lit = lightMix.x + lightMix.y * max(dot(n, towardsLight), 0.0);
+            if (abs(n.y) < 0.5 && heightSpan.y > heightSpan.x)
+            {
+                lit *= sideShade((fragHeight - heightSpan.x) / (heightSpan.y - heightSpan.x));
+            }
             finalColor = vec4(colDiffuse.rgb * lit, colDiffuse.a);
         }
         """;
@@ -162,6 +175,7 @@ public sealed class ShaderLibrary : IDisposable
             LeftColor = Location("leftColor");
             MiddleColor = Location("middleColor");
             FrontColor = Location("frontColor");
+            HeightSpan = Location("heightSpan");
 
             // The picture sampler reads texture unit 0.
             var unit = 0;
@@ -179,6 +193,7 @@ public sealed class ShaderLibrary : IDisposable
         public int LeftColor { get; }
         public int MiddleColor { get; }
         public int FrontColor { get; }
+        public int HeightSpan { get; }
 
         private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
     }

@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Vantor.Desktop.Headless;
+using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.Board;
 using Vantor.Game.Platform;
 using Vantor.Game.SceneSetup;
+using Vantor.Game.Screens;
 using Vantor.Game.Shell;
 
 namespace Vantor.Desktop.Script;
@@ -21,6 +24,7 @@ public sealed class ScriptRunner : IDisposable
     public const int MaxScriptBytes = 64 * 1024 * 1024;
 
     private const int MaxShown = 80;
+    private const int QuitWaitFrames = 120;
 
     private readonly int seed;
     private readonly string? dataDir;
@@ -28,6 +32,8 @@ public sealed class ScriptRunner : IDisposable
     private readonly Func<int, string?, HeadlessGame> makeGame;
     private HeadlessGame? game;
     private int soundsPrinted;
+    private bool quit;
+    private string? ownFolder;
 
     private ScriptRunner(int seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame)
     {
@@ -41,6 +47,11 @@ public sealed class ScriptRunner : IDisposable
     /// <param name="makeGame">Makes the game for 'start' from the seed and data folder; by default a headless one.</param>
     public static int Run(string file, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame = null)
     {
+        if (file == "-")
+        {
+            return Run(Console.In, seed, dataDir, output, makeGame);
+        }
+
         if (ReadScript(file, out var lines) is { } problem)
         {
             output.WriteLine($"error line 0: cannot read {Shown(file)}: {Shown(problem)}");
@@ -55,19 +66,8 @@ public sealed class ScriptRunner : IDisposable
         using var runner = new ScriptRunner(seed ?? 0, dataDir, output, makeGame);
         for (var i = 0; i < lines.Count; i++)
         {
-            var line = WithoutComment(lines[i]).Trim();
-            if (line.Length == 0)
+            if (!runner.Line(i + 1, lines[i]))
             {
-                continue;
-            }
-
-            try
-            {
-                runner.Execute(line);
-            }
-            catch (ScriptError e)
-            {
-                output.WriteLine($"error line {i + 1}: {Printable(e.Message)}");
                 return 2;
             }
         }
@@ -75,9 +75,99 @@ public sealed class ScriptRunner : IDisposable
         return 0;
     }
 
-    public void Dispose() => game?.Dispose();
+    /// <summary>Reads commands as they come (a tool driving the game line by line) and answers each at once.</summary>
+    public static int Run(TextReader input, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame = null)
+    {
+        using var runner = new ScriptRunner(seed ?? 0, dataDir, output, makeGame);
+        var number = 0;
+        while (ReadLine(input) is { } line)
+        {
+            number++;
+            var ok = runner.Line(number, line);
+            output.Flush();
+            if (!ok)
+            {
+                return 2;
+            }
+        }
 
-    private HeadlessGame Game => game ?? throw new ScriptError("the script must begin with 'start'");
+        return 0;
+    }
+
+    // One line of the script; false after printing its error line.
+    private bool Line(int number, string text)
+    {
+        var line = WithoutComment(text).Trim();
+        if (line.Length == 0)
+        {
+            return true;
+        }
+
+        try
+        {
+            Execute(line);
+            NoteQuit();
+            return true;
+        }
+        catch (ScriptError e)
+        {
+            output.WriteLine($"error line {number}: {Printable(e.Message)}");
+            return false;
+        }
+    }
+
+    // A line of standard input, cut at the longest script a file may hold.
+    private static string? ReadLine(TextReader input)
+    {
+        var sb = new StringBuilder();
+        int ch;
+        while ((ch = input.Read()) >= 0)
+        {
+            if (ch == '\n')
+            {
+                return sb.ToString();
+            }
+
+            if (sb.Length < MaxScriptBytes)
+            {
+                sb.Append((char)ch);
+            }
+        }
+
+        return sb.Length > 0 ? sb.ToString() : null;
+    }
+
+    // When the game has asked to quit, it ends here: "quit", and only 'start' may follow.
+    private void NoteQuit()
+    {
+        if (game is not null && game.Platform.QuitCount > 0)
+        {
+            game.Dispose();
+            game = null;
+            quit = true;
+            output.WriteLine("quit");
+        }
+    }
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        game = null;
+        if (ownFolder is not null)
+        {
+            try
+            {
+                Directory.Delete(ownFolder, true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    private HeadlessGame Game => game ?? throw new ScriptError(quit
+        ? "the game has quit: the next command must be 'start'"
+        : "the script must begin with 'start'");
 
     // Through Game, so a command before 'start' gets the script's own message.
     private GamePlaying Board
@@ -97,13 +187,23 @@ public sealed class ScriptRunner : IDisposable
         {
             case "start":
                 Expect(args, 0, "start");
-                if (game is not null)
-                {
-                    throw new ScriptError("'start' may come only once");
-                }
-
-                game = makeGame(seed, dataDir);
-                game.Frames(1);
+                Start();
+                break;
+            case "press":
+                Expect(args, 1, "press NAME");
+                Press(args[0]);
+                break;
+            case "key":
+                Expect(args, 1, "key NAME");
+                PressKey(args[0]);
+                break;
+            case "select":
+                Expect(args, 1, "select N");
+                Select(Int(args[0], "level"));
+                break;
+            case "solve":
+                Expect(args, 0, "solve");
+                Solve();
                 break;
             case "level":
                 Expect(args, 1, "level N");
@@ -143,7 +243,7 @@ public sealed class ScriptRunner : IDisposable
 
                 break;
             case "print":
-                Expect(args, 1, "print board|state|sounds|line|prefs|platform");
+                Expect(args, 1, "print board|state|sounds|line|prefs|platform|screens|timer|select|win|hud");
                 Print(args[0]);
                 break;
             default:
@@ -256,10 +356,131 @@ public sealed class ScriptRunner : IDisposable
             case "platform":
                 PrintPlatform(g);
                 break;
+            case "screens":
+                var shown = string.Join(",", Screens.Shown());
+                output.WriteLine("screens " + (shown.Length == 0 ? "none" : shown));
+                break;
+            case "timer":
+                var timer = MainObjControl.Instant.barScript;
+                output.WriteLine(
+                    $"timer duration={Whole(timer.duration)} elapsed={Whole(timer.timer)} " +
+                    $"fill={timer.barImage.FillAmount.ToString("0.0000", CultureInfo.InvariantCulture)} running={Bool(timer.running)}");
+                break;
+            case "select":
+                PrintSelect();
+                break;
+            case "win":
+                var win = MainCanvas.Main.winScript;
+                output.WriteLine(win.GameObject.ActiveInHierarchy
+                    ? $"win stars={win.NumberStar} answer={Bool(win.AllowButton)}"
+                    : "win hidden");
+                break;
+            case "hud":
+                var hud = MainCanvas.Main.inGameScript;
+                output.WriteLine(
+                    $"hud level=\"{hud.levelText.Value}\" hints={hud.FindInt} sound={(Settings.GetSound() == 1 ? "on" : "off")} " +
+                    $"theme={hud.Theme} set={(MainObjControl.Instant.cubeCreater.isType1 ? 1 : 2)} stuck={Bool(board.isStuck)}");
+                break;
             default:
-                throw new ScriptError($"unknown print '{Shown(what)}' (board, state, sounds, line, prefs or platform)");
+                throw new ScriptError($"unknown print '{Shown(what)}' (board, state, sounds, line, prefs, platform, screens, timer, select, win or hud)");
         }
     }
+
+    private ScreenMap Screens => Game.Screens;
+
+    private void Start()
+    {
+        if (game is not null)
+        {
+            // A quit on its way (the HUD's save and quit waits half a second) is let happen first.
+            if (MainState.state == MainState.State.Waiting)
+            {
+                game.Until(() => game.Platform.QuitCount > 0, QuitWaitFrames);
+                NoteQuit();
+            }
+            else
+            {
+                throw new ScriptError("'start' may come only at the beginning or after the game quit");
+            }
+        }
+
+        if (dataDir is null && ownFolder is null)
+        {
+            // The same folder for every start of this run, so a quit game continues where it was.
+            ownFolder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vantor-script-" + Guid.NewGuid().ToString("N"));
+        }
+
+        quit = false;
+        soundsPrinted = 0;
+        game = makeGame(seed, dataDir ?? ownFolder);
+        game.Frames(1);
+    }
+
+    // A click on the middle of a shown button, through the input path.
+    private void Press(string name)
+    {
+        if (!Game.Press(name))
+        {
+            throw new ScriptError($"button {Shown(name)} is not on screen");
+        }
+    }
+
+    // A key pressed in the window; a button it presses has acted before the next command.
+    private void PressKey(string name)
+    {
+        var g = Game;
+        if (!Enum.TryParse<Key>(name, true, out var key) || !Enum.IsDefined(key) || !char.IsLetter(name[0]))
+        {
+            var names = string.Join(", ", Enum.GetNames<Key>().Select(n => n.ToLowerInvariant()));
+            throw new ScriptError($"unknown key {Shown(name)} (keys: {names})");
+        }
+
+        g.PressKey(key);
+    }
+
+    private void Select(int level)
+    {
+        var g = Game;
+        try
+        {
+            g.Select(level);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ScriptError(e.Message);
+        }
+    }
+
+    private void Solve()
+    {
+        var g = Game;
+        try
+        {
+            var (moves, result) = g.Solve();
+            output.WriteLine($"solved moves={moves} result={result}");
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ScriptError(e.Message);
+        }
+    }
+
+    private void PrintSelect()
+    {
+        _ = Game;
+        var max = Settings.GetMaxLevel();
+        var units = MainCanvas.Main.selectLevelScript.listUnit;
+        var stars = new List<string>();
+        for (var level = 1; level < max && level <= units.Length; level++)
+        {
+            stars.Add(units[level - 1].ShownStars.ToString(CultureInfo.InvariantCulture));
+        }
+
+        output.WriteLine($"select max={max} stars={(stars.Count == 0 ? "-" : string.Join(",", stars))}");
+    }
+
+    private static string Whole(float seconds) =>
+        ((int)MathF.Round(seconds, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture);
 
     // Ads as the controller holds them, the last link opened, the runner's clipboard, toasts since start.
     private void PrintPlatform(HeadlessGame g)

@@ -32,6 +32,10 @@ public sealed class InputRouter
         get => focusVisible;
         set => ChangeTracker.Set(ref focusVisible, value);
     }
+
+    /// <summary>Raised when the pointer is moved or pressed (a sign the player left the keyboard).</summary>
+    public event Action? PointerUsed;
+
     public bool IsPressed => pressed is not null || pressedScroll is not null;
     public Vector2 Position => lastPosition;
 
@@ -108,6 +112,7 @@ public sealed class InputRouter
     private void Down(Vector2 p)
     {
         FocusVisible = false;
+        PointerUsed?.Invoke();
         lastPosition = p;
         pressPosition = p;
         dragging = false;
@@ -124,6 +129,7 @@ public sealed class InputRouter
     private void Move(Vector2 p)
     {
         FocusVisible = false;
+        PointerUsed?.Invoke();
         var delta = p - lastPosition;
         lastPosition = p;
         if (IsPressed)

@@ -12,6 +12,10 @@ public abstract class Behaviour : Component
     private bool enabled = true;
 
     internal bool Awoken { get; set; }
+
+    // True between an OnEnable and its OnDisable, so a handler that shows or hides the tree
+    // again cannot make either run twice in a row.
+    internal bool Shown { get; private set; }
     internal bool Started { get; set; }
     internal long Order { get; set; }
 
@@ -30,16 +34,16 @@ public abstract class Behaviour : Component
             }
 
             enabled = value;
-            if (Awoken && GameObject.ActiveInHierarchy)
+            if (value)
             {
-                if (value)
+                if (Awoken && GameObject.ActiveInHierarchy)
                 {
-                    OnEnable();
+                    CallOnEnable();
                 }
-                else
-                {
-                    OnDisable();
-                }
+            }
+            else
+            {
+                CallOnDisable();
             }
         }
     }
@@ -118,4 +122,22 @@ public abstract class Behaviour : Component
     public void StopAllCoroutines() => GameObject.Scene.Routines.StopAll(this);
 
     internal override void OnAttached() => GameObject.Scene.Register(this);
+
+    internal void CallOnEnable()
+    {
+        if (!Shown)
+        {
+            Shown = true;
+            OnEnable();
+        }
+    }
+
+    internal void CallOnDisable()
+    {
+        if (Shown)
+        {
+            Shown = false;
+            OnDisable();
+        }
+    }
 }

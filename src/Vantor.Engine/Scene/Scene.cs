@@ -199,7 +199,7 @@ public sealed class Scene
 
         if (b.Enabled && b.GameObject.ActiveInHierarchy)
         {
-            b.OnEnable();
+            b.CallOnEnable();
         }
     }
 
@@ -237,13 +237,11 @@ public sealed class Scene
                 {
                     Wake(b);
                 }
-                else
+                else if (!b.GameObject.ActiveInHierarchy)
                 {
+                    // A handler earlier in this pass may have shown the object again.
                     Routines.StopAll(b);
-                    if (b.Awoken && b.Enabled)
-                    {
-                        b.OnDisable();
-                    }
+                    b.CallOnDisable();
                 }
             }
         }

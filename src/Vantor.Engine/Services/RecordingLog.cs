@@ -1,6 +1,6 @@
 namespace Vantor.Engine.Services;
 
-/// <summary>Keeps every log line; optionally passes them on.</summary>
+/// <summary>Keeps every log line, details too; optionally passes them on.</summary>
 public sealed class RecordingLog : ILog
 {
     private readonly ILog? next;
@@ -13,5 +13,12 @@ public sealed class RecordingLog : ILog
     {
         Lines.Add(text);
         next?.Line(text);
+    }
+
+    /// <summary>Kept like any line; passed on as a detail.</summary>
+    public void Detail(string text)
+    {
+        Lines.Add(text);
+        next?.Detail(text);
     }
 }

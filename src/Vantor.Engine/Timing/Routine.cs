@@ -21,14 +21,14 @@ public sealed class Routine
     internal Routine? Awaited { get; set; }
     internal bool HasWaited { get; set; }
 
-    internal void Stop() => IsDone = true;
-}
+    // A yielded IEnumerator runs as a routine of its own; it belongs to this one and ends with it.
+    internal Routine? Child { get; set; }
 
-internal enum WaitKind
-{
-    NextFrame,
-    Scaled,
-    Unscaled,
-    EndOfFrame,
-    Routine,
+    internal void Stop()
+    {
+        for (var r = this; r is not null && !r.IsDone; r = r.Child)
+        {
+            r.IsDone = true;
+        }
+    }
 }

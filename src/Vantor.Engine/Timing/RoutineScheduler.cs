@@ -164,10 +164,14 @@ internal sealed class RoutineScheduler
             case Routine other:
                 r.Kind = WaitKind.Routine;
                 r.Awaited = other;
+                r.Child = null;
                 break;
             case IEnumerator nested:
                 r.Kind = WaitKind.Routine;
-                r.Awaited = Start(r.Owner, nested);
+                r.Child = new Routine(r.Owner, nested);
+                r.Awaited = r.Child;
+                routines.Add(r.Child);
+                Step(r.Child);
                 break;
             default:
                 r.Stop();

@@ -1,12 +1,5 @@
 namespace Vantor.Engine;
 
-public enum FillMethod
-{
-    None,
-    Horizontal,
-    Vertical,
-}
-
 /// <summary>A picture (or a plain colour without one) filling its rectangle.</summary>
 public sealed class Image : UIElement
 {

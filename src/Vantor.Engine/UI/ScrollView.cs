@@ -17,6 +17,9 @@ public sealed class ScrollView : Behaviour
     /// <summary>Height of the content; when 0 the content's grid layout or rectangle decides.</summary>
     public float ContentHeight { get; set; }
 
+    /// <summary>Content units kept in view around an element scrolled into view (room for its focus ring).</summary>
+    public float Margin { get; set; }
+
     /// <summary>Canvas units per wheel notch.</summary>
     public float WheelStep { get; set; } = 60;
 
@@ -48,7 +51,7 @@ public sealed class ScrollView : Behaviour
 
     public void Wheel(float notches) => ScrollTo(Offset - notches * WheelStep);
 
-    /// <summary>Scrolls the least that brings the whole of a descendant's rectangle into the viewport.</summary>
+    /// <summary>Scrolls the least that brings the whole of a descendant's rectangle, with <see cref="Margin"/> around it, into the viewport.</summary>
     public void ScrollIntoView(RectTransform target)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -60,7 +63,9 @@ public sealed class ScrollView : Behaviour
 
         GameObject.Scene.Canvas?.UpdateLayout();
         var port = view.WorldRect();
-        var r = target.WorldRect();
+        var m = Margin * ViewScale();
+        var t = target.WorldRect();
+        var r = new Rect(t.X - m, t.Y - m, t.Width + (2 * m), t.Height + (2 * m));
         var delta = 0f;
         if (r.Height > port.Height || r.Max.Y > port.Max.Y)
         {

@@ -1,12 +1,5 @@
 namespace Vantor.Engine;
 
-public enum TextAlign
-{
-    Left,
-    Center,
-    Right,
-}
-
 /// <summary>A line or block of text inside its rectangle, centred vertically.</summary>
 public sealed class Text : UIElement
 {

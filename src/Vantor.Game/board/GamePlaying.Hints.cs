@@ -88,6 +88,12 @@ public partial class GamePlaying
         return tcount == 0;
     }
 
+    /// <summary>Raised after a dead board was shuffled into one with a connectable pair.</summary>
+    public event Action? Shuffled;
+
+    /// <summary>Raised at the end of every dead-board check, when <see cref="isStuck"/> is settled.</summary>
+    public event Action? BoardChecked;
+
     /// <summary>The dead-board rule: shuffle until a pair is connectable, at most <see cref="ShuffleLimit"/> times.</summary>
     public void CheckImposible()
     {
@@ -96,6 +102,12 @@ public partial class GamePlaying
             return;
         }
 
+        CheckDeadBoard();
+        BoardChecked?.Invoke();
+    }
+
+    private void CheckDeadBoard()
+    {
         shuffles = 0;
         if (CheckIsAvailable())
         {
@@ -113,6 +125,7 @@ public partial class GamePlaying
                 if (CheckIsAvailable())
                 {
                     isStuck = false;
+                    Shuffled?.Invoke();
                     return;
                 }
             }
@@ -129,10 +142,20 @@ public partial class GamePlaying
         }
     }
 
-    /// <summary>One shuffle: the live tiles are dealt onto the occupied cells in random order; bricks and empty cells stay.</summary>
+    /// <summary>
+    /// One shuffle: the live tiles are dealt onto the occupied cells in random order; bricks and
+    /// empty cells stay. A selection is let go first, as a failed pair does: its cell gets another tile.
+    /// </summary>
     public void ResetMap()
     {
         ResetFind();
+        if (pos1 is { } selected)
+        {
+            listScipt[selected.R, selected.C].MoveDown();
+            pos1 = null;
+            pos2 = null;
+        }
+
         var objects = new List<GameObject>();
         var tiles = new List<Level.Tile>();
         for (var i = 1; i < row - 1; i++)

@@ -7,7 +7,8 @@ namespace Vantor.Game.Level;
 /// <summary>
 /// Keyboard play: the arrow keys move a frame over the board's cells, Enter or Space taps the
 /// tile under it through the same gates as a pointer tap. The frame shows from the first key
-/// press on, while a level is being played.
+/// press on, while a level is being played; using the pointer hides it, and the next key brings
+/// it back on its cell.
 /// </summary>
 public sealed class BoardCursor : Behaviour
 {
@@ -41,6 +42,17 @@ public sealed class BoardCursor : Behaviour
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    public override void Awake() => GameObject.Scene.Input.PointerUsed += PointerUsed;
+
+    private void PointerUsed()
+    {
+        if (used)
+        {
+            used = false;
+            Place();
+        }
     }
 
     public override bool OnKeyDown(Key key)

@@ -42,15 +42,6 @@ public static class BoardFit
         var maker = world.meshMaker;
         var board = world.typeAction;
 
-        builder.defaultX = BoardSetup.DefaultX;
-        world.camScript.Preload();
-        var (drop, shift) = CuberCreater.ScreenFit(width, height);
-        builder.defaultX -= drop;
-        if (builder.cam is not null && shift != 0f)
-        {
-            builder.cam.Position += new Vector3(shift, 0f, 0f);
-        }
-
         // The plates keep their world size: the board's x scale is built into their meshes.
         var plates = new List<(Transform Plate, Vector3 WorldScale)>();
         foreach (var tile in builder.listScipt)
@@ -66,8 +57,9 @@ public static class BoardFit
             }
         }
 
-        builder.Transform.LocalScale = new Vector3(builder.defaultX, 1f, 1f);
-        builder.newBarScale = builder.Transform.LocalScale.X;
+        builder.defaultX = BoardSetup.DefaultX;
+        world.camScript.Preload();
+        builder.FitToScreen(width, height);
         maker.CreateFaceMesh(builder.defaultX * maker.x, maker.z, builder.defaultX);
         foreach (var tile in builder.listScipt)
         {
@@ -86,16 +78,15 @@ public static class BoardFit
             plate.LocalScale = worldScale / plate.Parent!.LossyScale;
         }
 
-        KeepInView(builder);
         board.newBarScale = builder.newBarScale;
         board.maxR = (board.newBarScale * (board.row - 2) * 0.5f) + 0.2f;
         scene.Find(GameScene.CursorName)?.GetComponent<BoardCursor>()?.Place();
     }
 
     /// <summary>
-    /// Keeps the whole board across the view on narrow and portrait windows, where the fit above
-    /// would cut rows off: the view then widens (a larger orthographic size) until the board and
-    /// half its ring fit with a small margin, and the camera centres on the board.
+    /// Centres the camera on the board and keeps the whole board across the view on narrow and
+    /// portrait windows, where the fit above would cut rows off: the view then widens (a larger
+    /// orthographic size) until the board and half its ring fit with a small margin.
     /// </summary>
     public static void KeepInView(CuberCreater builder)
     {
@@ -106,20 +97,15 @@ public static class BoardFit
 
         var half = (builder.numberRow - 1) * 0.5f * builder.Transform.LocalScale.X;
         var x = Vector3.Dot(builder.cam.Position - builder.Transform.Position, camera.Transform.Right);
-        var w = camera.ViewWidth;
-        if (x - (w * 0.5f) <= -half && x + (w * 0.5f) >= half)
-        {
-            return;
-        }
-
         var needed = 2f * half * ViewMargin;
-        if (needed > w)
+        if (needed > camera.ViewWidth)
         {
             camera.OrthographicSize = needed / (2f * camera.Aspect);
+            FitBackdrops();
         }
 
+        // The HUD runs across the top, so the board sits in the middle of the view.
         builder.cam.Position -= camera.Transform.Right * x;
-        FitBackdrops();
     }
 
     // Stretches every backdrop over the main camera's view.

@@ -71,16 +71,7 @@ public class CuberCreater : Behaviour
         }
 
         var platform = Scene.Current.Services.Platform;
-        var (drop, shift) = ScreenFit(platform.ScreenWidth, platform.ScreenHeight);
-        defaultX -= drop;
-        if (cam is not null && shift != 0f)
-        {
-            cam.Position += new Vector3(shift, 0f, 0f);
-        }
-
-        Transform.LocalScale = new Vector3(defaultX, 1f, 1f);
-        newBarScale = Transform.LocalScale.X;
-        BoardFit.KeepInView(this);
+        FitToScreen(platform.ScreenWidth, platform.ScreenHeight);
 
         maker.CreateFaceMesh(defaultX * maker.x, maker.z, defaultX);
         for (var r = 1; r < numberRow - 1; r++)
@@ -96,6 +87,24 @@ public class CuberCreater : Behaviour
         }
 
         ResetFromLevel(1, false);
+    }
+
+    /// <summary>
+    /// Narrows the board and moves the camera for the screen's shape (from <see cref="defaultX"/>
+    /// as set), then keeps the whole board in view.
+    /// </summary>
+    public void FitToScreen(int width, int height)
+    {
+        var (drop, shift) = ScreenFit(width, height);
+        defaultX -= drop;
+        if (cam is not null && shift != 0f)
+        {
+            cam.Position += new Vector3(shift, 0f, 0f);
+        }
+
+        Transform.LocalScale = new Vector3(defaultX, 1f, 1f);
+        newBarScale = Transform.LocalScale.X;
+        BoardFit.KeepInView(this);
     }
 
     /// <summary>

@@ -58,6 +58,9 @@ public static class Map
         return blockList[index] ?? [];
     }
 
+    /// <summary>The level after this one (Continue on the win panel); the highest level is followed by itself.</summary>
+    public static int NextLevel(int level) => level == int.MaxValue ? level : Math.Max(level, 0) + 1;
+
     /// <summary>How many different animals the random fill of a level draws from: 25 for level 1 (and below), 60 from level 36.</summary>
     public static int AnimalCount(int level) => Math.Clamp(level, 1, 36) + 24;
 

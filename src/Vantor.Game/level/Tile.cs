@@ -106,11 +106,11 @@ public class Tile : Behaviour
     public void SetFace(GameObject face, GameObject faceBg, GameObject stateBg)
     {
         face.Transform.SetParent(Transform, true);
-        face.Transform.LocalPosition = new Vector3(0f, 0.155f, 0f);
+        face.Transform.LocalPosition = new Vector3(0f, BoardSetup.PicturePlateY, 0f);
         stateBg.Transform.SetParent(Transform, true);
-        stateBg.Transform.LocalPosition = new Vector3(0f, 0.1535f, 0f);
+        stateBg.Transform.LocalPosition = new Vector3(0f, BoardSetup.HighlightPlateY, 0f);
         faceBg.Transform.SetParent(Transform, true);
-        faceBg.Transform.LocalPosition = new Vector3(0f, 0.1515f, 0f);
+        faceBg.Transform.LocalPosition = new Vector3(0f, BoardSetup.TopPlateY, 0f);
 
         faceRender = Renderer(face);
         faceBgRender = Renderer(faceBg);
@@ -147,8 +147,8 @@ public class Tile : Behaviour
     }
 
     /// <summary>
-    /// Lights the highlight plate: the hint colour, striped, when isFind, else the selection
-    /// colour, plain; the pattern tells them apart without hue.
+    /// Lights the highlight plate: a ring of hint-coloured and white dashes when isFind, else a
+    /// solid ring of the selection colour; the shape tells them apart without hue.
     /// </summary>
     public void MoveUp(bool isFind)
     {
@@ -156,7 +156,7 @@ public class Tile : Behaviour
         if (stateBGRender.Material is { } highlight)
         {
             highlight.SetColor(Material.ColorProperty, isFind ? findColor : selectColor);
-            highlight.SetFloat(BoardSetup.PatternProperty, isFind ? BoardSetup.StripePattern : BoardSetup.PlainPattern);
+            highlight.SetFloat(BoardSetup.PatternProperty, isFind ? BoardSetup.DashedRingPattern : BoardSetup.RingPattern);
         }
     }
 

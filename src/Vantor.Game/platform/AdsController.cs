@@ -6,7 +6,8 @@ namespace Vantor.Game.Platform;
 /// <summary>
 /// The one ad behaviour: a banner at the bottom of the screen and a full-screen ad, through the
 /// scene's ad service. At most one of each exists; every request replaces the one before.
-/// Showing or hiding an ad changes no game state.
+/// Showing or hiding an ad changes no game state. Its log lines are details: kept in the game's
+/// log, not told to a player.
 /// </summary>
 public sealed class AdsController : Behaviour
 {
@@ -80,7 +81,7 @@ public sealed class AdsController : Behaviour
         }
         else
         {
-            Log.Line("Interstitial is not ready yet");
+            Log.Detail("Interstitial is not ready yet");
         }
 
         RequestInterstitial();
@@ -94,7 +95,7 @@ public sealed class AdsController : Behaviour
 
     private void RequestBanner()
     {
-        Log.Line("request banner");
+        Log.Detail("request banner");
         HideBanner();
         var banner = Ads.CreateBanner(bannerId, AdSize.Banner, AdPosition.Bottom);
         banner.Loaded += HandleAdLoaded;
@@ -128,23 +129,23 @@ public sealed class AdsController : Behaviour
         Extras = new Dictionary<string, string> { ["color_bg"] = "9B30FF" },
     };
 
-    private void HandleAdLoaded() => Log.Line("HandleAdLoaded event received.");
+    private void HandleAdLoaded() => Log.Detail("HandleAdLoaded event received.");
 
-    private void HandleAdFailedToLoad(string message) => Log.Line("HandleFailedToReceiveAd event received with message: " + message);
+    private void HandleAdFailedToLoad(string message) => Log.Detail("HandleFailedToReceiveAd event received with message: " + message);
 
-    private void HandleAdOpened() => Log.Line("HandleAdOpened event received");
+    private void HandleAdOpened() => Log.Detail("HandleAdOpened event received");
 
-    private void HandleAdClosed() => Log.Line("HandleAdClosed event received");
+    private void HandleAdClosed() => Log.Detail("HandleAdClosed event received");
 
-    private void HandleAdLeftApplication() => Log.Line("HandleAdLeftApplication event received");
+    private void HandleAdLeftApplication() => Log.Detail("HandleAdLeftApplication event received");
 
-    private void HandleInterstitialLoaded() => Log.Line("HandleInterstitialLoaded event received.");
+    private void HandleInterstitialLoaded() => Log.Detail("HandleInterstitialLoaded event received.");
 
-    private void HandleInterstitialFailedToLoad(string message) => Log.Line("HandleInterstitialFailedToLoad event received with message: " + message);
+    private void HandleInterstitialFailedToLoad(string message) => Log.Detail("HandleInterstitialFailedToLoad event received with message: " + message);
 
-    private void HandleInterstitialOpened() => Log.Line("HandleInterstitialOpened event received");
+    private void HandleInterstitialOpened() => Log.Detail("HandleInterstitialOpened event received");
 
-    private void HandleInterstitialClosed() => Log.Line("HandleInterstitialClosed event received");
+    private void HandleInterstitialClosed() => Log.Detail("HandleInterstitialClosed event received");
 
-    private void HandleInterstitialLeftApplication() => Log.Line("HandleInterstitialLeftApplication event received");
+    private void HandleInterstitialLeftApplication() => Log.Detail("HandleInterstitialLeftApplication event received");
 }

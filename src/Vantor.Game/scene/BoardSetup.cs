@@ -7,9 +7,6 @@ using Vantor.Game.Shell;
 
 namespace Vantor.Game.SceneSetup;
 
-/// <summary>The two picture sets, indexed by animal value.</summary>
-public sealed record BoardPictures(Texture[] Set1, Texture[] Set2);
-
 /// <summary>
 /// Builds the board's side of the scene: the main camera with its fit and the backdrop, the
 /// mesh maker with its corners, the board object with its builder, its template and its
@@ -46,6 +43,9 @@ public static class BoardSetup
     public const float PercentStartScreen = 0.08f;
     public const float MoveX = 0f;
 
+    // The camera's z past its distance: the board sits in the middle of the room below the HUD strip.
+    public const float CameraOffsetZ = 0.75f;
+
     // The cube: a unit box scaled to 0.88 × 0.3 × 0.88, top face at y = 0.15 just under the plates;
     // the gaps between cubes let the near sides show.
     public const float CubeX = 0.88f;
@@ -53,23 +53,31 @@ public static class BoardSetup
     public const float CubeZ = 0.88f;
     public const float PlateFX = 0.88f;
     public const float PlateFZ = 0.88f;
-    // The highlight covers the whole top plate: a lit tile shows its colour all round the picture.
-    public static readonly Vector3 StateBgScale = new(1f, 1f, 1f);
+    // The highlight plate reaches past the top into the gaps between cubes: its ring frames the
+    // top and never lies over the picture.
+    public static readonly Vector3 StateBgScale = new(1.12f, 1f, 1.12f);
 
-    // Tile template values: slides start once the matched pair has vanished (0.22 s).
+    // Heights of a tile's plates over its centre, just above the cube top (0.15), bottom to top:
+    // top plate, highlight, picture. The steps keep them apart in the depth buffer.
+    public const float TopPlateY = 0.1515f;
+    public const float HighlightPlateY = 0.1535f;
+    public const float PicturePlateY = 0.155f;
+
+    // Tile template values: slides start once the matched pair has vanished.
     public const float SpeedMove = 10f;
-    public const float WaiterTimeToMove = 0.22f;
+    public const float WaiterTimeToMove = GamePlaying.BoomDelay;
 
     // Patterns the host draws on a plate without a picture, by its material's "_Pattern" number.
     public const string PatternProperty = "_Pattern";
     public const int PlainPattern = 0;
-    public const int StripePattern = 1;
+    public const int RingPattern = 1;
     public const int StonePattern = 2;
+    public const int DashedRingPattern = 3;
 
-    // Selection a plain, light, saturated gold; hint deep blue with light diagonal stripes: they
-    // differ in lightness and in pattern as well as in hue.
-    public static readonly Color SelectColor = new(1f, 0.76f, 0.05f);
-    public static readonly Color FindColor = new(0.16f, 0.4f, 0.95f);
+    // Selection a solid orange ring; hint a ring of deep blue and white dashes: they differ in
+    // shape and lightness as well as in hue, and neither covers the picture.
+    public static readonly Color SelectColor = new(1f, 0.5f, 0f);
+    public static readonly Color FindColor = new(0.1f, 0.3f, 0.9f);
     public static readonly Color CubeColor = new(0.95f, 0.8f, 0.56f);
     public static readonly Color NormalTopColor = new(0.99f, 0.97f, 0.92f);
     public static readonly Color BrickTopColor = new(0.52f, 0.47f, 0.45f);
@@ -114,7 +122,7 @@ public static class BoardSetup
         scene.MainCamera = camera;
         var camPos = cameraObject.AddComponent<CameraPos>();
         camPos.moveX = MoveX;
-        camPos.moveZ = back.Z;
+        camPos.moveZ = back.Z + CameraOffsetZ;
         camPos.percentStartScreen = PercentStartScreen;
         world.camScript = camPos;
 

@@ -39,7 +39,7 @@ public static class GameScene
 
     public const string CursorName = "Board Cursor";
 
-    /// <summary>Keyboard cursor: a white frame with a dark rim, readable on light and dark tiles.</summary>
+    /// <summary>Keyboard cursor: a bright green frame around the tile under it.</summary>
     public static readonly Color CursorColor = new(0.1f, 0.9f, 0.55f);
 
     private static void BuildCursor()

@@ -18,10 +18,13 @@ public static class ScreenValues
     public static readonly Color Secondary = new(0.42f, 0.78f, 0.95f);
     public static readonly Color Quiet = new(0.3f, 0.35f, 0.52f);
     public static readonly Color Danger = new(0.96f, 0.45f, 0.42f);
+    // The hint count's disc: deep enough for light digits.
+    public static readonly Color Badge = new(0.78f, 0.16f, 0.16f);
     public static readonly Color CellOpen = new(0.24f, 0.3f, 0.52f);
     public static readonly Color CellLocked = new(0.16f, 0.18f, 0.27f);
     public static readonly Color StarGold = new(1f, 0.8f, 0.2f);
-    public static readonly Color StarEmpty = new(0.45f, 0.5f, 0.68f);
+    // Empty star slots and the padlock: light enough to read on an open cell (3:1).
+    public static readonly Color StarEmpty = new(0.58f, 0.63f, 0.8f);
     public static readonly Color BarFrame = new(0.05f, 0.06f, 0.12f, 0.75f);
     public static readonly Color BarFill = new(0.45f, 0.9f, 0.5f);
     public static readonly Color Notice = new(0.98f, 0.62f, 0.24f);

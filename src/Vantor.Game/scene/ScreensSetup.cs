@@ -92,7 +92,7 @@ public static class ScreensSetup
 
         var hint = Add("hint", "hint", V.Primary, () => main.inGameScript.Find());
         hud.findButton1 = hint;
-        var badge = Box(hint.Transform, "Hints Left", new Vector2(1, 1), new Vector2(-4, -4), new Vector2(26, 26), V.Danger, 13);
+        var badge = Box(hint.Transform, "Hints Left", new Vector2(1, 1), new Vector2(-4, -4), new Vector2(26, 26), V.Badge, 13);
         badge.GetComponent<Image>()!.RaycastTarget = false;
         hud.findText1 = Label(badge.Transform, "Count", "2", UiBuilder.Center, Vector2.Zero, new Vector2(26, 26), 18, V.TextLight);
         Add("pause", "pause", V.Primary, () => main.inGameScript.Pause());
@@ -103,9 +103,12 @@ public static class ScreensSetup
         // The picture-set toggle: a track with a knob at one of two places.
         var pictures = Add("pictures", "pictures", V.Quiet, () => main.inGameScript.SwitchAnimal(), width: 140);
         var icon = pictures.Transform.Children[0].GameObject.GetComponent<RectTransform>()!;
-        icon.AnchoredPosition = new Vector2(-44, 0);
-        var track = Box(pictures.Transform, "Track", UiBuilder.Center, new Vector2(22, 0), new Vector2(90, 30), new Color(0.05f, 0.06f, 0.12f, 0.8f), 15);
+        icon.AnchoredPosition = new Vector2(-42, 0);
+        var track = Box(pictures.Transform, "Track", UiBuilder.Center, new Vector2(20, 0), new Vector2(90, 30), new Color(0.05f, 0.06f, 0.12f, 0.8f), 15);
         track.GetComponent<Image>()!.RaycastTarget = false;
+
+        // Drawn smaller, so the track stays inside the oval plate; the knob's places scale with it.
+        track.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         var knob = Box(track.Transform, "Knob", UiBuilder.Center, new Vector2(-37, 0.5f), new Vector2(24, 24), V.TextLight, 12);
         knob.GetComponent<Image>()!.RaycastTarget = false;
         hud.switchRec = knob.GetComponent<RectTransform>()!;
@@ -127,6 +130,13 @@ public static class ScreensSetup
         stuck.SetActive(false);
         hud.stuckNotice = stuck;
 
+        var shuffled = Box(panel.Transform, "Shuffle Notice", Bottom, new Vector2(0, 52), new Vector2(520, 64), V.Notice, 20);
+        Label(shuffled.Transform, "Text", "No more moves: shuffled", UiBuilder.Center, Vector2.Zero, new Vector2(500, 60), 26, V.ButtonText);
+        shuffled.SetActive(false);
+        hud.shuffleNotice = shuffled;
+        world.typeAction.Shuffled += hud.Shuffled;
+        world.typeAction.BoardChecked += hud.BoardChecked;
+
         hud.bgMat = FindMaterial(BoardSetup.BackdropName);
         hud.faceBgMat = world.cubeCreater.faceBgMat;
         hud.cFront = ThemeValues.cFront;
@@ -137,6 +147,7 @@ public static class ScreensSetup
         hud.buttonType2 = ThemeValues.buttonType2;
         hud.imageUseType1 = Plates(map, "hint", "pause", "new", "quit");
         hud.imageUseType2 = Plates(map, "theme", "pictures", "sound", "share", "rate", "more");
+        Keys(panel, () => null, arrows: false);
         return hud;
     }
 
@@ -170,6 +181,7 @@ public static class ScreensSetup
         viewRect.SizeDelta = new Vector2(width, -130);
         viewRect.AnchoredPosition = new Vector2(0, -50);
         var scroll = view.AddComponent<ScrollView>();
+        scroll.Margin = V.CellSpacing.Y / 2;
         view.AddComponent<Image>().Color = new Color(0, 0, 0, 0.18f);
 
         var content = new GameObject("Cells");
@@ -193,7 +205,25 @@ public static class ScreensSetup
         screen.addScript = builder;
         screen.rec = contentRect;
         screen.contentStart = Vector2.Zero;
+        var scope = Keys(panel, () => FurthestCell(screen));
+        var arrows = view.AddComponent<LevelTableKeys>();
+        arrows.screen = screen;
+        arrows.scope = scope;
+        arrows.columns = V.TableColumns;
         return screen;
+    }
+
+    // The cell a player most likely wants next: the furthest open level.
+    private static UIButton? FurthestCell(SelectLevelScript screen)
+    {
+        var cells = screen.listUnit;
+        if (cells.Length == 0)
+        {
+            return null;
+        }
+
+        var i = Math.Clamp(Settings.GetMaxLevel(), 1, cells.Length) - 1;
+        return cells[i].GetComponent<UIButton>();
     }
 
     private static GameObject LevelCell()
@@ -245,6 +275,7 @@ public static class ScreensSetup
             map.AddButton(name, UiBuilder.Button(t, name, icon, caption, UiBuilder.Center, position, size, plate, click));
 
         Add("play", "play", "Play", new Vector2(0, 10), new Vector2(340, 96), V.Primary, home.StartPlayGame);
+        map.Buttons[^1].Button.GetComponent<OnClickCanvasButton>()!.clickSound = false; // Play clicks by itself
         Add("continue", "continue", "Continue", new Vector2(-95, -100), new Vector2(250, 76), V.Secondary, home.ContinueClick);
         Add("exit", "exit", "Exit", new Vector2(95 + 40, -100), new Vector2(170, 76), V.Quiet, home.ExitClick);
         Add("social", "social", null, new Vector2(-165, -220), new Vector2(84, 70), V.Quiet, home.FbClick);
@@ -259,6 +290,7 @@ public static class ScreensSetup
             SoundOffTexture = UiArt.Icon("sound-off")!,
         };
         soundButton.AddComponent(sound);
+        Keys(panel, () => Named(map, "play"));
         return home;
     }
 
@@ -270,6 +302,7 @@ public static class ScreensSetup
         Label(panel.Transform, "Title", "PAUSED", UiBuilder.Center, new Vector2(0, 90), new Vector2(700, 110), 84, V.Title);
         Label(panel.Transform, "Hint", "The clock is stopped.", UiBuilder.Center, new Vector2(0, 20), new Vector2(700, 44), 28, V.TextLight, bold: false);
         map.AddButton("resume", UiBuilder.Button(panel.Transform, "resume", "resume", "Resume", UiBuilder.Center, new Vector2(0, -80), new Vector2(300, 92), V.Primary, () => main.pauseScript.UnPause()));
+        Keys(panel, () => Named(map, "resume"));
         pause.disbleIngameButton1 = cover;
         return pause;
     }
@@ -284,6 +317,8 @@ public static class ScreensSetup
         Label(d, "Line", line, UiBuilder.Center, new Vector2(0, 30), new Vector2(520, 40), 26, V.TextLight, bold: false);
         map.AddButton(ok, UiBuilder.Button(d, "OK", "ok", "OK", UiBuilder.Center, new Vector2(-120, -74), new Vector2(210, 82), V.Primary, onOk));
         map.AddButton(cancel, UiBuilder.Button(d, "Cancel", "cancel", "Cancel", UiBuilder.Center, new Vector2(120, -74), new Vector2(210, 82), V.Quiet, onCancel));
+        // Cancel first: Enter pressed by habit keeps the level.
+        Keys(panel, () => Named(map, cancel));
         panel.SetActive(false);
         return panel;
     }
@@ -310,8 +345,9 @@ public static class ScreensSetup
         win.star1 = Star(0);
         win.star2 = Star(1);
         win.star3 = Star(2);
-        map.AddButton("next", UiBuilder.Button(d, "Continue", "next", "Next", UiBuilder.Center, new Vector2(110, -130), new Vector2(240, 86), V.Primary, () => main.winScript.ContinueButton()));
-        map.AddButton("home", UiBuilder.Button(d, "Home", "home", "Levels", UiBuilder.Center, new Vector2(-140, -130), new Vector2(220, 86), V.Quiet, () => main.winScript.HomeButton()));
+        map.AddButton("next", UiBuilder.Button(d, "Continue", "next", "Next", UiBuilder.Center, new Vector2(120, -130), new Vector2(240, 86), V.Primary, () => main.winScript.ContinueButton()));
+        map.AddButton("home", UiBuilder.Button(d, "Home", "home", "Levels", UiBuilder.Center, new Vector2(-130, -130), new Vector2(220, 86), V.Quiet, () => main.winScript.HomeButton()));
+        Keys(panel, () => Named(map, "next"));
         panel.SetActive(false);
         return win;
     }
@@ -325,11 +361,25 @@ public static class ScreensSetup
         var d = dialog.Transform;
         Label(d, "Title", "TIME IS UP", UiBuilder.Center, new Vector2(0, 110), new Vector2(560, 70), 54, V.Danger);
         Label(d, "Line", "The clock ran out before the board was clear.", UiBuilder.Center, new Vector2(0, 44), new Vector2(560, 40), 24, V.TextLight, bold: false);
-        map.AddButton("retry", UiBuilder.Button(d, "Try Again", "retry", "Try again", UiBuilder.Center, new Vector2(110, -90), new Vector2(260, 86), V.Primary, () => main.lostScript.TryAgainButton()));
-        map.AddButton("home", UiBuilder.Button(d, "Home", "home", "Levels", UiBuilder.Center, new Vector2(-150, -90), new Vector2(220, 86), V.Quiet, () => main.lostScript.HomeButton()));
+        map.AddButton("retry", UiBuilder.Button(d, "Try Again", "retry", "Try again", UiBuilder.Center, new Vector2(120, -90), new Vector2(260, 86), V.Primary, () => main.lostScript.TryAgainButton()));
+        map.AddButton("home", UiBuilder.Button(d, "Home", "home", "Levels", UiBuilder.Center, new Vector2(-140, -90), new Vector2(220, 86), V.Quiet, () => main.lostScript.HomeButton()));
+        Keys(panel, () => Named(map, "retry"));
         panel.SetActive(false);
         return lose;
     }
+
+    // Keyboard focus for a panel (Tab, the arrows unless they are left to the board, Enter and
+    // Space), starting on the first button each time the panel shows.
+    private static FocusScope Keys(GameObject panel, Func<UIButton?> first, bool arrows = true)
+    {
+        var scope = panel.AddComponent<FocusScope>();
+        scope.ArrowsNavigate = arrows;
+        panel.AddComponent(new PanelFocus { scope = scope, first = first });
+        return scope;
+    }
+
+    private static UIButton? Named(ScreenMap map, string name) =>
+        map.Buttons.LastOrDefault(b => b.Name == name).Button?.GetComponent<UIButton>();
 
     private static FaderControl BuildFader(Transform root)
     {

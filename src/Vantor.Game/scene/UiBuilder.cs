@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Engine;
+using Vantor.Game.Screens;
 
 namespace Vantor.Game.SceneSetup;
 
@@ -57,7 +58,8 @@ public static class UiBuilder
 
     /// <summary>
     /// A pressable button: a rounded plate, an icon and an optional caption. Taps and Enter reach
-    /// the same handler, after the press effect.
+    /// the same handler, after the press effect. Icon and caption are light on a dark plate and
+    /// dark on a light one.
     /// </summary>
     public static GameObject Button(Transform parent, string name, string icon, string? caption, Vector2 anchor, Vector2 position, Vector2 size, Color plate, Action onClick)
     {
@@ -67,20 +69,22 @@ public static class UiBuilder
         image.Color = plate;
         image.CornerRadius = MathF.Min(size.X, size.Y) * 0.28f;
         var iconSize = MathF.Min(size.Y * 0.62f, size.X * 0.62f);
+        var ink = InkContrast.On(plate);
         if (caption is null)
         {
-            Picture(o.Transform, "Icon", UiArt.Icon(icon), Center, Vector2.Zero, new Vector2(iconSize, iconSize));
+            Picture(o.Transform, "Icon", UiArt.Icon(icon), Center, Vector2.Zero, new Vector2(iconSize, iconSize), ink);
         }
         else
         {
             var iconX = (-size.X / 2) + (size.Y * 0.55f);
-            Picture(o.Transform, "Icon", UiArt.Icon(icon), Center, new Vector2(iconX, 0), new Vector2(iconSize, iconSize));
+            Picture(o.Transform, "Icon", UiArt.Icon(icon), Center, new Vector2(iconX, 0), new Vector2(iconSize, iconSize), ink);
             var textLeft = iconX + (iconSize * 0.6f);
             var width = (size.X / 2) - textLeft - (size.Y * 0.2f);
-            Label(o.Transform, "Caption", caption, Center, new Vector2(textLeft + (width / 2), 0), new Vector2(width, size.Y), size.Y * 0.4f, ScreenValues.ButtonText);
+            Label(o.Transform, "Caption", caption, Center, new Vector2(textLeft + (width / 2), 0), new Vector2(width, size.Y), size.Y * 0.4f, ink);
         }
 
         o.AddComponent<UIButton>().OnClick.Add(onClick);
+        o.AddComponent<OnClickCanvasButton>();
         return o;
     }
 

@@ -9,10 +9,23 @@ public static class EffectControl
 {
     public delegate void Callback0();
 
-    /// <summary>Eases the object's local scale to <paramref name="target"/> over <paramref name="duration"/> scaled seconds.</summary>
-    public static IEnumerator Scale(GameObject obj, Vector3 target, float duration, Callback0? callback)
+    /// <summary>
+    /// Eases the object's local scale from its size at the first step to <paramref name="target"/>
+    /// over <paramref name="duration"/> seconds of scaled time, then calls <paramref name="callback"/>.
+    /// The last step overshoots the duration a little, so the object ends within a hair of the target.
+    /// </summary>
+    public static IEnumerator Scale(GameObject obj, Vector3 target, float duration, Callback0? callback = null)
     {
+        ArgumentNullException.ThrowIfNull(obj);
         var start = obj.Transform.LocalScale;
+        if (!(duration > 0))
+        {
+            // Nothing to ease over (and nothing to divide by): land on the target at once.
+            obj.Transform.LocalScale = target;
+            callback?.Invoke();
+            yield break;
+        }
+
         var elapsed = 0f;
         while (elapsed <= duration)
         {
@@ -25,7 +38,8 @@ public static class EffectControl
         callback?.Invoke();
     }
 
-#pragma warning disable IDE1006 // the easing keeps its own name
+#pragma warning disable IDE1006 // the easing keeps its established name
+    /// <summary>Quartic ease in and out; the input is not clamped.</summary>
     public static float quartEaseInOut(float t)
 #pragma warning restore IDE1006
     {

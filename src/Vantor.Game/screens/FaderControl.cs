@@ -3,41 +3,59 @@ using Vantor.Engine;
 
 namespace Vantor.Game.Screens;
 
-/// <summary>The full-screen fade: darkens, calls back while the screen is covered, clears (real time).</summary>
+/// <summary>
+/// The full-screen fade: darkens, calls back while the screen is fully covered, clears again.
+/// Runs in real time, so it works while the game is paused. While it runs the image is drawn and
+/// takes the pointer, so nothing behind it can be tapped mid-fade.
+/// </summary>
 public sealed class FaderControl : Behaviour
 {
-    public delegate void Callback0();
-
+    /// <summary>The full-screen fade image; its alpha is animated.</summary>
     public Image image = null!;
+
+    /// <summary>Seconds of each half (darkening and clearing).</summary>
     public float durationFade = 0.3f;
 
-    public void Fade(Callback0? callback) => StartCoroutine(Run(callback));
+    // Fades may overlap: the image is switched off only when the last one ends.
+    private int running;
 
-    private IEnumerator Run(Callback0? callback)
+    public delegate void Callback0();
+
+    /// <summary>Starts a fade and returns at once; a fade already running goes on beside it.</summary>
+    public void Fade(Callback0? callback) => StartCoroutine(FadeRoutine(callback));
+
+    public override void OnDisable() => running = 0;
+
+    private IEnumerator FadeRoutine(Callback0? callback)
     {
+        running++;
         image.Enabled = true;
+        var color = image.Color;
+        image.Color = color with { A = 0 };
         var timer = 0f;
-        SetAlpha(0);
-        while (timer <= durationFade)
+        while (durationFade > 0 && timer <= durationFade)
         {
             timer += Time.UnscaledDeltaTime;
-            SetAlpha(Math.Clamp(timer / durationFade, 0f, 1f));
+            image.Color = color with { A = Math.Clamp(timer / durationFade, 0f, 1f) };
             yield return null;
         }
 
-        SetAlpha(1);
+        image.Color = color with { A = 1 };
         callback?.Invoke();
+
         timer = 0f;
-        while (timer <= durationFade)
+        while (durationFade > 0 && timer <= durationFade)
         {
             timer += Time.UnscaledDeltaTime;
-            SetAlpha(1 - Math.Clamp(timer / durationFade, 0f, 1f));
+            image.Color = color with { A = 1 - Math.Clamp(timer / durationFade, 0f, 1f) };
             yield return null;
         }
 
-        SetAlpha(0);
-        image.Enabled = false;
+        image.Color = color with { A = 0 };
+        if (--running <= 0)
+        {
+            running = 0;
+            image.Enabled = false;
+        }
     }
-
-    private void SetAlpha(float a) => image.Color = image.Color with { A = a };
 }

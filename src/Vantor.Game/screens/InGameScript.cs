@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Vantor.Engine;
 using Vantor.Game.Audio;
+using Vantor.Game.Level;
 using Vantor.Game.Platform;
 using Vantor.Game.Shell;
 
@@ -40,8 +41,14 @@ public sealed class InGameScript : Behaviour
     /// <summary>Says the board can no longer be solved (shown at once, hidden at the next level).</summary>
     public GameObject? stuckNotice;
 
+    /// <summary>Shown for a moment after a dead board was shuffled during play.</summary>
+    public GameObject? shuffleNotice;
+
     private readonly string subject = "Share Game";
     private int findInt;
+
+    private Routine? shuffleRoutine;
+    private List<Transform> pulsed = [];
 
     public int FindInt => findInt;
 
@@ -50,7 +57,8 @@ public sealed class InGameScript : Behaviour
     /// <summary>The theme shown now (0 to 4).</summary>
     public int Theme { get; private set; }
 
-    public override void Update()
+    /// <summary>Shows the stuck notice exactly while the level played has a board no shuffle can help.</summary>
+    public void BoardChecked()
     {
         if (stuckNotice is not null)
         {
@@ -62,12 +70,90 @@ public sealed class InGameScript : Behaviour
         }
     }
 
+    // A button acts at the height of its press, a moment after the tap: by then the level may be
+    // over, and a question or the pause panel must not open over the win or lose panel.
+    private static bool Playing => MainState.allowButton && MainState.state == MainState.State.Ingame;
+
     public void Preload()
     {
     }
 
+    /// <summary>Seconds the shuffle notice stays up.</summary>
+    public const float ShuffleNoticeSeconds = 1.6f;
+
+    // The live tiles dip to 70 % and grow back over this long, so the player sees them move.
+    private const float PulseSeconds = 0.3f;
+
+    /// <summary>
+    /// A dead board was shuffled while the level is played: say so, and let every live tile dip
+    /// and grow back so the player sees the animals move. A deal at the level start says nothing.
+    /// </summary>
+    public void Shuffled()
+    {
+        if (!MainState.allowButton || MainState.state != MainState.State.Ingame)
+        {
+            return;
+        }
+
+        if (shuffleNotice is not null)
+        {
+            if (shuffleRoutine is not null)
+            {
+                StopCoroutine(shuffleRoutine);
+                EndPulse();
+            }
+
+            shuffleRoutine = StartCoroutine(ShowShuffleNotice());
+        }
+    }
+
+    private IEnumerator ShowShuffleNotice()
+    {
+        shuffleNotice!.SetActive(true);
+        var tiles = MainObjControl.Instant.typeAction.listScipt.Cast<Tile?>()
+            .Where(t => t is not null && t.GameObject.ActiveSelf && !t.isDie())
+            .Select(t => t!.Transform)
+            .ToList();
+        pulsed = tiles;
+        for (var elapsed = 0f; elapsed < PulseSeconds; elapsed += Time.DeltaTime)
+        {
+            var size = 0.7f + (0.3f * EffectControl.quartEaseInOut(elapsed / PulseSeconds));
+            foreach (var t in tiles)
+            {
+                t.LocalScale = new Vector3(size, size, size);
+            }
+
+            yield return null;
+        }
+
+        EndPulse();
+        yield return new WaitForSeconds(ShuffleNoticeSeconds - PulseSeconds);
+        shuffleNotice.SetActive(false);
+        shuffleRoutine = null;
+    }
+
+    // Puts the tiles of a pulse back to full size.
+    private void EndPulse()
+    {
+        foreach (var t in pulsed)
+        {
+            t.LocalScale = Vector3.One;
+        }
+
+        pulsed = [];
+    }
+
     public void Reset(bool isLoadFromSave)
     {
+        if (shuffleRoutine is not null)
+        {
+            StopCoroutine(shuffleRoutine);
+            shuffleRoutine = null;
+        }
+
+        EndPulse();
+        shuffleNotice?.SetActive(false);
+        stuckNotice?.SetActive(false);
         findInt = isLoadFromSave ? Settings.GetHelp() : HintsPerLevel;
         findText1.Value = findInt.ToString(CultureInfo.InvariantCulture);
         findButton1.SetActive(true);
@@ -101,18 +187,21 @@ public sealed class InGameScript : Behaviour
     public void Find()
     {
         var board = MainObjControl.Instant.typeAction;
-        // A board no shuffle can help has no hint to give: keep the hint.
+        // A board no shuffle can help has no hint to give: the hint is kept.
         if (findInt > 0 && MainState.allowButton && !board.isStuck)
         {
-            findInt--;
-            findText1.Value = findInt.ToString(CultureInfo.InvariantCulture);
             board.Find();
+            if (!board.isStuck)
+            {
+                findInt--;
+                findText1.Value = findInt.ToString(CultureInfo.InvariantCulture);
+            }
         }
     }
 
     public void Pause()
     {
-        if (MainState.allowButton)
+        if (Playing)
         {
             MainCanvas.Main.pauseScript.PauseGame();
         }
@@ -120,7 +209,7 @@ public sealed class InGameScript : Behaviour
 
     public void New()
     {
-        if (MainState.allowButton)
+        if (Playing)
         {
             MainState.allowButton = false;
             askPanel.SetActive(true);
@@ -143,7 +232,7 @@ public sealed class InGameScript : Behaviour
 
     public void Exit()
     {
-        if (MainState.allowButton)
+        if (Playing)
         {
             MainState.allowButton = false;
             askQuit.SetActive(true);

@@ -42,6 +42,7 @@ public sealed class ItemUnit : Behaviour
 
     public void SetLock()
     {
+        Focusable(false);
         lockObj.SetActive(true);
         openObj.SetActive(false);
         star1.SetActiveObj(false);
@@ -51,6 +52,7 @@ public sealed class ItemUnit : Behaviour
 
     public void SetOpen(int maxLv)
     {
+        Focusable(true);
         lockObj.SetActive(false);
         openObj.SetActive(true);
         numberText.Value = "LEVEL " + index.ToString(CultureInfo.InvariantCulture);
@@ -84,6 +86,15 @@ public sealed class ItemUnit : Behaviour
         }
 
         StartCoroutine(Click());
+    }
+
+    // Only open cells take the keyboard focus.
+    private void Focusable(bool open)
+    {
+        if (GameObject.GetComponent<UIButton>() is { } button)
+        {
+            button.Focusable = open;
+        }
     }
 
     private IEnumerator Click()

@@ -54,6 +54,12 @@ public sealed class SelectLevelScript : Behaviour
         MainState.SetState(MainState.State.Ingame);
         world.cubeCreater.ResetFromLevel(level, isLoadFromSave);
         world.typeAction.SetTypePlay(level);
+        if (!isLoadFromSave)
+        {
+            // A fresh deal with no pair to join is reshuffled at once, as after a match;
+            // a saved board comes back as it was saved.
+            world.typeAction.CheckImposible();
+        }
         MainCanvas.Main.inGameScript.ResetCurrentLevel(level);
         world.barScript.duration = GetTime(level);
         world.barScript.timeRun = world.barScript.StartCoroutine(world.barScript.StartTimer(isLoadFromSave));
@@ -62,7 +68,12 @@ public sealed class SelectLevelScript : Behaviour
         SetActive(false);
     }
 
-    public void SetActive(bool isActive) => GameObject.SetActive(isActive);
+    /// <summary>Shows or hides the table; the HUD under it is shown exactly while the table is not.</summary>
+    public void SetActive(bool isActive)
+    {
+        GameObject.SetActive(isActive);
+        MainCanvas.Main.inGameScript.SetActive(!isActive);
+    }
 
     public void ExitGame() => GameObject.Scene.Services.Platform.Quit();
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Vantor.Engine;
 using Vantor.Game.Audio;
+using Vantor.Game.Level;
 using Vantor.Game.Platform;
 using Vantor.Game.Shell;
 
@@ -67,7 +68,7 @@ public sealed class WinScript : Behaviour
             return;
         }
 
-        Settings.SetLevel(Settings.GetLevel() + 1);
+        Settings.SetLevel(Map.NextLevel(Settings.GetLevel()));
         MainCanvas.Main.Reset(true, false);
         MainState.SetState(MainState.State.Ingame);
     }

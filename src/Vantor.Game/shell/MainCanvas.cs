@@ -45,10 +45,28 @@ public sealed class MainCanvas : Behaviour
         Settings.SetLoadSave(0);
         IsStarted = true;
         Reset(c, c);
+        if (c || openLevel > 0)
+        {
+            // A continued or opened level is the first thing the player sees.
+            startGameScript.SetActive(false);
+        }
+
         if (!c && openLevel > 0)
         {
-            startGameScript.SetActive(false);
             selectLevelScript.StartPlayLevel(openLevel, false);
+        }
+    }
+
+    /// <summary>
+    /// The host reports that the window gained or lost the player (focus, minimised). Losing it
+    /// while a level is played pauses as the Pause button would, so the clock never runs unseen;
+    /// the player resumes with Resume.
+    /// </summary>
+    public void ApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus && IsStarted && MainState.state == MainState.State.Ingame && MainState.allowButton && !pauseScript.IsShown)
+        {
+            inGameScript.Pause();
         }
     }
 

@@ -7,8 +7,8 @@ public sealed class CommandLineTests
     public static TheoryData<string[], CommandLine> Valid => new()
     {
         { [], new CommandLine() },
-        { ["--width", "1024", "--height", "768"], new CommandLine { Width = 1024, Height = 768 } },
-        { ["--width=800", "--height=600", "--width=900"], new CommandLine { Width = 900, Height = 600 } },
+        { ["--width", "1024", "--height", "768"], new CommandLine { Width = 1024, Height = 768, SizeGiven = true } },
+        { ["--width=800", "--height=600", "--width=900"], new CommandLine { Width = 900, Height = 600, SizeGiven = true } },
         { ["--fullscreen", "--msaa"], new CommandLine { Fullscreen = true, Msaa = true } },
         { ["--frames", "3", "--screenshot", "/tmp/a b.png"], new CommandLine { Frames = 3, Screenshot = "/tmp/a b.png" } },
         { ["--data-dir", "saves", "--seed", "-42", "--level", "100"], new CommandLine { DataDir = "saves", Seed = -42, Level = 100 } },

@@ -248,6 +248,73 @@ public sealed class RoutineTests
         Assert.Equal((1, 3), (a, b));
     }
 
+    [Theory]
+    [InlineData("stop the parent")]
+    [InlineData("stop the parent from the child")]
+    public void A_yielded_routine_ends_with_its_parent(string how)
+    {
+        var (f, p) = Make();
+        var childSteps = 0;
+        var grandchildSteps = 0;
+        Routine? parent = null;
+        IEnumerator Forever(Action step)
+        {
+            while (true)
+            {
+                step();
+                yield return null;
+            }
+        }
+
+        IEnumerator Child()
+        {
+            yield return Forever(() => grandchildSteps++);
+        }
+
+        IEnumerator ChildThatStopsItsParent()
+        {
+            childSteps++;
+            yield return null;
+            p.StopCoroutine(parent);
+            while (true)
+            {
+                childSteps++;
+                yield return null;
+            }
+        }
+
+        IEnumerator Parent()
+        {
+            if (how == "stop the parent from the child")
+            {
+                yield return ChildThatStopsItsParent();
+            }
+            else
+            {
+                yield return Child();
+            }
+        }
+
+        parent = p.StartCoroutine(Parent());
+        f.Frames(2);
+        var (child0, grand0) = (childSteps, grandchildSteps);
+        if (how == "stop the parent")
+        {
+            p.StopCoroutine(parent);
+        }
+
+        f.Frames(3);
+        Assert.True(parent.IsDone);
+        if (how == "stop the parent from the child")
+        {
+            Assert.Equal(2, childSteps);
+        }
+        else
+        {
+            Assert.Equal((child0, grand0), (childSteps, grandchildSteps));
+        }
+    }
+
     [Fact]
     public void A_routine_stopped_from_its_own_step_ends_there()
     {
@@ -321,13 +388,75 @@ public sealed class RoutineTests
         _ = p;
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_handler_that_undoes_a_show_or_hide_leaves_its_sibling_as_the_tree_says(bool hiding)
+    {
+        // The first child's handler flips the root back; its later sibling must end up matching.
+        var (f, _) = Make();
+        var root = new GameObject("root");
+        var first = new GameObject("first");
+        var second = new GameObject("second");
+        first.Transform.SetParent(root.Transform);
+        second.Transform.SetParent(root.Transform);
+        var flipper = first.AddComponent<EnableProbe>();
+        var sibling = second.AddComponent<EnableProbe>();
+        var steps = 0;
+        sibling.StartCoroutine(Count());
+        if (hiding)
+        {
+            flipper.Disabled = () => root.SetActive(true);
+        }
+        else
+        {
+            root.SetActive(false);
+            flipper.Enabled_ = () => root.SetActive(false);
+        }
+
+        root.SetActive(!hiding);
+        f.Frames(2);
+
+        Assert.Equal(hiding, root.ActiveInHierarchy);
+        if (hiding)
+        {
+            Assert.Equal(new[] { "enable" }, sibling.Log);
+            Assert.Equal(3, steps);
+        }
+        else
+        {
+            Assert.Equal(new[] { "enable", "disable" }, sibling.Log);
+        }
+
+        IEnumerator Count()
+        {
+            while (true)
+            {
+                steps++;
+                yield return null;
+            }
+        }
+    }
+
     private sealed class EnableProbe : Behaviour
     {
         public List<string> Log { get; } = new();
 
-        public override void OnEnable() => Log.Add("enable");
+        public Action? Enabled_ { get; set; }
 
-        public override void OnDisable() => Log.Add("disable");
+        public Action? Disabled { get; set; }
+
+        public override void OnEnable()
+        {
+            Log.Add("enable");
+            Enabled_?.Invoke();
+        }
+
+        public override void OnDisable()
+        {
+            Log.Add("disable");
+            Disabled?.Invoke();
+        }
     }
 
     [Fact]

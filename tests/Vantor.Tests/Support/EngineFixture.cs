@@ -11,7 +11,7 @@ public sealed class EngineFixture
     public EngineFixture()
     {
         Log = new RecordingLog();
-        Scene = Scene.Create(new ServiceSet(new MemoryPreferenceStore(), new RecordingAudioOutput(), new RecordingPlatform(), Log, new SeededRandom(1)));
+        Scene = Scene.Create(ServiceSet.Build(log: Log));
     }
 
     public Scene Scene { get; }

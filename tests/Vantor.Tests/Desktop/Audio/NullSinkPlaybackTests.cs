@@ -3,16 +3,19 @@ using Vantor.Game.Audio;
 namespace Vantor.Tests.Desktop.Audio;
 
 /// <summary>The real path: raylib plays a synthesised clip to a PulseAudio null sink, recorded from its monitor.</summary>
-public sealed class NullSinkPlaybackTests : IDisposable
+public sealed class NullSinkPlaybackTests : IDisposable, IClassFixture<SharedNullSink>
 {
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-audio-").FullName;
+    private readonly SharedNullSink shared;
+
+    public NullSinkPlaybackTests(SharedNullSink shared) => this.shared = shared;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [PulseAudioFact]
     public void SoundTrue_reaches_the_sink_at_its_own_level_and_pitch()
     {
-        using var sink = PulseNullSink.Start();
+        var sink = shared.Sink;
         AudioProbeRun.Result? probe = null;
 
         short[] recorded = sink.Record(Path.Combine(folder, "true.raw"), () => probe = Probe(sink, "SoundTrue", "1"));
@@ -33,7 +36,7 @@ public sealed class NullSinkPlaybackTests : IDisposable
     [PulseAudioFact]
     public void With_the_master_volume_at_zero_the_sink_stays_silent()
     {
-        using var sink = PulseNullSink.Start();
+        var sink = shared.Sink;
         AudioProbeRun.Result? probe = null;
 
         short[] recorded = sink.Record(Path.Combine(folder, "muted.raw"), () => probe = Probe(sink, "SoundWin", "0"));
@@ -47,7 +50,7 @@ public sealed class NullSinkPlaybackTests : IDisposable
     [PulseAudioFact]
     public void Playing_a_clip_that_still_sounds_restarts_it()
     {
-        using var sink = PulseNullSink.Start();
+        var sink = shared.Sink;
         AudioProbeRun.Result? probe = null;
         const double Gap = 0.4;
 

@@ -23,17 +23,61 @@ public sealed class PlatePatternTests : IDisposable
 
     public PlatePatternTests(XvfbDisplay display) => this.display = display;
 
-    [Fact]
-    public void Seen_in_grey_the_hint_has_two_distinct_bands_and_the_plain_selection_is_lighter_than_both()
+    // Across a ring along the left edge's middle, from the plate's edge inwards, and two points inside it.
+    public static TheoryData<int, float, float, string> RingCross => new()
     {
-        var dark = PlatePattern.At(BoardSetup.StripePattern, 0.5f, 0.5f, BoardSetup.FindColor);
-        var light = PlatePattern.At(BoardSetup.StripePattern, 0.5f + (0.5f / PlatePattern.StripeFrequency), 0.5f, BoardSetup.FindColor);
-        var selection = PlatePattern.At(BoardSetup.PlainPattern, 0.3f, 0.7f, BoardSetup.SelectColor);
+        { BoardSetup.RingPattern, PlatePattern.RingInset / 2, 0.5f, "clear" },
+        { BoardSetup.RingPattern, PlatePattern.RingInset + (PlatePattern.RingEdge / 2), 0.5f, "edge" },
+        { BoardSetup.RingPattern, PlatePattern.RingInset + (PlatePattern.RingWidth / 2), 0.5f, "colour" },
+        { BoardSetup.RingPattern, PlatePattern.RingInset + PlatePattern.RingWidth - (PlatePattern.RingEdge / 2), 0.5f, "edge" },
+        { BoardSetup.RingPattern, PlatePattern.RingInset + PlatePattern.RingWidth + 0.01f, 0.5f, "clear" },
+        { BoardSetup.RingPattern, 0.5f, 0.5f, "clear" },
+        { BoardSetup.RingPattern, 0.2f, 0.3f, "clear" },
+        { BoardSetup.DashedRingPattern, PlatePattern.RingInset / 2, 0.5f, "clear" },
+        { BoardSetup.DashedRingPattern, 0.5f, 0.5f, "clear" },
+        { BoardSetup.DashedRingPattern, 0.2f, 0.3f, "clear" },
+        // A ring's rounded corner: the square's very corner lies outside it.
+        { BoardSetup.RingPattern, 0.01f, 0.01f, "clear" },
+    };
 
-        Assert.Equal(BoardSetup.FindColor, dark);
-        Assert.True(Contrast(light, dark) >= 2f, $"the hint's bands {light} and {dark} are too alike in lightness: contrast {Contrast(light, dark):F2}");
-        Assert.True(Luminance(selection) > Luminance(light), $"the selection {selection} is not lighter than the hint's light band {light}");
-        Assert.Equal(selection, PlatePattern.At(BoardSetup.PlainPattern, 0.9f, 0.1f, BoardSetup.SelectColor));
+    [Theory]
+    [MemberData(nameof(RingCross))]
+    public void A_ring_frames_the_plate_with_dark_edges_and_leaves_its_middle_clear(int pattern, float u, float v, string expected)
+    {
+        var c = PlatePattern.At(pattern, u, v, BoardSetup.SelectColor);
+        var shade = PlatePattern.RingEdgeShade;
+        var want = expected switch
+        {
+            "clear" => BoardSetup.SelectColor with { A = 0f },
+            "edge" => new Color(BoardSetup.SelectColor.R * shade, BoardSetup.SelectColor.G * shade, BoardSetup.SelectColor.B * shade),
+            _ => BoardSetup.SelectColor,
+        };
+        Assert.Equal(want, c);
+    }
+
+    [Fact]
+    public void Round_the_ring_the_selection_keeps_its_colour_and_the_hint_alternates_with_white()
+    {
+        var middleOfRing = PlatePattern.RingInset + (PlatePattern.RingWidth / 2);
+        var selection = new HashSet<Color>();
+        var hint = new List<Color>();
+        for (var i = 0; i < 64; i++)
+        {
+            var (u, v) = RingPoint(i / 64f, middleOfRing);
+            selection.Add(PlatePattern.At(BoardSetup.RingPattern, u, v, BoardSetup.SelectColor));
+            hint.Add(PlatePattern.At(BoardSetup.DashedRingPattern, u, v, BoardSetup.FindColor));
+        }
+
+        Assert.Equal([BoardSetup.SelectColor], selection);
+        var light = hint.Count(c => c == Color.White);
+        Assert.True(light is >= 24 and <= 40 && hint.Count(c => c == BoardSetup.FindColor) == 64 - light, $"{light} of 64 points round the hint are white: not half");
+        var changes = hint.Zip(hint.Skip(1)).Count(p => p.First != p.Second);
+        Assert.True(changes >= PlatePattern.Dashes - 2, $"the hint ring changes colour {changes} times round");
+
+        // Seen in grey too: the dashes differ in lightness, and the ring's edge from its colour.
+        Assert.True(Contrast(Color.White, BoardSetup.FindColor) >= 4.5f, "the hint's dashes are too alike in lightness");
+        var edge = PlatePattern.At(BoardSetup.RingPattern, PlatePattern.RingInset + (PlatePattern.RingEdge / 2), 0.5f, BoardSetup.SelectColor);
+        Assert.True(Contrast(BoardSetup.SelectColor, edge) >= 2f, "the selection ring's edges are not darker than its colour");
     }
 
     [Fact]
@@ -65,39 +109,53 @@ public sealed class PlatePatternTests : IDisposable
         using var shot = new Screenshot(png);
         var camera = SyntheticScenes.Build(SyntheticScenes.Plates, Services()).MainCamera!;
         var pixelsPerUnit = Height / camera.ViewHeight;
-        var near = 4f / (SyntheticScenes.PlateSize * pixelsPerUnit);
         var around = new[] { (1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1) };
+        Vector2 Pixel(Vector3 position, float u, float v)
+        {
+            var p = camera.WorldToViewportPoint(position + new Vector3((u - 0.5f) * SyntheticScenes.PlateSize, 0, (v - 0.5f) * SyntheticScenes.PlateSize));
+            return new Vector2(p.X * Width, (1 - p.Y) * Height);
+        }
+
         foreach (var (position, color, pattern) in SyntheticScenes.PlateSamples)
         {
+            // A grid over the whole plate; for a ring, points round its middle (it is a few pixels wide).
+            var ring = pattern is BoardSetup.RingPattern or BoardSetup.DashedRingPattern;
+            var near = (ring ? 1.5f : 4f) / (SyntheticScenes.PlateSize * pixelsPerUnit);
+            var points = ring
+                ? Enumerable.Range(0, 96).Select(i => RingPoint(i / 96f, PlatePattern.RingInset + (PlatePattern.RingWidth / 2)))
+                : Enumerable.Range(0, 17 * 17).Select(k => (0.02f + (0.96f * (k % 17) / 16), 0.02f + (0.96f * (k / 17) / 16)));
             var (checkedPoints, light, wrong) = (0, 0, new List<string>());
-            for (var j = 0; j <= 16; j++)
+            foreach (var (u, v) in points)
             {
-                for (var i = 0; i <= 16; i++)
+                var expected = PlatePattern.At(pattern, u, v, color);
+
+                // Only where the pattern is the same a few pixels around: its edges are softened.
+                if (around.Any(d => PlatePattern.At(pattern, u + (d.Item1 * near), v + (d.Item2 * near), color) != expected))
                 {
-                    var (u, v) = (0.02f + (0.96f * i / 16), 0.02f + (0.96f * j / 16));
-                    var expected = PlatePattern.At(pattern, u, v, color);
+                    continue;
+                }
 
-                    // Only where the pattern is the same 4 pixels around: its edges are softened.
-                    if (around.Any(d => PlatePattern.At(pattern, u + (d.Item1 * near), v + (d.Item2 * near), color) != expected))
-                    {
-                        continue;
-                    }
-
-                    var world = position + new Vector3((u - 0.5f) * SyntheticScenes.PlateSize, 0, (v - 0.5f) * SyntheticScenes.PlateSize);
-                    var p = camera.WorldToViewportPoint(world);
-                    var actual = shot.At(new Vector2(p.X * Width, (1 - p.Y) * Height));
-                    checkedPoints++;
-                    light += expected != color ? 1 : 0;
-                    if (Screenshot.Distance(expected, actual) > 0.03f)
-                    {
-                        wrong.Add($"({u:F2}, {v:F2}) expected {expected}, got {actual}");
-                    }
+                var actual = shot.At(Pixel(position, u, v));
+                checkedPoints++;
+                light += expected != color ? 1 : 0;
+                if (Screenshot.Distance(expected, actual) > 0.03f)
+                {
+                    wrong.Add($"({u:F2}, {v:F2}) expected {expected}, got {actual}");
                 }
             }
 
-            Assert.True(checkedPoints > 120, $"pattern {pattern}: only {checkedPoints} points away from its edges");
-            Assert.True(pattern == BoardSetup.PlainPattern ? light == 0 : light > checkedPoints / 5, $"pattern {pattern}: {light} of {checkedPoints} points off the plain colour");
+            Assert.True(checkedPoints > (ring ? 40 : 120), $"pattern {pattern}: only {checkedPoints} points away from its edges");
+            var plain = pattern is BoardSetup.PlainPattern or BoardSetup.RingPattern;
+            Assert.True(plain ? light == 0 : light > checkedPoints / 5, $"pattern {pattern}: {light} of {checkedPoints} points off the plain colour");
             Assert.True(wrong.Count == 0, $"pattern {pattern} on {color}: {wrong.Count} of {checkedPoints} points differ, e.g. {string.Join("; ", wrong.Take(4))}");
+
+            // Inside a ring the plate is clear: its middle shows what lies behind, as just beside the plate does.
+            if (ring)
+            {
+                var inside = shot.At(Pixel(position, 0.5f, 0.5f));
+                var beside = shot.At(Pixel(position, 0.5f, -0.08f));
+                Assert.True(Screenshot.Distance(inside, beside) <= 0.04f, $"pattern {pattern}: the middle {inside} is not clear like beside the plate {beside}");
+            }
         }
     }
 
@@ -110,6 +168,22 @@ public sealed class PlatePatternTests : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    // A point on the square at that distance in from the plate's edge, a fraction t of the way round.
+    private static (float U, float V) RingPoint(float t, float inFromEdge)
+    {
+        var (lo, hi) = (inFromEdge, 1f - inFromEdge);
+        var side = (int)(t * 4);
+        var f = (t * 4) - side;
+        var along = 0.2f + (0.6f * f);
+        return side switch
+        {
+            0 => (along, lo),
+            1 => (hi, along),
+            2 => (1f - along, hi),
+            _ => (lo, 1f - along),
+        };
     }
 
     // Relative luminance of an sRGB colour, and the contrast ratio of two.
@@ -126,5 +200,5 @@ public sealed class PlatePatternTests : IDisposable
     }
 
     private static ServiceSet Services() =>
-        new(new MemoryPreferenceStore(), new RecordingAudioOutput(), new RecordingPlatform { ScreenWidth = Width, ScreenHeight = Height }, new RecordingLog(), new SeededRandom(1));
+        ServiceSet.Build(platform: new RecordingPlatform { ScreenWidth = Width, ScreenHeight = Height });
 }

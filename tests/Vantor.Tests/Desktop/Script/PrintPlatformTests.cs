@@ -25,4 +25,37 @@ public sealed class PrintPlatformTests
             ],
             lines);
     }
+
+    [Fact]
+    public void The_HUD_buttons_pressed_in_a_script_move_the_banner_the_counts_the_link_and_the_clipboard()
+    {
+        const string Store = "https://play.google.com/store/apps/details?id=com.kelvadine.vantor";
+        var (code, lines) = Run(
+            "start",
+            "level 1",
+            "press new",
+            "print platform",
+            "press new-cancel",
+            "press pause",
+            "print platform",
+            "press resume",
+            "press share",
+            "press rate",
+            "press more",
+            "print platform",
+            "press quit",
+            "press quit-cancel",
+            "press new",
+            "press new-ok",
+            "print platform");
+        Assert.Equal(0, code);
+        Assert.Equal(
+            [
+                "platform banner=shown banners=1 interstitials=0 opened=none clipboard=none toasts=0",
+                "platform banner=shown banners=2 interstitials=0 opened=none clipboard=none toasts=0",
+                $"platform banner=hidden banners=2 interstitials=0 opened={Store} clipboard={Store} toasts=1",
+                $"platform banner=shown banners=4 interstitials=1 opened={Store} clipboard={Store} toasts=1",
+            ],
+            lines);
+    }
 }

@@ -107,7 +107,7 @@ public sealed class ScriptRunnerTests
     [InlineData(new[] { "start", "", "# c", "tap 1" }, "error line 4: usage: tap R C")]
     [InlineData(new[] { "start", "level 1", "tap 0 3" }, "error line 3: cell (0,3) is not an inner cell of the board")]
     [InlineData(new[] { "start", "wait soon" }, "error line 2: 'soon' is not a number of seconds (0 to 86400)")]
-    [InlineData(new[] { "start", "print everything" }, "error line 2: unknown print 'everything' (board, state, sounds, line, prefs or platform)")]
+    [InlineData(new[] { "start", "print everything" }, "error line 2: unknown print 'everything' (board, state, sounds, line, prefs, platform, screens, timer, select, win or hud)")]
     public void A_line_it_cannot_run_stops_the_script_with_exit_code_2(string[] script, string message)
     {
         var (code, lines) = Run(null, script);
@@ -160,11 +160,40 @@ public sealed class ScriptRunnerTests
         Assert.StartsWith("state state=Ingame allow=true number=0 sizeBlock=2 checkType=1", Assert.Single(lines));
     }
 
+    // As the README tells: row R runs across the screen (1 at the left), column C up it (1 at the bottom).
+    [Fact]
+    public void Script_cells_lie_on_the_screen_as_the_readme_says()
+    {
+        using var game = new Vantor.Desktop.Headless.HeadlessGame(seed: 2, options: new Vantor.Game.SceneSetup.GameOptions { StartLevel = 1 });
+        game.Frames(1);
+        var tiles = Vantor.Game.Shell.MainObjControl.Instant.typeAction.listTile;
+        System.Numerics.Vector2 At(int r, int c) => game.CanvasPointOf(tiles[r, c].Transform.Position);
+
+        // The canvas counts y upwards.
+        var (first, lastRow, lastColumn) = (At(1, 1), At(16, 1), At(1, 9));
+        Assert.True(lastRow.X > first.X + 100 && Math.Abs(lastRow.Y - first.Y) < 40, $"row 16 at {lastRow}, row 1 at {first}");
+        Assert.True(lastColumn.Y > first.Y + 100 && Math.Abs(lastColumn.X - first.X) < 40, $"column 9 at {lastColumn}, column 1 at {first}");
+        var readme = string.Join(' ', File.ReadAllText(Path.Combine(RepoFiles.Root(), "README.md")).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("row R runs across the screen from 1 at the left to 16 at the right, column C up it from 1 at the bottom", readme);
+        Assert.Contains("A script begins with `start`", readme);
+    }
+
     [Fact]
     public void A_script_file_without_end_is_refused()
     {
         var output = new StringWriter();
         Assert.Equal(2, ScriptRunner.Run("/dev/zero", null, null, output));
         Assert.Equal($"error line 0: cannot read /dev/zero: longer than {ScriptRunner.MaxScriptBytes / (1024 * 1024)} MB", output.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public void A_pressed_button_has_acted_when_the_next_command_runs()
+    {
+        var (code, lines) = Run(1, "start", "level 3", "press pause", "print state", "print sounds", "press resume", "print state");
+        Assert.Equal(0, code);
+        Assert.Contains("allow=false", lines[0]);
+        Assert.EndsWith("pause=true", lines[0]);
+        Assert.Equal("sounds SoundClick", lines[1]);
+        Assert.EndsWith("pause=false", lines[2]);
     }
 }

@@ -389,21 +389,9 @@ public sealed class GameScreenshotTests : IDisposable
         /// <summary>The top plate's rim, just inside its edge: where the picture's margin shows the plate.</summary>
         public IEnumerable<(int X, int Y)> TopRing((int R, int C) cell) => Ring(Tiles[cell].Top, 0.93f);
 
-        /// <summary>Just inside the highlight plate's edge (or the top plate's, if smaller): between the picture's middle and the rim.</summary>
-        public IEnumerable<(int X, int Y)> HighlightRing((int R, int C) cell)
-        {
-            var t = Tiles[cell];
-            var edge = MathF.Min(1f, t.Highlight.Half.X * HighlightScale(t) / t.Top.Half.X);
-            return Ring(t.Top, edge * 0.9f);
-        }
-
-        // The highlight plate's size relative to its mesh: its world matrix carries its scale.
-        private static float HighlightScale(TileView t)
-        {
-            var x = Vector3.Transform(Vector3.UnitX, t.Highlight.World) - Vector3.Transform(Vector3.Zero, t.Highlight.World);
-            var topX = Vector3.Transform(Vector3.UnitX, t.Top.World) - Vector3.Transform(Vector3.Zero, t.Top.World);
-            return x.Length() / topX.Length();
-        }
+        /// <summary>Round the middle of the highlight plate's ring, which frames the top just outside its edge.</summary>
+        public IEnumerable<(int X, int Y)> HighlightRing((int R, int C) cell) =>
+            Ring(Tiles[cell].Highlight, 1f - (2f * (PlatePattern.RingInset + (PlatePattern.RingWidth / 2))));
 
         private IEnumerable<(int X, int Y)> Ring(Plate plate, float f)
         {

@@ -1,7 +1,12 @@
 namespace Vantor.Tests.Desktop.Window;
 
-/// <summary>Tests that run the real program in a window: one after another, on one display.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// Tests that run the real program in a window: one after another, on one display. The
+/// collection runs beside the others, which never use the display; the scenes some of its
+/// tests build in this process never meet the scene collection's, which runs on its own
+/// after every parallel collection has finished.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
 {
     public const string Name = "Window";
@@ -27,22 +32,42 @@ public sealed class WindowFactAttribute : FactAttribute
         set
         {
             needsXdotool = value;
-            if (value && Skip is null && !new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.Any(File.Exists))
+            if (value && Skip is null && !HasXdotool)
             {
-                Skip = "xdotool is not installed: install the Debian package xdotool";
+                Skip = XdotoolMissing;
             }
         }
     }
+
+    internal const string XdotoolMissing = "xdotool is not installed: install the Debian package xdotool";
+
+    internal static bool HasXdotool => new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.Any(File.Exists);
 }
 
-/// <summary>A window theory: skipped, with the reason, when no display can be had.</summary>
+/// <summary>A window theory: skipped, with the reason, when no display (or, if it needs one, no xdotool) can be had.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
+    private bool needsXdotool;
+
     public WindowTheoryAttribute()
     {
         if (XvfbDisplay.MissingReason is { } reason)
         {
             Skip = reason;
+        }
+    }
+
+    /// <summary>The test drives the window with xdotool (Debian package xdotool).</summary>
+    public bool NeedsXdotool
+    {
+        get => needsXdotool;
+        set
+        {
+            needsXdotool = value;
+            if (value && Skip is null && !WindowFactAttribute.HasXdotool)
+            {
+                Skip = WindowFactAttribute.XdotoolMissing;
+            }
         }
     }
 }

@@ -1,4 +1,10 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Vantor.Desktop.Headless;
+using Vantor.Desktop.Rendering;
+using Vantor.Engine;
+using Vantor.Game.SceneSetup;
 using Vantor.Tests.Desktop.Audio;
 
 namespace Vantor.Tests.Desktop.Window;
@@ -26,16 +32,37 @@ public sealed class WindowFaultTests : IDisposable
     public void A_sound_server_killed_mid_run_does_not_keep_the_closed_window_alive()
     {
         using var sink = PulseNullSink.Start();
+        using var run = StartWaitingScript(SoundEnvironment(sink));
+        KillTheServerThenClose(sink, run);
+        AssertEndsSoonAfterClose(run);
+    }
+
+    [WindowSoundFact]
+    public void A_sound_server_killed_during_the_game_does_not_keep_the_closed_window_alive()
+    {
+        using var sink = PulseNullSink.Start();
+        using var run = VantorProcess.Start(SoundEnvironment(sink), "--level", "8", "--data-dir", Path.Combine(folder, "data"));
+        KillTheServerThenClose(sink, run);
+        var closed = Stopwatch.StartNew();
+        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(3)), $"still running {closed.Elapsed.TotalSeconds:F1} s after the close button:\n{run}");
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
+    private Dictionary<string, string?> SoundEnvironment(PulseNullSink sink)
+    {
         var environment = sink.ChildEnvironment.ToDictionary(e => e.Key, e => (string?)e.Value);
         environment["DISPLAY"] = display.Name;
-        using var run = StartWaitingScript(environment);
+        return environment;
+    }
+
+    private void KillTheServerThenClose(PulseNullSink sink, VantorProcess run)
+    {
         CloseButton.WaitForWindow(display.Name, "Vantor");
         Thread.Sleep(500);
         sink.KillDaemon();
         Thread.Sleep(1000);
         Assert.False(run.HasExited, "the game ended when the sound server died:\n" + run);
         CloseButton.Press(display.Name, "Vantor");
-        AssertEndsSoonAfterClose(run);
     }
 
     [WindowFact]
@@ -50,10 +77,8 @@ public sealed class WindowFaultTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.StartsWith("state state=Ingame", run.Output);
         Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        // The ad controller's own lines (no ad service on the desktop) may come too.
-        var told = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Where(l => !l.StartsWith("vantor: request banner") && !l.Contains(" event received with message: "));
-        Assert.Equal(["vantor: No sound device could be opened: the game runs without sound."], told);
+        // The ad controller's requests and failed loads stay in the game's log, off the terminal.
+        Assert.Equal(["vantor: No sound device could be opened: the game runs without sound."], run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [WindowFact]
@@ -80,6 +105,54 @@ public sealed class WindowFaultTests : IDisposable
         var told = run.Errors.Split('\n').Where(l => l.Contains("set1.png", StringComparison.Ordinal)).ToList();
         var line = Assert.Single(told);
         Assert.Contains("is 2×2 pixels: too small for the 128×128 picture", line);
+    }
+
+    // Mesa told to offer less than 3.3 stands for an old driver: raylib would crash in its first OpenGL call.
+    [WindowTheory]
+    [InlineData("2.1", false)]
+    [InlineData("3.0", true)]
+    public void Without_OpenGL_3_3_the_window_and_a_window_script_end_with_one_line(string offered, bool script)
+    {
+        var environment = Environment;
+        environment["MESA_GL_VERSION_OVERRIDE"] = offered;
+        var play = Path.Combine(folder, "play.txt");
+        File.WriteAllLines(play, ["start", "level 2"]);
+        string[] arguments = script ? ["--window", "--script", play] : ["--frames", "1"];
+        using var run = VantorProcess.Run(environment, [.. arguments, "--data-dir", Path.Combine(folder, "data")]);
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"vantor: cannot open a window: OpenGL 3.3 is not available (the driver offers OpenGL {offered} ", line);
+        Assert.Empty(run.Output);
+    }
+
+    // What the screen shows, not the program's own screenshot (drawn off-screen at the right size whatever the window shows).
+    [WindowFact(NeedsXdotool = true)]
+    public void A_full_screen_start_shows_its_first_frame_at_full_size_and_a_tap_lands_on_what_is_shown()
+    {
+        using var run = VantorProcess.Start(Environment, "--fullscreen", "--data-dir", Path.Combine(folder, "data"));
+        CloseButton.WaitForWindow(display.Name, "Vantor");
+        var before = Path.Combine(folder, "before.png");
+        var size = GrabUntil(before, HomeFillsTheScreen);
+        var (x, y, w, h) = HomeButton(size, "play");
+        using (var shot = new Screenshot(before))
+        {
+            foreach (var (cx, cy) in Corners(size))
+            {
+                Assert.True(Screenshot.Distance(ScreenValues.Backdrop, shot.At(cx, cy)) < 0.03f, $"({cx}, {cy}) shows {shot.At(cx, cy)}, not the home screen's backdrop: {before}");
+            }
+
+            var orange = shot.Count(x, y, w, h, ScreenValues.Primary, 0.08f);
+            Assert.True(orange > w * h / 2, $"only {orange} of {w * h} pixels of Play's colour where the full-size layout puts it: {before}");
+        }
+
+        Click(x + (w * 0.4), y + (h / 2.0));
+        var after = Path.Combine(folder, "after.png");
+        GrabUntil(after, (shot, _) => shot.Count(x, y, w, h, ScreenValues.Primary, 0.08f) < w * h / 10);
+        using (var shot = new Screenshot(after))
+        {
+            var orange = shot.Count(x, y, w, h, ScreenValues.Primary, 0.08f);
+            Assert.True(orange < w * h / 10, $"Play still shown after the tap on it: {after}\n{run}");
+        }
     }
 
     [WindowFact]
@@ -124,25 +197,131 @@ public sealed class WindowFaultTests : IDisposable
                 break;
         }
 
-        var script = Path.Combine(folder, "play.txt");
-        File.WriteAllLines(script, ["start", "level 2"]);
         try
         {
-            using var headless = VantorProcess.Run(Environment, "--script", script, "--data-dir", data);
-            using var window = VantorProcess.Run(Environment, "--frames", "1", "--data-dir", data);
-            foreach (var run in new[] { headless, window })
-            {
-                Assert.True(run.ExitCode == 1, run.ToString());
-                Assert.StartsWith("vantor: ", run.Errors);
-                Assert.DoesNotContain("   at ", run.Errors);
-            }
-
-            Assert.Equal(window.Errors, headless.Errors);
+            AssertScriptAndWindowEndAlike(data);
         }
         finally
         {
             holder?.Dispose();
         }
+    }
+
+    // A disk that is full or read-only: a small file system of its own (mounting needs root, so elsewhere it is skipped).
+    [SmallDiskTheory]
+    [InlineData("full")]
+    [InlineData("read-only")]
+    public void A_full_or_read_only_disk_ends_window_and_script_with_one_line(string state)
+    {
+        var disk = Path.Combine(folder, "disk");
+        var data = Path.Combine(disk, "data");
+        Directory.CreateDirectory(disk);
+        SmallDiskTheoryAttribute.Mount(disk);
+        try
+        {
+            if (state == "read-only")
+            {
+                using (var first = VantorProcess.Run(Environment, "--frames", "1", "--data-dir", data))
+                {
+                    Assert.True(first.ExitCode == 0, first.ToString());
+                }
+
+                SmallDiskTheoryAttribute.MakeReadOnly(disk);
+            }
+            else
+            {
+                using var fill = File.Create(Path.Combine(disk, "fill"));
+                var block = new byte[4096];
+                try
+                {
+                    while (true)
+                    {
+                        fill.Write(block);
+                        fill.Flush();
+                    }
+                }
+                catch (IOException)
+                {
+                }
+            }
+
+            AssertScriptAndWindowEndAlike(data);
+        }
+        finally
+        {
+            SmallDiskTheoryAttribute.Unmount(disk);
+        }
+    }
+
+    private void AssertScriptAndWindowEndAlike(string data)
+    {
+        var script = Path.Combine(folder, "play.txt");
+        File.WriteAllLines(script, ["start", "level 2"]);
+        // Both at once: a locked store makes each wait out its busy time.
+        using var headless = VantorProcess.Start(Environment, "--script", script, "--data-dir", data);
+        using var window = VantorProcess.Start(Environment, "--frames", "1", "--data-dir", data);
+        headless.WaitForExit(TimeSpan.FromSeconds(90));
+        window.WaitForExit(TimeSpan.FromSeconds(90));
+        foreach (var run in new[] { headless, window })
+        {
+            Assert.True(run.ExitCode == 1, run.ToString());
+            Assert.StartsWith("vantor: ", run.Errors);
+            Assert.DoesNotContain("   at ", run.Errors);
+        }
+
+        Assert.Equal(window.Errors, headless.Errors);
+    }
+
+    // The database locked by another program while the game runs: the next write (the sound button's) ends the game with one line.
+    [WindowFact(NeedsXdotool = true)]
+    public void A_store_failure_during_play_ends_the_window_with_one_line_and_loses_nothing()
+    {
+        var data = Path.Combine(folder, "data");
+        using var run = VantorProcess.Start(Environment, "--fullscreen", "--data-dir", data);
+        CloseButton.WaitForWindow(display.Name, "Vantor");
+        var size = GrabUntil(Path.Combine(folder, "home.png"), HomeFillsTheScreen);
+        Dictionary<string, string> before;
+        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, "progress.db")};Pooling=False"))
+        {
+            holder.Open();
+            before = Preferences(holder);
+            using (var command = holder.CreateCommand())
+            {
+                command.CommandText = "BEGIN EXCLUSIVE; INSERT OR REPLACE INTO preferences VALUES ('sound', 1)";
+                command.ExecuteNonQuery();
+            }
+
+            var (x, y, w, h) = HomeButton(size, "sound");
+            Click(x + (w / 2.0), y + (h / 2.0));
+            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(20)), run.ToString());
+        }
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var told = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("vantor: request banner") && !l.Contains(" event received with message: ")).ToList();
+        Assert.Contains(told, l => l.StartsWith("vantor: Cannot access the preference \"sound\"", StringComparison.Ordinal) && l.Contains("locked"));
+        Assert.DoesNotContain("   at ", run.Errors);
+        using (var reader = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, "progress.db")};Pooling=False"))
+        {
+            reader.Open();
+            Assert.Equal(before, Preferences(reader));
+        }
+
+        using var again = VantorProcess.Run(Environment, "--frames", "1", "--data-dir", data);
+        Assert.True(again.ExitCode == 0, again.ToString());
+    }
+
+    private static Dictionary<string, string> Preferences(Microsoft.Data.Sqlite.SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, value FROM preferences";
+        using var reader = command.ExecuteReader();
+        var values = new Dictionary<string, string>();
+        while (reader.Read())
+        {
+            values[reader.GetString(0)] = Convert.ToString(reader.GetValue(1), CultureInfo.InvariantCulture)!;
+        }
+
+        return values;
     }
 
     // A window script that taps a pair (sounds playing) and then waits a day.
@@ -151,6 +330,53 @@ public sealed class WindowFaultTests : IDisposable
         var script = Path.Combine(folder, "wait.txt");
         File.WriteAllLines(script, ["start", "load 8 " + GameScreenshotTests.Level8, "tap 4 4", "tap 4 6", "wait 86400"]);
         return VantorProcess.Start(environment, "--window", "--script", script, "--seed", "5", "--data-dir", Path.Combine(folder, "data"));
+    }
+
+    private static (int X, int Y)[] Corners(Vector2 size) => [(4, 4), ((int)size.X - 5, 4), (4, (int)size.Y - 5), ((int)size.X - 5, (int)size.Y - 5)];
+
+    private static bool HomeFillsTheScreen(Screenshot shot, Vector2 size) =>
+        Corners(size).All(c => Screenshot.Distance(ScreenValues.Backdrop, shot.At(c.X, c.Y)) < 0.03f);
+
+    // Where a home screen button lies in pixels on a screen of that size (the same scene, built headless).
+    private static (int X, int Y, int W, int H) HomeButton(Vector2 size, string name)
+    {
+        using var game = new HeadlessGame(width: (int)size.X, height: (int)size.Y);
+        game.Frames(1);
+        var rect = game.Scene.Find("Home")!.Transform.Find(name)!.GameObject.GetComponent<RectTransform>()!.WorldRect();
+        var pixels = UiRenderer.ToPixels(rect, game.Scene.Canvas!.ScaleFactor, (int)size.Y);
+        return ((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
+    }
+
+    // Grabs the screen until the condition holds or 15 s pass; the last grab stays at the path. Returns the screen's size.
+    private Vector2 GrabUntil(string path, Func<Screenshot, Vector2, bool> done)
+    {
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            var size = ScreenGrab.Save(display.Name, path);
+            using var shot = new Screenshot(path);
+            if (done(shot, size) || waited.Elapsed > TimeSpan.FromSeconds(15))
+            {
+                return size;
+            }
+
+            Thread.Sleep(250);
+        }
+    }
+
+    // A held click (a press and release in one frame are lost in raylib) at a screen position.
+    private void Click(double x, double y)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        string[] arguments = ["mousemove", ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture), "sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1"];
+        foreach (var a in arguments)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = display.Name;
+        using var p = Process.Start(start)!;
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(20)) && p.ExitCode == 0, "xdotool: " + p.StandardError.ReadToEnd());
     }
 
     private static void AssertEndsSoonAfterClose(VantorProcess run)

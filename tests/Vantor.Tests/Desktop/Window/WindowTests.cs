@@ -64,10 +64,17 @@ public sealed class WindowTests : IDisposable
         // A tile of the front row (column 1, nearest the camera): its whole near side shows.
         var tile = MainObjControl.Instant.cubeCreater.listTile[8, 1].Transform.WorldMatrix;
         var side = shot.At(Pixel(Vector3.Transform(new Vector3(0, 0, -BoardSetup.CubeZ / 2), tile)));
-        var top = shot.At(Pixel(Vector3.Transform(new Vector3(-0.41f, 0.155f, 0), tile)));
+        var top = shot.At(Pixel(Vector3.Transform(new Vector3(-0.41f, BoardSetup.PicturePlateY, 0), tile)));
         AssertNear(FlatLight.Shade(BoardSetup.CubeColor, -Vector3.UnitZ), side, 0.03f, "the cube's near side");
         AssertNear(RepoFiles.FaceColour(0), top, FaceTolerance, "the top plate around the picture: the first theme's face");
         Assert.True(Screenshot.Distance(side, top) > 0.15f, $"the top {top} and the side {side} look alike");
+
+        // The side catches light along its top edge and darkens towards its foot: a block, not a card.
+        float Light(Color c) => (0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B);
+        var edge = shot.At(Pixel(Vector3.Transform(new Vector3(0, 0.4f * BoardSetup.CubeY, -BoardSetup.CubeZ / 2), tile)));
+        var foot = shot.At(Pixel(Vector3.Transform(new Vector3(0, -0.4f * BoardSetup.CubeY, -BoardSetup.CubeZ / 2), tile)));
+        Assert.True(Light(edge) > Light(side) + 0.05f, $"the side's top edge {edge} is not lighter than its middle {side}");
+        Assert.True(Light(foot) < Light(side) - 0.05f, $"the side's foot {foot} is not darker than its middle {side}");
     }
 
     [WindowFact]
@@ -95,8 +102,8 @@ public sealed class WindowTests : IDisposable
 
         // The picture plate lies over the top plate, which shows around the picture.
         var (platedPosition, _) = SyntheticScenes.DemoCubes[0];
-        AssertNear(BoardSetup.NormalTopColor, shot.At(Pixel(platedPosition + new Vector3(-0.44f, 0.155f, 0))), 0.03f, "the top plate");
-        Assert.True(Screenshot.Distance(BoardSetup.NormalTopColor, shot.At(Pixel(platedPosition + new Vector3(0, 0.155f, -0.1f)))) > 0.1f, "no picture on the plate");
+        AssertNear(BoardSetup.NormalTopColor, shot.At(Pixel(platedPosition + new Vector3(-0.44f, BoardSetup.PicturePlateY, 0))), 0.03f, "the top plate");
+        Assert.True(Screenshot.Distance(BoardSetup.NormalTopColor, shot.At(Pixel(platedPosition + new Vector3(0, BoardSetup.PicturePlateY, -0.1f)))) > 0.1f, "no picture on the plate");
 
         // The line: the core along its middle, the glow at its edge, over everything.
         var middle = Pixel((SyntheticScenes.DemoLine[1] + SyntheticScenes.DemoLine[2]) / 2);
@@ -172,7 +179,7 @@ public sealed class WindowTests : IDisposable
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static ServiceSet Services(int width, int height) =>
-        new(new MemoryPreferenceStore(), new RecordingAudioOutput(), new RecordingPlatform { ScreenWidth = width, ScreenHeight = height }, new RecordingLog(), new SeededRandom(1));
+        ServiceSet.Build(platform: new RecordingPlatform { ScreenWidth = width, ScreenHeight = height });
 
     private static void AssertNear(Color expected, Color actual, float tolerance, string what) =>
         Assert.True(Screenshot.Distance(expected, actual) <= tolerance, $"{what}: expected about {expected}, got {actual}");

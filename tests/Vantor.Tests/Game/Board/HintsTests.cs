@@ -92,8 +92,40 @@ public class HintsTests
         Assert.Equal(Marks(before), Marks(after));
         Assert.Equal(string.Concat(before).Order(), string.Concat(after).Order());
         Assert.False(moving.isMoving);
-        Assert.Equal(new Vec2(1, 1), f.Board.pos1);
+        Assert.Null(f.Board.pos1);
         AssertTilesKnowTheirCells(f);
+    }
+
+    [Fact]
+    public void A_tile_selected_while_a_match_kills_the_board_is_let_go_by_the_shuffle()
+    {
+        // Matching the z pair over the ring leaves a dead board: the a pair is walled in.
+        var f = BoardFixture.Build(
+            "bcd#",
+            "faag",
+            "hijk",
+            "z##z");
+        f.Match(1, 4, 1, 4, 4);
+        f.Tap(1, 1);
+        Assert.Equal(new Vec2(1, 1), f.Board.pos1);
+
+        f.Seconds(0.3f);
+
+        Assert.True(f.Board.shuffles > 0);
+        Assert.Null(f.Board.pos1);
+        for (var r = 1; r < f.Rows - 1; r++)
+        {
+            for (var c = 1; c < f.Cols - 1; c++)
+            {
+                var tile = f.TileAt(r, c);
+                Assert.False(!tile.isDie() && tile.stateBGRender.Enabled, $"({r},{c}) still lit");
+            }
+        }
+
+        // The next tap is a fresh selection of the tile tapped.
+        f.Tap(1, 1);
+        Assert.Equal(new Vec2(1, 1), f.Board.pos1);
+        Assert.True(f.TileAt(1, 1).stateBGRender.Enabled);
     }
 
     [Fact]

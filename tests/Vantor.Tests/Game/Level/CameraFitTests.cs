@@ -44,14 +44,15 @@ public class CameraFitTests
         var game = new LevelBoard(1, w, h);
         var camera = game.Scene.MainCamera!;
         var aspect = (float)w / h;
-        var (drop, shift) = CuberCreater.ScreenFit(w, h);
+        var (drop, _) = CuberCreater.ScreenFit(w, h);
         var camPos = MainObjControl.Instant.camScript;
 
         Assert.Equal(aspect, camera.Aspect, 5);
         Assert.Equal(1f - drop, game.Builder.defaultX, 5);
         Assert.Equal(1f - drop, game.Board.Transform.LocalScale.X, 5);
         Assert.Equal(1f - drop, game.Board.newBarScale, 5);
-        Assert.Equal(camPos.X(camera.OrthographicSize, aspect, 1f, 18) + shift, camera.Transform.Position.X, 4);
+        // Under the HUD across the top, the board sits in the middle of the view.
+        Assert.Equal(0.5f, camera.WorldToViewportPoint(game.Board.Transform.Position).X, 4);
         Assert.Equal(camPos.landscapePos.Z, camera.Transform.Position.Z, 5);
 
         // Every inner cell and the ring lie inside the view.

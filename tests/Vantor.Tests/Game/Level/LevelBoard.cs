@@ -21,7 +21,7 @@ public sealed class LevelBoard
         Prefs = new MemoryPreferenceStore();
         Platform = new RecordingPlatform { ScreenWidth = width, ScreenHeight = height };
         Random = new SeededRandom(seed);
-        Scene = GameScene.Build(new ServiceSet(Prefs, new RecordingAudioOutput(), Platform, Log, Random), new GameOptions { StartLevel = 0 });
+        Scene = GameScene.Build(ServiceSet.Build(Prefs, platform: Platform, log: Log, random: Random), new GameOptions { StartLevel = 0 });
         Scene.Step(Frame);
 
         // The ad requests of the start-up log their lines; the tests look at what levels log.

@@ -32,6 +32,12 @@ public class MapTests
         Assert.Equal(rule, Map.Rule(level));
     }
 
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(100, 101)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void The_level_after_never_overflows(int level, int next) => Assert.Equal(next, Map.NextLevel(level));
+
     [Fact]
     public void Layouts_repeat_every_seven_levels_from_22_with_two_bricks_on_multiples_of_seven()
     {

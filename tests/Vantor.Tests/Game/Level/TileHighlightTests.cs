@@ -8,7 +8,7 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Level;
 
-/// <summary>The selection and the hint differ in pattern as well as colour, on one tile after the other too.</summary>
+/// <summary>The selection and the hint differ in shape as well as colour, on one tile after the other too.</summary>
 [Collection(SceneCollection.Name)]
 public sealed class TileHighlightTests
 {
@@ -31,14 +31,14 @@ public sealed class TileHighlightTests
         var material = tile.stateBGRender.Material!;
         Assert.True(tile.stateBGRender.Enabled);
         Assert.Equal(hint ? BoardFixture.FindColor : BoardFixture.SelectColor, material.Color);
-        Assert.Equal(hint ? BoardSetup.StripePattern : BoardSetup.PlainPattern, material.GetFloat(BoardSetup.PatternProperty));
+        Assert.Equal(hint ? BoardSetup.DashedRingPattern : BoardSetup.RingPattern, material.GetFloat(BoardSetup.PatternProperty));
 
         // The neighbour's highlight is a material of its own.
         Assert.Equal(BoardSetup.PlainPattern, f.TileAt(1, 2).stateBGRender.Material!.GetFloat(BoardSetup.PatternProperty));
     }
 
     [Fact]
-    public void In_the_game_a_selection_is_plain_gold_a_hint_striped_blue_and_bricks_are_stone()
+    public void In_the_game_a_selection_is_a_solid_ring_a_hint_a_dashed_ring_and_bricks_are_stone()
     {
         using var game = new HeadlessGame(seed: 3, options: new GameOptions { StartLevel = 8 });
         game.Frames(1);
@@ -51,11 +51,11 @@ public sealed class TileHighlightTests
             .SelectMany(r => Enumerable.Range(1, board.col - 2).Select(c => board.listScipt[r, c]))
             .First(t => t.State == Tile.state.free && t.GetValue() != hinted && t.GetValue() != board.HINT_POS1!.Value);
         game.TapCell(other.row, other.col);
-        AssertHighlight(other, BoardSetup.SelectColor, BoardSetup.PlainPattern);
+        AssertHighlight(other, BoardSetup.SelectColor, BoardSetup.RingPattern);
 
         game.TapCell(other.row, other.col);
         board.Find();
-        AssertHighlight(board.listScipt[hinted.R, hinted.C], BoardSetup.FindColor, BoardSetup.StripePattern);
+        AssertHighlight(board.listScipt[hinted.R, hinted.C], BoardSetup.FindColor, BoardSetup.DashedRingPattern);
 
         var bricks = board.listScipt.Cast<Tile?>().Where(t => t is { State: Tile.state.block }).ToList();
         Assert.Equal(2, bricks.Count);

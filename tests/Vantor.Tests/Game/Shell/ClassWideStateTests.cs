@@ -76,7 +76,7 @@ public sealed class ClassWideStateTests
                 Assert.True(set.Count >= 8, "values set by a running level: " + string.Join(", ", set));
             }
 
-            Scene.Create(new ServiceSet(new MemoryPreferenceStore(), new RecordingAudioOutput(), new RecordingPlatform(), new RecordingLog(), new SeededRandom(1)));
+            Scene.Create(ServiceSet.Build());
 
             var left = SceneLocals().Where(l => !Equals(l.Value, l.Default)).Select(l => $"{l.Name}={l.Value}").ToList();
             Assert.Empty(left);

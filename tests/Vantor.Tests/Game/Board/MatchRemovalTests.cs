@@ -3,10 +3,9 @@ using Vantor.Engine;
 using Vantor.Game.Board;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
-using Vantor.Tests.Game.Board;
 using Vantor.Tests.Support;
 
-namespace Vantor.Tests.Game.Effects;
+namespace Vantor.Tests.Game.Board;
 
 [Collection(SceneCollection.Name)]
 public sealed class MatchRemovalTests

@@ -1,0 +1,9 @@
+namespace Vantor.Engine;
+
+/// <summary>Horizontal placement of a text in its rectangle.</summary>
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,158 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.IO.Compression;
+
+namespace Vantor.Tests.Desktop.Window;
+
+/// <summary>
+/// A private Xvfb whose screen is kept in a file (its -fbdir option): a test reads what the real
+/// window put on the X screen, while the program runs, without any capture tool.
+/// </summary>
+public sealed class FramebufferDisplay : IDisposable
+{
+    private readonly Process server;
+    private readonly string folder = Directory.CreateTempSubdirectory("vantor-fb-").FullName;
+
+    public FramebufferDisplay(int width = 1920, int height = 1080)
+    {
+        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists)
+            ?? throw new InvalidOperationException($"no Xvfb: install the Debian packages {XvfbDisplay.AptPackages}");
+        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-fbdir", folder, "-nolisten", "tcp", "-noreset" })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            Dispose();
+            throw new InvalidOperationException("Xvfb did not report its display number within 20 s");
+        }
+
+        Name = ":" + line.Result.Trim();
+    }
+
+    /// <summary>The DISPLAY value for child processes.</summary>
+    public string Name { get; }
+
+    /// <summary>The screen as it is now.</summary>
+    public XwdFrame Grab() => XwdFrame.Read(Path.Combine(folder, "Xvfb_screen0"));
+
+    public void Dispose()
+    {
+        if (!server.HasExited)
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+
+        server.Dispose();
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>An X window dump (the format Xvfb keeps its screen in): 32-bit pixels, blue first.</summary>
+public sealed class XwdFrame
+{
+    private readonly byte[] data;
+    private readonly int start;
+    private readonly int stride;
+
+    private XwdFrame(byte[] data)
+    {
+        this.data = data;
+        int Field(int i) => (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(i * 4));
+        Width = Field(4);
+        Height = Field(5);
+        stride = Field(12);
+        if (Field(11) != 32 || Field(7) != 0)
+        {
+            throw new InvalidDataException($"expected 32-bit least-significant-first pixels, got {Field(11)} bits, byte order {Field(7)}");
+        }
+
+        start = Field(0) + (Field(19) * 12);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public static XwdFrame Read(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var bytes = new byte[file.Length];
+        file.ReadExactly(bytes);
+        return new XwdFrame(bytes);
+    }
+
+    public Vantor.Engine.Color At(int x, int y)
+    {
+        var o = start + (y * stride) + (x * 4);
+        return new Vantor.Engine.Color(data[o + 2] / 255f, data[o + 1] / 255f, data[o] / 255f);
+    }
+
+    /// <summary>Writes a part of the screen as a PNG (for a failing test's message).</summary>
+    public void SavePng(string path, int x, int y, int w, int h)
+    {
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, true))
+        {
+            for (var row = y; row < y + h; row++)
+            {
+                z.WriteByte(0);
+                for (var col = x; col < x + w; col++)
+                {
+                    var o = start + (row * stride) + (col * 4);
+                    z.Write([data[o + 2], data[o + 1], data[o]]);
+                }
+            }
+        }
+
+        using var png = File.Create(path);
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, w);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), h);
+        header[8] = 8;
+        header[9] = 2;
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", raw.ToArray());
+        Chunk(png, "IEND", []);
+    }
+
+    private static void Chunk(Stream s, string type, byte[] body)
+    {
+        var head = new byte[8];
+        BinaryPrimitives.WriteInt32BigEndian(head, body.Length);
+        System.Text.Encoding.ASCII.GetBytes(type, head.AsSpan(4));
+        s.Write(head);
+        s.Write(body);
+        var crc = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32([.. head.AsSpan(4).ToArray(), .. body]));
+        s.Write(crc);
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        var c = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            c ^= b;
+            for (var k = 0; k < 8; k++)
+            {
+                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            }
+        }
+
+        return ~c;
+    }
+}

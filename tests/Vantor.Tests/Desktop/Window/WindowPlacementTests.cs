@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Vantor.Desktop;
+using Vantor.Desktop.Storage;
+using Vantor.Engine.Services;
+
+namespace Vantor.Tests.Desktop.Window;
+
+/// <summary>The window reopens where the last run left it (the test display is 1920×1080, no window manager).</summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class WindowPlacementTests : IDisposable
+{
+    private readonly XvfbDisplay display;
+    private readonly string folder = Directory.CreateTempSubdirectory("vantor-place-").FullName;
+
+    public WindowPlacementTests(XvfbDisplay display) => this.display = display;
+
+    [WindowFact(NeedsXdotool = true)]
+    public void Closed_at_1000x700_at_a_place_it_opens_there_again_and_a_size_given_on_the_command_line_is_for_one_run()
+    {
+        using (var first = Start())
+        {
+            var w = Window();
+            Tool("windowsize", "--sync", w, "1000", "700");
+            Tool("windowmove", "--sync", w, "200", "150");
+            WaitFor(() => StoredWhileRunning() == "200,150,1000,700,0", "the new place was not stored while the game ran");
+            Close(first);
+        }
+
+        Assert.Equal("200,150,1000,700,0", Stored());
+        using (var second = Start())
+        {
+            var w = Window();
+            Assert.Equal((200, 150, 1000, 700), Geometry(w));
+            Close(second);
+        }
+
+        using (var once = Start("--width", "800", "--height", "600"))
+        {
+            var w = Window();
+            Assert.Equal((800, 600), (Geometry(w).W, Geometry(w).H));
+            Close(once);
+        }
+
+        Assert.Equal("200,150,1000,700,0", Stored());
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void Full_screen_is_restored_and_leaving_it_finds_the_windowed_place()
+    {
+        Store("300,200,1000,700,0");
+        using (var first = Start())
+        {
+            var w = Window();
+            Tool("windowfocus", "--sync", w);
+            Tool("key", "F11");
+            WaitFor(() => Geometry(w) == (0, 0, 1920, 1080), "F11 did not go full-screen");
+            Close(first);
+        }
+
+        Assert.Equal("300,200,1000,700,1", Stored());
+        using (var second = Start())
+        {
+            var again = Window();
+            WaitFor(() => Geometry(again) == (0, 0, 1920, 1080), "full-screen was not restored");
+            Tool("windowfocus", "--sync", again);
+            Tool("key", "F11");
+            WaitFor(() => Geometry(again) == (300, 200, 1000, 700), "leaving full-screen lost the windowed place");
+            Close(second);
+        }
+
+        Assert.Equal("300,200,1000,700,0", Stored());
+        using (var once = Start("--fullscreen"))
+        {
+            var w = Window();
+            WaitFor(() => Geometry(w) == (0, 0, 1920, 1080), "--fullscreen did not go full-screen");
+            Close(once);
+        }
+
+        Assert.Equal("300,200,1000,700,0", Stored());
+    }
+
+    // Sizes above the default open at it and grow once the monitors are known.
+    [WindowTheory(NeedsXdotool = true)]
+    [InlineData("-3000,-2000,5000,3000,0", 0, 0, 1920, 1080)]
+    [InlineData("1500,900,1600,900,0", 320, 180, 1600, 900)]
+    [InlineData("40,30,1280,1000,0", 40, 30, 1280, 1000)]
+    public void A_stored_place_larger_than_the_screen_or_off_it_is_clamped_onto_it(string place, int x, int y, int w, int h)
+    {
+        Store(place);
+        using var run = Start();
+        Assert.Equal((x, y, w, h), Geometry(Window()));
+        Close(run);
+        Assert.Equal($"{x},{y},{w},{h},0", Stored());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [GeneratedRegex(@"Position: (-?\d+),(-?\d+).*\n\s*Geometry: (\d+)x(\d+)")]
+    private static partial Regex GeometryLines();
+
+    private VantorProcess Start(params string[] extra) =>
+        VantorProcess.Start(new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, ["--data-dir", folder, "--seed", "1", .. extra]);
+
+    private string Window() => Tool("search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    private (int X, int Y, int W, int H) Geometry(string window)
+    {
+        var m = GeometryLines().Match(Tool("getwindowgeometry", window));
+        Assert.True(m.Success, "xdotool printed no geometry");
+        int N(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+        return (N(1), N(2), N(3), N(4));
+    }
+
+    private void Close(VantorProcess program)
+    {
+        // Let the loop see the last change before the close.
+        Thread.Sleep(400);
+        CloseButton.Press(display.Name, RaylibHost.Title);
+        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(15)), "the close button did not end the game:\n" + program);
+        Assert.True(program.ExitCode == 0, program.ToString());
+        Assert.DoesNotContain("request banner", program.Errors);
+    }
+
+    private void Store(string place)
+    {
+        using var store = new SqlitePreferenceStore(DataFolder.Prepare(folder), new RecordingLog());
+        store.SetString(WindowGeometry.Key, place);
+    }
+
+    private string Stored()
+    {
+        using var store = new SqlitePreferenceStore(DataFolder.Prepare(folder), new RecordingLog());
+        return store.GetString(WindowGeometry.Key);
+    }
+
+    // Read beside the running game, as a second reader of its database.
+    private string? StoredWhileRunning()
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "progress.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM preferences WHERE key = $key";
+        command.Parameters.AddWithValue("$key", WindowGeometry.Key);
+        return command.ExecuteScalar() as string;
+    }
+
+    private static void WaitFor(Func<bool> condition, string message)
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        Assert.Fail(message);
+    }
+
+    private string Tool(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in arguments)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = display.Name;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(20)))
+        {
+            p.Kill();
+            Assert.Fail($"xdotool {string.Join(' ', arguments)} did not finish within 20 s");
+        }
+
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', arguments)}: exit {p.ExitCode} {errors.Result}");
+        return output.Result;
+    }
+}

@@ -1,0 +1,39 @@
+using Vantor.Desktop;
+using Vantor.Engine.Services;
+
+namespace Vantor.Tests.Desktop;
+
+/// <summary>The size and full-screen state a run opens with, from the stored place and the command line.</summary>
+public sealed class WindowPlacementOptionsTests
+{
+    public static TheoryData<string?, string[], int, int, bool> Cases => new()
+    {
+        // Nothing stored: the command line's defaults.
+        { null, [], 1280, 720, false },
+        // A stored size at most the default opens at it; a larger one opens at the default and grows when placed.
+        { "10,20,1000,700,0", [], 1000, 700, false },
+        { "10,20,1600,600,0", [], 1280, 600, false },
+        { "10,20,1000,700,1", [], 1000, 700, true },
+        // The command line chooses for this run.
+        { "10,20,1000,700,0", ["--width", "800"], 800, 720, false },
+        { "10,20,1000,700,1", ["--height", "600"], 1280, 600, false },
+        { "10,20,1000,700,0", ["--fullscreen"], 1000, 700, true },
+        // A bench run ignores the stored place; a damaged one is as none.
+        { "10,20,1000,700,1", ["--bench-frames", "10"], 1280, 720, false },
+        { "10,20,wide,700,0", [], 1280, 720, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_run_opens_at_the_stored_size_unless_the_command_line_says_otherwise(string? stored, string[] args, int width, int height, bool fullscreen)
+    {
+        var store = new MemoryPreferenceStore();
+        if (stored is not null)
+        {
+            store.SetString(WindowGeometry.Key, stored);
+        }
+
+        var options = WindowPlacement.For(CommandLine.Parse(args), store, new RecordingLog()).Options;
+        Assert.Equal((width, height, fullscreen), (options.Width, options.Height, options.Fullscreen));
+    }
+}
