@@ -150,8 +150,65 @@ public sealed unsafe class PreparedPictures : IDisposable
             return default;
         }
 
-        Raylib.ImageMipmaps(ref image);
-        return image;
+        return WithMipmaps(image);
+    }
+
+    /// <summary>
+    /// The picture as RGBA with its whole mip chain, each level the 2×2 average of the one above
+    /// (the box filter GL drivers use for glGenerateMipmap; raylib's ImageMipmaps resamples with a
+    /// wider kernel, which carries a picture's border further in at small sizes).
+    /// </summary>
+    public static Image WithMipmaps(Image image)
+    {
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int w = image.Width, h = image.Height, levels = 1;
+        long total = (long)w * h * 4;
+        while (w > 1 || h > 1)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * 4;
+            levels++;
+        }
+
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        var top = (long)image.Width * image.Height * 4;
+        Buffer.MemoryCopy(image.Data, data, top, top);
+        Raylib.UnloadImage(image);
+
+        var src = data;
+        int sw = image.Width, sh = image.Height;
+        for (var level = 1; level < levels; level++)
+        {
+            var dw = Math.Max(1, sw / 2);
+            var dh = Math.Max(1, sh / 2);
+            var dst = src + ((long)sw * sh * 4);
+            for (var y = 0; y < dh; y++)
+            {
+                var y0 = Math.Min(2 * y, sh - 1) * (long)sw;
+                var y1 = Math.Min((2 * y) + 1, sh - 1) * (long)sw;
+                for (var x = 0; x < dw; x++)
+                {
+                    var x0 = Math.Min(2 * x, sw - 1);
+                    var x1 = Math.Min((2 * x) + 1, sw - 1);
+                    var a = src + ((y0 + x0) * 4);
+                    var b = src + ((y0 + x1) * 4);
+                    var c = src + ((y1 + x0) * 4);
+                    var d = src + ((y1 + x1) * 4);
+                    var o = dst + (((long)y * dw + x) * 4);
+                    for (var k = 0; k < 4; k++)
+                    {
+                        o[k] = (byte)((a[k] + b[k] + c[k] + d[k] + 2) >> 2);
+                    }
+                }
+            }
+
+            src = dst;
+            sw = dw;
+            sh = dh;
+        }
+
+        return new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     // The same glyphs and atlas as raylib's LoadFontEx, without its upload.
