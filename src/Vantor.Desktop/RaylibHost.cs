@@ -351,6 +351,7 @@ public sealed class RaylibHost : IDisposable
                 if (firstFrame is null)
                 {
                     firstFrame = clock.Elapsed.TotalSeconds;
+                    MallocTuning.Settle();
                     audio.Open();
                 }
 
