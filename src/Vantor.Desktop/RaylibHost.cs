@@ -54,14 +54,14 @@ public sealed class RaylibHost : IDisposable
     private bool cursorOnScreen;
     private bool closeAsked;
 
-    private RaylibHost(CommandLine options, IPreferenceStore store, ILog log, WindowPlacement? placement = null)
+    private RaylibHost(CommandLine options, IPreferenceStore store, RaylibAudioOutput audio, PreparedPictures pictures, ILog log, WindowPlacement? placement = null)
     {
         this.options = options;
         this.placement = placement;
         platform = new DesktopPlatform(log);
-        audio = new RaylibAudioOutput(log);
+        this.audio = audio;
         var assets = AssetFolder.Locate();
-        renderer = new FrameRenderer(assets, log) { KeepWorld = !options.Msaa };
+        renderer = new FrameRenderer(assets, log, pictures) { KeepWorld = !options.Msaa };
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
         var services = ServiceSet.Build(store, audio, platform, log, random);
         Scene = options.BenchScene is { } name ? SyntheticScenes.Build(name, services)
@@ -92,47 +92,48 @@ public sealed class RaylibHost : IDisposable
             return 1;
         }
 
-        SqlitePreferenceStore store;
-        try
+        // The store, the sounds and the UI's picture sheets are made on other threads while the
+        // window is created (hidden: it is placed from the store before it shows).
+        MallocTuning.Apply();
+        ComposeTable.Empty();
+        var early = EarlyStart.Begin(options.DataDir, AssetFolder.Locate(), log);
+        var error = CreateWindow(options, hidden: true);
+        ComposeTable.Restore();
+        if (error is not null)
         {
-            store = new SqlitePreferenceStore(DataFolder.Prepare(options.DataDir), log);
-        }
-        catch (StorageUnavailableException e)
-        {
-            Console.Error.WriteLine("vantor: " + e.Message);
+            early.Abandon();
+            Console.Error.WriteLine("vantor: cannot open a window: " + error);
             return 1;
         }
 
-        using (store)
+        SqlitePreferenceStore? store = null;
+        RaylibHost? host = null;
+
+        // The device opens after the first frame: no sound plays before it.
+        var audio = RaylibAudioOutput.Deferred(log);
+        try
         {
+            store = early.Store();
             var placement = WindowPlacement.For(options, store, log);
             options = placement.Options;
-            if (OpenWindow(options, placement) is { } error)
-            {
-                Console.Error.WriteLine("vantor: cannot open a window: " + error);
-                return 1;
-            }
-
-            RaylibHost? host = null;
-            try
-            {
-                host = new RaylibHost(options, store, log, placement);
-                var code = host.Loop();
-                placement.Save();
-                return code;
-            }
-            catch (StorageUnavailableException e)
-            {
-                // Every write before it is on disk; the game stops rather than play on unsaved.
-                Console.Error.WriteLine("vantor: " + e.Message);
-                return 1;
-            }
-            finally
-            {
-                host?.Dispose();
-                Raylib.CloseWindow();
-                CloseAudio(host?.audio, log);
-            }
+            FinishWindow(options, placement);
+            host = new RaylibHost(options, store, audio, early.Pictures, log, placement);
+            var code = host.Loop();
+            placement.Save();
+            return code;
+        }
+        catch (StorageUnavailableException e)
+        {
+            // Every write before it is on disk; the game stops rather than play on unsaved.
+            Console.Error.WriteLine("vantor: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            host?.Dispose();
+            Raylib.CloseWindow();
+            CloseAudio(audio, log);
+            store?.Dispose();
         }
     }
 
@@ -226,7 +227,10 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private static string? OpenWindow(CommandLine options, WindowPlacement? placement = null)
+    private static string? OpenWindow(CommandLine options, WindowPlacement? placement = null) =>
+        CreateWindow(options, hidden: placement is not null) ?? FinishWindow(options, placement);
+
+    private static string? CreateWindow(CommandLine options, bool hidden)
     {
         try
         {
@@ -243,7 +247,7 @@ public sealed class RaylibHost : IDisposable
             }
 
             // Placed while hidden, so the window never shows at raylib's first place.
-            if (placement is not null)
+            if (hidden)
             {
                 flags |= ConfigFlags.HiddenWindow;
             }
@@ -260,6 +264,11 @@ public sealed class RaylibHost : IDisposable
             return $"the graphics library could not be loaded ({e.Message}).";
         }
 
+        return null;
+    }
+
+    private static string? FinishWindow(CommandLine options, WindowPlacement? placement)
+    {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (placement is not null)
@@ -355,7 +364,13 @@ public sealed class RaylibHost : IDisposable
                 drawn++;
                 lastDrawTime = clock.Elapsed.TotalSeconds;
                 benchScreen?.FrameDrawn();
-                firstFrame ??= clock.Elapsed.TotalSeconds;
+                if (firstFrame is null)
+                {
+                    firstFrame = clock.Elapsed.TotalSeconds;
+                    MallocTuning.Settle();
+                    audio.Open();
+                }
+
                 if (benchScreen?.Ready != false)
                 {
                     frameTimes?.Add(clock.Elapsed.TotalSeconds - iterationStart);

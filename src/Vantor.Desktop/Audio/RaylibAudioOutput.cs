@@ -12,12 +12,40 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private readonly ILog log;
     private readonly List<LoadedSound> loaded = new();
+    private readonly List<AudioClip> waiting = new();
     private float masterVolume = 1f;
+    private bool opened;
     private bool ready;
 
     public RaylibAudioOutput(ILog log)
+        : this(log, open: true)
+    {
+    }
+
+    private RaylibAudioOutput(ILog log, bool open)
     {
         this.log = log;
+        if (open)
+        {
+            Open();
+        }
+    }
+
+    /// <summary>
+    /// An output whose device opens at <see cref="Open"/>: clips loaded before are kept and loaded
+    /// then, and nothing sounds until then.
+    /// </summary>
+    public static RaylibAudioOutput Deferred(ILog log) => new(log, open: false);
+
+    /// <summary>Opens the device (once) and loads the clips handed to <see cref="Load"/> before.</summary>
+    public void Open()
+    {
+        if (opened)
+        {
+            return;
+        }
+
+        opened = true;
         try
         {
             // The audio library's own warnings would come before ours and say less: only ours is shown.
@@ -48,6 +76,13 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             Raylib.SetMasterVolume(masterVolume);
         }
+
+        foreach (var clip in waiting)
+        {
+            Load(clip);
+        }
+
+        waiting.Clear();
     }
 
     public bool IsReady => ready;
@@ -68,6 +103,12 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Load(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (!opened)
+        {
+            waiting.Add(clip);
+            return;
+        }
+
         if (!ready || (clip.Handle is LoadedSound own && own.Owner == this))
         {
             return;
@@ -127,6 +168,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Unloads every sound and closes the device.</summary>
     public void Dispose()
     {
+        opened = true;
+        waiting.Clear();
         if (!ready)
         {
             return;

@@ -15,43 +15,49 @@ public sealed class FontCache : IDisposable
 
     private static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
 
+    private static readonly int[] Ascii = Enumerable.Range(32, 95).ToArray();
+
     private readonly string assetsFolder;
     private readonly ILog log;
-    private readonly Dictionary<(bool Bold, int Size), Font> fonts = new();
+    private readonly Dictionary<(bool Bold, int Size), (Font Font, int[] Glyphs)> fonts = new();
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
-    private readonly int[] codepoints = Codepoints();
+    private readonly int[] codepoints = Supported;
+    private readonly PreparedPictures prepared;
 
-    public FontCache(string assetsFolder, ILog log)
+    public FontCache(string assetsFolder, ILog log, PreparedPictures prepared)
     {
         this.assetsFolder = assetsFolder;
         this.log = log;
+        this.prepared = prepared;
     }
 
-    /// <summary>The font whose glyphs suit text of this many pixels.</summary>
-    public Font Get(bool bold, float pixelSize)
+    /// <summary>Starts rasterising the font for this text at this many pixels off this thread, when it is not loaded yet.</summary>
+    public void Want(bool bold, float pixelSize, string text)
     {
-        var size = Sizes[^1];
-        foreach (var s in Sizes)
+        var size = Bucket(pixelSize);
+        if (Needs(bold, size, text) is { } glyphs)
         {
-            if (s >= pixelSize)
-            {
-                size = s;
-                break;
-            }
+            prepared.Font(Path.Combine(assetsFolder, File(bold)), size, glyphs);
+        }
+    }
+
+    /// <summary>The font whose glyphs suit this text at this many pixels.</summary>
+    public Font Get(bool bold, float pixelSize, string text)
+    {
+        var size = Bucket(pixelSize);
+        if (Needs(bold, size, text) is not { } glyphs)
+        {
+            return fonts[(bold, size)].Font;
         }
 
-        if (fonts.TryGetValue((bold, size), out var font))
+        if (fonts.Remove((bold, size), out var old))
         {
-            return font;
+            Unload(old.Font);
         }
 
-        var file = bold ? BoldFile : RegularFile;
+        var file = File(bold);
         var path = Path.Combine(assetsFolder, file);
-        if (File.Exists(path))
-        {
-            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        }
-
+        var font = prepared.TakeFont(path, size, glyphs);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             if (missing.Add(file))
@@ -59,26 +65,82 @@ public sealed class FontCache : IDisposable
                 log.Line($"Font file '{path}' is missing or unreadable: texts use the built-in font.");
             }
 
+            // The built-in font has every glyph it will ever have.
             font = Raylib.GetFontDefault();
+            glyphs = codepoints;
         }
         else
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
 
-        fonts[(bold, size)] = font;
+        fonts[(bold, size)] = (font, glyphs);
         return font;
+    }
+
+    private static string File(bool bold) => bold ? BoldFile : RegularFile;
+
+    private int[]? Needs(bool bold, int size, string text) =>
+        Glyphs(fonts.TryGetValue((bold, size), out var loaded) ? loaded.Glyphs : null, text, codepoints);
+
+    /// <summary>
+    /// The glyphs a font must be rasterised with to draw the text, or null when the loaded set
+    /// (null: none loaded yet) serves: printable ASCII and every supported character drawn at
+    /// that size so far, sorted. The whole supported set would triple the atlas (and its
+    /// rasterising) for a few accented letters; a text bringing a new one rebuilds that size once.
+    /// </summary>
+    public static int[]? Glyphs(int[]? loaded, string text, int[] supported)
+    {
+        var set = loaded ?? Ascii;
+        List<int>? more = null;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var c = rune.Value;
+            if (Array.BinarySearch(set, c) < 0 && Array.BinarySearch(supported, c) >= 0 && (more is null || !more.Contains(c)))
+            {
+                (more ??= new List<int>()).Add(c);
+            }
+        }
+
+        if (more is null)
+        {
+            return loaded is null ? set : null;
+        }
+
+        var union = set.Concat(more).ToArray();
+        Array.Sort(union);
+        return union;
+    }
+
+    /// <summary>Every character the UI font is rasterised for when a text uses it.</summary>
+    public static int[] Supported { get; } = Codepoints();
+
+    private static int Bucket(float pixelSize)
+    {
+        foreach (var s in Sizes)
+        {
+            if (s >= pixelSize)
+            {
+                return s;
+            }
+        }
+
+        return Sizes[^1];
+    }
+
+    private static void Unload(Font font)
+    {
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            Raylib.UnloadFont(font);
+        }
     }
 
     public void Dispose()
     {
-        var builtIn = Raylib.GetFontDefault().Texture.Id;
-        foreach (var font in fonts.Values)
+        foreach (var (font, _) in fonts.Values)
         {
-            if (font.Texture.Id != builtIn)
-            {
-                Raylib.UnloadFont(font);
-            }
+            Unload(font);
         }
 
         fonts.Clear();

@@ -17,25 +17,29 @@ public sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer world;
     private readonly LineDrawer lines;
     private readonly UiRenderer ui;
+    private readonly PreparedPictures prepared;
+    private bool worldShown;
 
     // The 3-D picture of the last frame that changed it, kept for frames that change only the UI.
     private RenderTexture2D cache;
     private bool cacheValid;
     private long drawnWorld = -1;
 
-    public FrameRenderer(string assetsFolder, ILog log)
+    /// <param name="prepared">Pictures already being prepared (by the start-up), or null.</param>
+    public FrameRenderer(string assetsFolder, ILog log, PreparedPictures? prepared = null)
     {
+        this.prepared = prepared ?? new PreparedPictures();
         shaders = new ShaderLibrary();
         meshes = new MeshCache();
-        textures = new TextureCache(assetsFolder, log);
-        fonts = new FontCache(assetsFolder, log);
+        textures = new TextureCache(assetsFolder, log, this.prepared);
+        fonts = new FontCache(assetsFolder, log, this.prepared);
         world = new SceneRenderer(shaders, meshes, textures);
         lines = new LineDrawer();
         ui = new UiRenderer(textures, fonts);
     }
 
     /// <summary>Meshes drawn in the last frame.</summary>
-    public int LastDrawCount => world.LastDrawCount;
+    public int LastDrawCount => worldShown ? world.LastDrawCount : 0;
 
     /// <summary>
     /// Frames that change only the UI (a timer step, a button's press) put the kept 3-D picture
@@ -50,14 +54,15 @@ public sealed class FrameRenderer : IDisposable
         var height = Raylib.GetScreenHeight();
         Prepare(scene, width, height);
         var worldVersion = ChangeTracker.WorldVersion;
-        if (!KeepWorld || worldVersion != drawnWorld || width <= 0 || height <= 0)
+        if (!KeepWorld || !worldShown || worldVersion != drawnWorld || width <= 0 || height <= 0)
         {
-            // The world moved: straight to the window; the kept picture is out of date.
+            // The world moved (or a panel hides it): straight to the window; the kept picture is out of date.
             drawnWorld = worldVersion;
             cacheValid = false;
             Raylib.BeginDrawing();
             Body(scene);
             Raylib.EndDrawing();
+            prepared.ReleaseUntaken();
             return;
         }
 
@@ -81,6 +86,7 @@ public sealed class FrameRenderer : IDisposable
         Rlgl.EnableColorBlend();
         ui.Draw(scene.Canvas);
         Raylib.EndDrawing();
+        prepared.ReleaseUntaken();
     }
 
     /// <summary>
@@ -98,6 +104,11 @@ public sealed class FrameRenderer : IDisposable
         }
 
         Prepare(scene, width, height);
+        if (!worldShown)
+        {
+            return;
+        }
+
         KeepPicture(scene, width, height);
 
         // The same picture once more the new way: the software renderer builds what it needs
@@ -162,6 +173,7 @@ public sealed class FrameRenderer : IDisposable
         }
 
         lines.Dispose();
+        prepared.Dispose();
         fonts.Dispose();
         textures.Dispose();
         meshes.Dispose();
@@ -171,7 +183,17 @@ public sealed class FrameRenderer : IDisposable
     private void Prepare(Scene scene, int width, int height)
     {
         world.Collect(scene);
-        lines.Prepare(world.Lines, scene.MainCamera, width, height);
+
+        // A full-screen opaque panel (the home screen, the level table) hides the 3-D: it is not
+        // drawn, so its pictures, meshes and shaders wait until it shows.
+        worldShown = !UiRenderer.CoversScreen(scene.Canvas);
+        if (worldShown)
+        {
+            world.WantPictures();
+        }
+
+        ui.Want(scene.Canvas);
+        lines.Prepare(worldShown ? world.Lines : [], scene.MainCamera, width, height);
     }
 
     private void Body(Scene scene)
@@ -184,7 +206,10 @@ public sealed class FrameRenderer : IDisposable
     {
         var clear = scene.MainCamera?.BackgroundColor ?? Engine.Color.Black;
         Raylib.ClearBackground(GlSpace.Color(clear with { A = 1 }));
-        world.Draw(scene.MainCamera);
-        lines.Composite();
+        if (worldShown)
+        {
+            world.Draw(scene.MainCamera);
+            lines.Composite();
+        }
     }
 }

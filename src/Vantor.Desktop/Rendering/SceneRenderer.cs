@@ -75,6 +75,18 @@ public sealed class SceneRenderer
         });
     }
 
+    /// <summary>Starts preparing the pictures of what was collected that are not loaded yet.</summary>
+    public void WantPictures()
+    {
+        foreach (var list in (List<Item>[])[backdrops, opaque, transparent])
+        {
+            foreach (var item in list)
+            {
+                textures.Want(item.Material.MainTexture);
+            }
+        }
+    }
+
     /// <summary>The 3-D passes, inside the current drawing target.</summary>
     public void Draw(Camera? camera)
     {

@@ -5,9 +5,9 @@ using Vantor.Engine.Services;
 namespace Vantor.Desktop.Rendering;
 
 /// <summary>
-/// Picture files under the assets folder, each loaded once (with mipmaps). A file that is missing
-/// or unreadable, or too small for a picture drawn from it, gets one log line and is drawn as a
-/// magenta and grey checker instead.
+/// Picture files under the assets folder, each loaded once (with a mip chain made on the CPU). A
+/// file that is missing or unreadable, or too small for a picture drawn from it, gets one log line
+/// and is drawn as a magenta and grey checker instead.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -16,11 +16,13 @@ public sealed class TextureCache : IDisposable
     private readonly Dictionary<string, Texture2D> files = new(StringComparer.Ordinal);
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
     private readonly HashSet<string> wrongSize = new(StringComparer.Ordinal);
+    private readonly PreparedPictures prepared;
 
-    public TextureCache(string assetsFolder, ILog log)
+    public TextureCache(string assetsFolder, ILog log, PreparedPictures prepared)
     {
         this.assetsFolder = assetsFolder;
         this.log = log;
+        this.prepared = prepared;
         var white = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         White = Raylib.LoadTextureFromImage(white);
         Raylib.UnloadImage(white);
@@ -96,10 +98,7 @@ public sealed class TextureCache : IDisposable
         }
 
         var path = Path.Combine(assetsFolder, source);
-        if (System.IO.File.Exists(path))
-        {
-            t = Raylib.LoadTexture(path);
-        }
+        t = prepared.TakeTexture(path);
 
         if (t.Id == 0)
         {
@@ -112,13 +111,21 @@ public sealed class TextureCache : IDisposable
         }
         else
         {
-            Raylib.GenTextureMipmaps(ref t);
             Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         }
 
         files[source] = t;
         return t;
+    }
+
+    /// <summary>Starts preparing the file of a picture handle off this thread, when it is not loaded yet.</summary>
+    public void Want(Engine.Texture? texture)
+    {
+        if (texture is not null && !files.ContainsKey(texture.Source))
+        {
+            prepared.Picture(Path.Combine(assetsFolder, texture.Source));
+        }
     }
 
     public void Dispose()

@@ -86,6 +86,86 @@ public sealed class UiRenderer
         }
     }
 
+    /// <summary>Starts preparing the pictures and fonts the next <see cref="Draw"/> will need and does not have yet.</summary>
+    public void Want(Canvas? canvas)
+    {
+        if (canvas is null || !canvas.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var nodes = canvas.Tree.Refresh();
+        var factor = canvas.ScaleFactor;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var n = nodes[i];
+            if (n.RectTransform is null || n.Culled || n.Alpha <= 0)
+            {
+                continue;
+            }
+
+            var components = n.Object.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                switch (components[k])
+                {
+                    case Image { Texture: { } picture } image when image.Color.A > 0:
+                        textures.Want(picture);
+                        break;
+                    case Text text when text.Value.Length > 0 && text.Color.A > 0:
+                        var size = text.FontSize * factor * n.Scale.Y;
+                        if (size >= 1)
+                        {
+                            fonts.Want(text.Bold, size, text.Value);
+                        }
+
+                        break;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether a shown plain opaque rectangle (no picture, no rounded corners, not turned, not
+    /// clipped) covers the whole canvas: what lies under the UI then cannot be seen.
+    /// </summary>
+    public static bool CoversScreen(Canvas? canvas)
+    {
+        if (canvas is null || !canvas.GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        const float slack = 0.5f;
+        var screen = canvas.LogicalSize;
+        var nodes = canvas.Tree.Refresh();
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var n = nodes[i];
+            if (n.RectTransform is null || n.Clip is not null || n.Alpha < 1 || n.Matrix.M12 != 0 || n.Matrix.M21 != 0)
+            {
+                continue;
+            }
+
+            var b = n.Bounds;
+            if (b.X > slack || b.Y > slack || b.X + b.Width < screen.X - slack || b.Y + b.Height < screen.Y - slack)
+            {
+                continue;
+            }
+
+            var components = n.Object.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                if (components[k] is Image { Texture: null, CornerRadius: <= 0, Fill: FillMethod.None } image && image.Color.A >= 1)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>A rectangle in canvas units as screen pixels.</summary>
     public static Rectangle ToPixels(Rect r, float scaleFactor, float screenHeight) =>
         new(r.X * scaleFactor, screenHeight - (r.Y + r.Height) * scaleFactor, r.Width * scaleFactor, r.Height * scaleFactor);
@@ -94,7 +174,7 @@ public sealed class UiRenderer
     public void DrawToast(string text, float alpha, int width, int height)
     {
         var size = MathF.Max(18f, height * 0.032f);
-        var font = fonts.Get(false, size);
+        var font = fonts.Get(false, size, text);
         var measure = Raylib.MeasureTextEx(font, text, size, 0);
         var pad = size * 0.7f;
         var box = new Rectangle((width - measure.X) / 2 - pad, height - size * 3.2f - pad, measure.X + 2 * pad, measure.Y + 2 * pad);
@@ -240,7 +320,7 @@ public sealed class UiRenderer
         }
 
         var (dest, origin, angle) = Place(n, n.Layout);
-        var font = fonts.Get(text.Bold, size);
+        var font = fonts.Get(text.Bold, size, text.Value);
         var lines = Wrap(font, text.Value, size, dest.Width);
         var lineHeight = size * 1.15f;
         var total = size + (lines.Count - 1) * lineHeight;

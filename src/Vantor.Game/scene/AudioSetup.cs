@@ -29,6 +29,9 @@ public static class AudioSetup
         return gameObject.AddComponent(new MainAudio { listInputAudio = list, isMute = false });
     }
 
+    /// <summary>Makes the samples now (safe on any thread), so that <see cref="Build"/> only reads them.</summary>
+    public static void Prepare() => SynthCache.Samples(SynthCache.Kinds[0]);
+
     /// <summary>The synthesised samples, made once per process: they never change and are only read.</summary>
     private static class SynthCache
     {

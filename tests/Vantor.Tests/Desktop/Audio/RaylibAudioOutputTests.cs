@@ -40,6 +40,47 @@ public sealed class RaylibAudioOutputTests
     }
 
     [Fact]
+    public void A_deferred_output_keeps_clips_until_it_opens_and_then_loads_them()
+    {
+        var log = new RecordingLog();
+        using var output = RaylibAudioOutput.Deferred(log);
+        var clip = Clip(TypeAudio.SoundTrue);
+        output.MasterVolume = 0.25f;
+        output.Load(clip);
+        output.Play(clip);
+        Assert.False(output.IsReady);
+        Assert.Null(clip.Handle);
+        Assert.Empty(log.Lines);
+
+        output.Open();
+        output.Open();
+        Assert.Equal(0.25f, output.MasterVolume);
+        if (output.IsReady)
+        {
+            Assert.NotNull(clip.Handle);
+            Assert.Empty(log.Lines);
+        }
+        else
+        {
+            // No device on this machine: its one line, and the clip stays unloaded and silent.
+            Assert.Single(log.Lines);
+            output.Play(clip);
+        }
+    }
+
+    [Fact]
+    public void A_deferred_output_closed_before_it_opened_never_opens()
+    {
+        var log = new RecordingLog();
+        var output = RaylibAudioOutput.Deferred(log);
+        output.Load(Clip(TypeAudio.SoundClick));
+        output.Dispose();
+        output.Open();
+        Assert.False(output.IsReady);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
     public void Without_any_sound_device_the_probe_logs_one_line_and_finishes()
     {
         string emptyAlsaConfig = Path.GetTempFileName();

@@ -99,7 +99,8 @@ public sealed class WindowFaultTests : IDisposable
         Assert.True(Raylib_cs.Raylib.ExportImage(image, atlas));
         Raylib_cs.Raylib.UnloadImage(image);
 
-        using var run = VantorProcess.RunAssembly(Path.Combine(copy, "Vantor.dll"), Environment, "--frames", "2", "--data-dir", Path.Combine(folder, "data"));
+        // Straight into a level: the home screen hides the board and draws none of its pictures.
+        using var run = VantorProcess.RunAssembly(Path.Combine(copy, "Vantor.dll"), Environment, "--level", "1", "--frames", "2", "--data-dir", Path.Combine(folder, "data"));
         Assert.True(run.ExitCode == 0, run.ToString());
         var told = run.Errors.Split('\n').Where(l => l.Contains("set1.png", StringComparison.Ordinal)).ToList();
         var line = Assert.Single(told);

@@ -1,0 +1,271 @@
+using Raylib_cs;
+
+namespace Vantor.Desktop.Rendering;
+
+/// <summary>
+/// The CPU half of loading pictures and fonts (decoding a file and building its mip chain,
+/// rasterising a font's glyphs into an atlas) run on worker threads, several at once, so the
+/// GL thread only uploads. Asked for before a frame (or before the window opens), taken while it is
+/// drawn; what is ready and was not taken is freed after the frame. One thread calls it.
+/// </summary>
+public sealed unsafe class PreparedPictures : IDisposable
+{
+    /// <summary>The space raylib's own font loading leaves around each glyph in the atlas.</summary>
+    public const int GlyphPadding = 4;
+
+    private readonly Dictionary<string, Task<Image>> pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Path, int Size, string Glyphs), Task<FontParts>> fonts = new();
+
+    /// <summary>Starts decoding the picture file at <paramref name="path"/> unless it is under way.</summary>
+    public void Picture(string path)
+    {
+        if (!pictures.ContainsKey(path))
+        {
+            pictures[path] = Task.Run(() => Decode(path));
+        }
+    }
+
+    /// <summary>Starts rasterising the font file at <paramref name="path"/> at this pixel size unless it is under way.</summary>
+    public void Font(string path, int size, int[] codepoints)
+    {
+        var key = (path, size, Key(codepoints));
+        if (!fonts.ContainsKey(key))
+        {
+            fonts[key] = Task.Run(() => Rasterise(path, size, codepoints));
+        }
+    }
+
+    /// <summary>The picture as a texture with its mip chain; <c>Id</c> 0 when the file cannot be read.</summary>
+    public Texture2D TakeTexture(string path)
+    {
+        Picture(path);
+        var task = pictures[path];
+        pictures.Remove(path);
+        var image = task.GetAwaiter().GetResult();
+        if (image.Data == null)
+        {
+            return default;
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
+    }
+
+    /// <summary>The font with its atlas uploaded; <c>Texture.Id</c> 0 when the file cannot be read.</summary>
+    public Font TakeFont(string path, int size, int[] codepoints)
+    {
+        Font(path, size, codepoints);
+        var key = (path, size, Key(codepoints));
+        var task = fonts[key];
+        fonts.Remove(key);
+        var parts = task.GetAwaiter().GetResult();
+        if (parts.Glyphs == null)
+        {
+            return default;
+        }
+
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = parts.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(parts.Atlas),
+            Recs = parts.Recs,
+            Glyphs = parts.Glyphs,
+        };
+        Raylib.UnloadImage(parts.Atlas);
+        return font;
+    }
+
+    /// <summary>Frees what is ready and was not taken (asked for ahead, and the frame did not need it).</summary>
+    public void ReleaseUntaken()
+    {
+        foreach (var (path, task) in pictures.Where(p => p.Value.IsCompleted).ToList())
+        {
+            pictures.Remove(path);
+            Free(task.GetAwaiter().GetResult());
+        }
+
+        foreach (var (key, task) in fonts.Where(f => f.Value.IsCompleted).ToList())
+        {
+            fonts.Remove(key);
+            Free(task.GetAwaiter().GetResult());
+        }
+    }
+
+    /// <summary>Waits for the work still under way and frees what nobody took.</summary>
+    public void Dispose()
+    {
+        foreach (var task in pictures.Values)
+        {
+            Free(task.GetAwaiter().GetResult());
+        }
+
+        foreach (var task in fonts.Values)
+        {
+            Free(task.GetAwaiter().GetResult());
+        }
+
+        pictures.Clear();
+        fonts.Clear();
+    }
+
+    private static void Free(Image image)
+    {
+        if (image.Data != null)
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void Free(FontParts parts)
+    {
+        if (parts.Glyphs != null)
+        {
+            Raylib.UnloadImage(parts.Atlas);
+            Raylib.UnloadFontData(parts.Glyphs, parts.Count);
+            Raylib.MemFree(parts.Recs);
+        }
+    }
+
+    private static string Key(int[] codepoints) => string.Join(',', codepoints);
+
+    // Decoding and resizing touch no GL state: they are safe on any thread.
+    private static Image Decode(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return default;
+        }
+
+        var image = Raylib.LoadImage(path);
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+        {
+            if (image.Data != null)
+            {
+                Raylib.UnloadImage(image);
+            }
+
+            return default;
+        }
+
+        return WithMipmaps(image);
+    }
+
+    /// <summary>
+    /// The picture as RGBA with its whole mip chain, each level the 2×2 average of the one above
+    /// (the box filter GL drivers use for glGenerateMipmap; raylib's ImageMipmaps resamples with a
+    /// wider kernel, which carries a picture's border further in at small sizes).
+    /// </summary>
+    public static Image WithMipmaps(Image image)
+    {
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int w = image.Width, h = image.Height, levels = 1;
+        long total = (long)w * h * 4;
+        while (w > 1 || h > 1)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * 4;
+            levels++;
+        }
+
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        var top = (long)image.Width * image.Height * 4;
+        Buffer.MemoryCopy(image.Data, data, top, top);
+        Raylib.UnloadImage(image);
+
+        var src = data;
+        int sw = image.Width, sh = image.Height;
+        for (var level = 1; level < levels; level++)
+        {
+            var dw = Math.Max(1, sw / 2);
+            var dh = Math.Max(1, sh / 2);
+            var dst = src + ((long)sw * sh * 4);
+            for (var y = 0; y < dh; y++)
+            {
+                var y0 = Math.Min(2 * y, sh - 1) * (long)sw;
+                var y1 = Math.Min((2 * y) + 1, sh - 1) * (long)sw;
+                for (var x = 0; x < dw; x++)
+                {
+                    var x0 = Math.Min(2 * x, sw - 1);
+                    var x1 = Math.Min((2 * x) + 1, sw - 1);
+                    var a = src + ((y0 + x0) * 4);
+                    var b = src + ((y0 + x1) * 4);
+                    var c = src + ((y1 + x0) * 4);
+                    var d = src + ((y1 + x1) * 4);
+                    var o = dst + (((long)y * dw + x) * 4);
+                    for (var k = 0; k < 4; k++)
+                    {
+                        o[k] = (byte)((a[k] + b[k] + c[k] + d[k] + 2) >> 2);
+                    }
+                }
+            }
+
+            src = dst;
+            sw = dw;
+            sh = dh;
+        }
+
+        return new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    // The same glyphs and atlas as raylib's LoadFontEx, without its upload.
+    private static FontParts Rasterise(string path, int size, int[] codepoints)
+    {
+        if (!File.Exists(path))
+        {
+            return default;
+        }
+
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (IOException)
+        {
+            return default;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return default;
+        }
+
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return default;
+            }
+
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            if (atlas.Data == null || recs == null)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                return default;
+            }
+
+            // Drawing reads the atlas and the glyphs' metrics only: their own bitmaps go.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+
+            return new FontParts(glyphs, recs, atlas, codepoints.Length);
+        }
+    }
+
+    private readonly struct FontParts(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public Image Atlas { get; } = atlas;
+        public int Count { get; } = count;
+    }
+}
