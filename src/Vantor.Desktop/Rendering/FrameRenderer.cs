@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantor.Engine;
 using Vantor.Engine.Services;
@@ -8,7 +9,7 @@ namespace Vantor.Desktop.Rendering;
 /// One frame of a scene: the 3-D passes, the lines over them and the UI over everything; to the
 /// window, or into a texture saved as a PNG.
 /// </summary>
-public sealed class FrameRenderer : IDisposable
+public sealed partial class FrameRenderer : IDisposable
 {
     private readonly ShaderLibrary shaders;
     private readonly MeshCache meshes;
@@ -19,6 +20,11 @@ public sealed class FrameRenderer : IDisposable
     private readonly UiRenderer ui;
     private readonly PreparedPictures prepared;
     private bool worldShown;
+
+    private const uint GlFramebuffer = 0x8D40;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
 
     // The 3-D picture of the last frame that changed it, kept for frames that change only the UI.
     private RenderTexture2D cache;
@@ -78,12 +84,13 @@ public sealed class FrameRenderer : IDisposable
     private void DrawKept(Scene scene, int width, int height)
     {
         Raylib.BeginDrawing();
-        // Copied as it is, alpha and all, as if the passes had just drawn it.
+        // Copied as it is, alpha and all, as if the passes had just drawn it: a framebuffer
+        // copy, which software renderers do as a plain copy rather than as a textured quad.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTextureRec(cache.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, cache.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
         ui.Draw(scene.Canvas);
         Raylib.EndDrawing();
         prepared.ReleaseUntaken();
@@ -163,6 +170,10 @@ public sealed class FrameRenderer : IDisposable
             Raylib.UnloadRenderTexture(target);
         }
     }
+
+    // raylib's own framebuffer copy (the binding declares it without its arguments).
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     public void Dispose()
     {
