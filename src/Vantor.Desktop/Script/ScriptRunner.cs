@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Vantor.Desktop.Headless;
 using Vantor.Engine;
@@ -395,7 +394,15 @@ public sealed class ScriptRunner : IDisposable
             // A quit on its way (the HUD's save and quit waits half a second) is let happen first.
             if (MainState.state == MainState.State.Waiting)
             {
-                game.Until(() => game.Platform.QuitCount > 0, QuitWaitFrames);
+                try
+                {
+                    game.Until(() => game.Platform.QuitCount > 0, QuitWaitFrames);
+                }
+                catch (TimeoutException)
+                {
+                    throw new ScriptError("the game was saving to quit but did not quit within 2 s");
+                }
+
                 NoteQuit();
             }
             else
