@@ -336,7 +336,7 @@ public sealed class RaylibHost : IDisposable
             {
                 // Half a second into a rest with a timed step to come (the level timer), keep the
                 // 3-D picture for the UI-only frames it will bring; a screen with nothing to come keeps none.
-                if (!everyFrame && now - lastDrawTime > KeepWorldAfterSeconds && Scene.SecondsUntilNextWake() < KeepWorldWithin)
+                if (!everyFrame && renderer.WorldToKeep && now - lastDrawTime > KeepWorldAfterSeconds && Scene.SecondsUntilNextWake() < KeepWorldWithin)
                 {
                     renderer.KeepWorldNow(Scene);
                 }

@@ -96,6 +96,9 @@ public sealed partial class FrameRenderer : IDisposable
         prepared.ReleaseUntaken();
     }
 
+    /// <summary>Whether the last frame's 3-D picture could be kept and is not yet.</summary>
+    public bool WorldToKeep => KeepWorld && !cacheValid && drawnWorld == ChangeTracker.WorldVersion;
+
     /// <summary>
     /// Keeps the 3-D picture of the last frame now, while nothing is being drawn, and shows the
     /// frame again from it, so the next frame that changes only the UI is cheap. Does nothing
@@ -105,7 +108,7 @@ public sealed partial class FrameRenderer : IDisposable
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        if (!KeepWorld || cacheValid || drawnWorld != ChangeTracker.WorldVersion || width <= 0 || height <= 0)
+        if (!WorldToKeep || width <= 0 || height <= 0)
         {
             return;
         }

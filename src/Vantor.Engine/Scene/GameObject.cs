@@ -46,7 +46,7 @@ public sealed class GameObject
 
         var was = ActiveInHierarchy;
         activeSelf = value;
-        ChangeTracker.Touch(GetComponent<RectTransform>() is not null);
+        ChangeTracker.Touch(Transform.InUi);
         Scene.ActivationChanged(this, was);
     }
 

@@ -19,8 +19,8 @@ public sealed class Transform
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
 
-    // A UI object's placement shows only in the UI (the 3-D picture stays as it is).
-    private bool InUi => GameObject.GetComponent<RectTransform>() is not null;
+    /// <summary>Set once the object has a RectTransform: its placement shows only in the UI (the 3-D picture stays as it is).</summary>
+    internal bool InUi { get; set; }
     public IReadOnlyList<Transform> Children => children;
 
     public Vector3 LocalPosition

@@ -10,6 +10,8 @@ namespace Vantor.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    internal override void OnAttached() => GameObject.Transform.InUi = true;
+
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
     private Vector2 pivot = new(0.5f, 0.5f);
