@@ -16,7 +16,8 @@ namespace Vantor.Desktop;
 /// arrive in the same one). At rest it polls every <see cref="RestingPollInterval"/>: each wake-up
 /// costs CPU, and a click that starts a session is longer than that. With the window in the
 /// background and the pointer elsewhere it polls every <see cref="BackgroundPollInterval"/>; the
-/// pointer entering the window counts as activity.
+/// pointer entering the window counts as activity. Where the sleep ends as soon as input arrives
+/// (<see cref="DisplayWait"/>), there is no polling: the loop sleeps until the next tick.
 /// </para>
 /// </summary>
 public static class FramePacer
@@ -58,6 +59,16 @@ public static class FramePacer
             _ => BackgroundPollInterval,
         };
         var wait = Math.Clamp(DueTime(lastTick, nextTick, frameInterval, urgent) - now, 0, poll);
+        return Math.Max(1, (int)Math.Ceiling(wait * 1000 - 0.01));
+    }
+
+    /// <summary>
+    /// Whole milliseconds to sleep where the sleep ends when input arrives: until the next tick
+    /// is due (at least 1, at most <see cref="MaxIdleGap"/>), with no polling in between.
+    /// </summary>
+    public static int WaitMilliseconds(double now, double lastTick, double nextTick, double frameInterval, bool urgent)
+    {
+        var wait = Math.Clamp(DueTime(lastTick, nextTick, frameInterval, urgent) - now, 0, MaxIdleGap);
         return Math.Max(1, (int)Math.Ceiling(wait * 1000 - 0.01));
     }
 

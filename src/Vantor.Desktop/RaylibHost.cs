@@ -17,7 +17,7 @@ using Vantor.Game.Shell;
 namespace Vantor.Desktop;
 
 /// <summary>
-/// The window and its main loop: polls input every few milliseconds, ticks the scene at most at
+/// The window and its main loop: takes input as it arrives (polls it where it cannot wait for it), ticks the scene at most at
 /// its target frame rate (see <see cref="FramePacer"/>), and draws a frame only when something
 /// visible changed or the window changed. With nothing moving it sleeps.
 /// </summary>
@@ -45,6 +45,7 @@ public sealed class RaylibHost : IDisposable
     private readonly BenchScreen? benchScreen;
     private readonly WindowPlacement? placement;
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly DisplayWait wait = DisplayWait.ForCurrentWindow();
     private int width;
     private int height;
     private bool focused;
@@ -341,10 +342,16 @@ public sealed class RaylibHost : IDisposable
                     renderer.KeepWorldNow(Scene);
                 }
 
+                if (wait.WakesOnInput)
+                {
+                    wait.Sleep(FramePacer.WaitMilliseconds(now, lastTick, nextTick, interval, urgent));
+                    continue;
+                }
+
                 var attention = now < engagedUntil ? FramePacer.Attention.Engaged
                     : focused || Raylib.IsCursorOnScreen() ? FramePacer.Attention.Resting
                     : FramePacer.Attention.Background;
-                Thread.Sleep(FramePacer.SleepMilliseconds(now, lastTick, nextTick, interval, urgent, attention));
+                wait.Sleep(FramePacer.SleepMilliseconds(now, lastTick, nextTick, interval, urgent, attention));
                 continue;
             }
 

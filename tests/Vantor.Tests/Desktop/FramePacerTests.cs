@@ -43,4 +43,12 @@ public sealed class FramePacerTests
         Assert.Equal(2, SleepMilliseconds(10.0185, 10, 10.02, Frame, urgent: false, attention));
         Assert.Equal(1, SleepMilliseconds(10.02, 10, 10.02, Frame, urgent: false, attention));
     }
+
+    [Theory]
+    [InlineData(10.0, 20.0, false, 200)] // nothing due: the longest idle gap
+    [InlineData(10.0, 10.05, false, 50)] // the next routine
+    [InlineData(10.005, 11.0, true, 12)] // input waiting: the frame interval
+    [InlineData(10.03, 10.02, false, 1)] // overdue: at least a millisecond
+    public void A_sleep_that_input_ends_lasts_until_the_next_tick(double now, double nextTick, bool urgent, int milliseconds) =>
+        Assert.Equal(milliseconds, WaitMilliseconds(now, 10, nextTick, Frame, urgent));
 }
