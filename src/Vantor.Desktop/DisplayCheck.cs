@@ -5,13 +5,15 @@ namespace Vantor.Desktop;
 /// <summary>
 /// Whether a window can be opened, checked before raylib tries: raylib 5.5 goes on after a failed
 /// window set-up and crashes in its first OpenGL call. On Linux this opens the X display (DISPLAY)
-/// and asks it for GLX, the OpenGL extension raylib's windows need, and for the OpenGL 3.3 context
-/// raylib draws with (see <see cref="GlContextCheck"/>).
+/// and asks it for GLX, the OpenGL extension raylib's windows need. Whether the driver makes the
+/// OpenGL 3.3 context raylib draws with is asked only with <c>context</c> (see
+/// <see cref="GlContextCheck"/>): loading the driver for the question costs as much again as the
+/// window's own, so the window watches for the context's refusal instead (<see cref="WindowLog"/>).
 /// </summary>
 public static partial class DisplayCheck
 {
-    /// <summary>Why no window can be opened, or null when one can.</summary>
-    public static string? Problem()
+    /// <summary>Why no window can be opened, or null when one can; <paramref name="context"/> also tries the OpenGL 3.3 context.</summary>
+    public static string? Problem(bool context = false)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -42,7 +44,7 @@ public static partial class DisplayCheck
         try
         {
             return !GlxQueryExtension(display, out _, out _) ? $"the X display '{name}' has no OpenGL (GLX) support."
-                : GlContextCheck.Problem(display);
+                : context ? GlContextCheck.Problem(display) : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -86,6 +86,7 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public static int Run(CommandLine options)
     {
+        DriverPreload.Start();
         var log = new ConsoleLog();
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -98,7 +99,7 @@ public sealed class RaylibHost : IDisposable
         MallocTuning.Apply();
         ComposeTable.Empty();
         var early = EarlyStart.Begin(options.DataDir, AssetFolder.Locate(), log);
-        var error = CreateWindow(options, hidden: true);
+        var error = CreateWindow(options, hidden: true, early.Abandon);
         ComposeTable.Restore();
         if (error is not null)
         {
@@ -144,6 +145,7 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public static int RunScript(CommandLine options)
     {
+        DriverPreload.Start();
         var log = new ConsoleLog();
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -231,7 +233,7 @@ public sealed class RaylibHost : IDisposable
     private static string? OpenWindow(CommandLine options, WindowPlacement? placement = null) =>
         CreateWindow(options, hidden: placement is not null) ?? FinishWindow(options, placement);
 
-    private static string? CreateWindow(CommandLine options, bool hidden)
+    private static string? CreateWindow(CommandLine options, bool hidden, Action? onRefused = null)
     {
         try
         {
@@ -254,6 +256,11 @@ public sealed class RaylibHost : IDisposable
             }
 
             Raylib.SetConfigFlags(flags);
+            if (OperatingSystem.IsLinux())
+            {
+                WindowLog.Begin(onRefused);
+            }
+
             Raylib.InitWindow(options.Width, options.Height, Title);
             if (!Raylib.IsWindowReady())
             {
@@ -263,6 +270,13 @@ public sealed class RaylibHost : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             return $"the graphics library could not be loaded ({e.Message}).";
+        }
+        finally
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                WindowLog.End();
+            }
         }
 
         return null;

@@ -73,5 +73,5 @@ public sealed class XvfbDisplay : IDisposable
     }
 
     private static bool Usable(string? display) =>
-        !string.IsNullOrEmpty(display) && Vantor.Desktop.DisplayCheck.Problem() is null;
+        !string.IsNullOrEmpty(display) && Vantor.Desktop.DisplayCheck.Problem(context: true) is null;
 }
