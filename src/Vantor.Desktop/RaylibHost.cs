@@ -86,7 +86,6 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public static int Run(CommandLine options)
     {
-        DriverPreload.Start();
         var log = new ConsoleLog();
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -98,6 +97,10 @@ public sealed class RaylibHost : IDisposable
         // window is created (hidden: it is placed from the store before it shows).
         MallocTuning.Apply();
         ComposeTable.Empty();
+
+        // Bound before the driver's load takes the dynamic loader's lock for its ≈ 30 ms.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DriverPreload.Start();
         var early = EarlyStart.Begin(options.DataDir, AssetFolder.Locate(), log);
         var error = CreateWindow(options, hidden: true, early.Abandon);
         ComposeTable.Restore();
