@@ -114,7 +114,8 @@ public sealed class RaylibHost : IDisposable
         SqlitePreferenceStore? store = null;
         RaylibHost? host = null;
 
-        // The device opens after the first frame: no sound plays before it.
+        // The device opens at the player's first press or key, or at the first sound if that comes
+        // sooner: a screen nobody has touched loads no sound system (≈ 3 MiB).
         var audio = RaylibAudioOutput.Deferred(log);
         try
         {
@@ -392,7 +393,6 @@ public sealed class RaylibHost : IDisposable
                 {
                     firstFrame = clock.Elapsed.TotalSeconds;
                     MallocTuning.Settle();
-                    audio.Open();
                 }
 
                 if (benchScreen?.Ready != false)
@@ -442,14 +442,20 @@ public sealed class RaylibHost : IDisposable
         closeAsked |= Raylib.WindowShouldClose();
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var before = pointer.Pending.Count;
-        pointer.Sample(down, Raylib.GetMousePosition(), Raylib.GetMouseWheelMove());
+        var wheel = Raylib.GetMouseWheelMove();
+        pointer.Sample(down, Raylib.GetMousePosition(), wheel);
         var onScreen = Raylib.IsCursorOnScreen();
         var active = down || pointer.Pending.Count != before || onScreen != cursorOnScreen;
         cursorOnScreen = onScreen;
+
+        // A press, the wheel or a key is the player's; the pointer found over the window at the
+        // start is not (its enter and first position arrive unasked).
+        var pressed = down || wheel != 0;
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
         {
             active = true;
+            pressed = true;
             var key = (KeyboardKey)code;
             var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
@@ -475,6 +481,11 @@ public sealed class RaylibHost : IDisposable
         if (active)
         {
             engagedUntil = now + FramePacer.EngagedSeconds;
+        }
+
+        if (pressed)
+        {
+            audio.Open();
         }
     }
 

@@ -32,8 +32,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>
-    /// An output whose device opens at <see cref="Open"/>: clips loaded before are kept and loaded
-    /// then, and nothing sounds until then.
+    /// An output whose device opens at <see cref="Open"/> or at the first <see cref="Play"/>,
+    /// whichever comes first: clips loaded before are kept and loaded then.
     /// </summary>
     public static RaylibAudioOutput Deferred(ILog log) => new(log, open: false);
 
@@ -135,6 +135,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Play(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        Open();
         if (!ready)
         {
             return;

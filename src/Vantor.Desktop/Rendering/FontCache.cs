@@ -17,6 +17,11 @@ public sealed class FontCache : IDisposable
 
     private static readonly int[] Ascii = Enumerable.Range(32, 95).ToArray();
 
+    // Display sizes draw a few short texts (the title, a level number): a whole ASCII atlas at
+    // 128 px is a 1024×1024 texture, so they start from the space and grow by what is drawn.
+    private const int DisplaySize = 96;
+    private static readonly int[] Space = [32];
+
     private readonly string assetsFolder;
     private readonly ILog log;
     private readonly Dictionary<(bool Bold, int Size), (Font Font, int[] Glyphs)> fonts = new();
@@ -81,17 +86,18 @@ public sealed class FontCache : IDisposable
     private static string File(bool bold) => bold ? BoldFile : RegularFile;
 
     private int[]? Needs(bool bold, int size, string text) =>
-        Glyphs(fonts.TryGetValue((bold, size), out var loaded) ? loaded.Glyphs : null, text, codepoints);
+        Glyphs(fonts.TryGetValue((bold, size), out var loaded) ? loaded.Glyphs : null, text, codepoints, size >= DisplaySize ? Space : Ascii);
 
     /// <summary>
     /// The glyphs a font must be rasterised with to draw the text, or null when the loaded set
-    /// (null: none loaded yet) serves: printable ASCII and every supported character drawn at
-    /// that size so far, sorted. The whole supported set would triple the atlas (and its
-    /// rasterising) for a few accented letters; a text bringing a new one rebuilds that size once.
+    /// (null: none loaded yet) serves: the first set (printable ASCII unless <paramref name="first"/>
+    /// says otherwise) and every supported character drawn at that size so far, sorted. The whole
+    /// supported set would triple the atlas (and its rasterising) for a few accented letters; a
+    /// text bringing a new one rebuilds that size once.
     /// </summary>
-    public static int[]? Glyphs(int[]? loaded, string text, int[] supported)
+    public static int[]? Glyphs(int[]? loaded, string text, int[] supported, int[]? first = null)
     {
-        var set = loaded ?? Ascii;
+        var set = loaded ?? first ?? Ascii;
         List<int>? more = null;
         foreach (var rune in text.EnumerateRunes())
         {

@@ -39,20 +39,25 @@ public sealed class RaylibAudioOutputTests
         Assert.True(log.Lines.Count <= 1, string.Join("\n", log.Lines));
     }
 
-    [Fact]
-    public void A_deferred_output_keeps_clips_until_it_opens_and_then_loads_them()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_deferred_output_keeps_clips_until_it_opens_or_first_plays_and_then_loads_them(bool byPlay)
     {
         var log = new RecordingLog();
         using var output = RaylibAudioOutput.Deferred(log);
         var clip = Clip(TypeAudio.SoundTrue);
         output.MasterVolume = 0.25f;
         output.Load(clip);
-        output.Play(clip);
         Assert.False(output.IsReady);
         Assert.Null(clip.Handle);
         Assert.Empty(log.Lines);
 
-        output.Open();
+        if (byPlay)
+        {
+            output.Play(clip);
+        }
+
         output.Open();
         Assert.Equal(0.25f, output.MasterVolume);
         if (output.IsReady)
@@ -62,9 +67,9 @@ public sealed class RaylibAudioOutputTests
         }
         else
         {
-            // No device on this machine: its one line, and the clip stays unloaded and silent.
-            Assert.Single(log.Lines);
+            // No device on this machine: its one line, once, and the clip stays unloaded and silent.
             output.Play(clip);
+            Assert.Single(log.Lines);
         }
     }
 

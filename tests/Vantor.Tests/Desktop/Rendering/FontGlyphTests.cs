@@ -30,4 +30,17 @@ public sealed class FontGlyphTests
         Assert.Subset(grown.ToHashSet(), first.ToHashSet());
         Assert.True(grown.SequenceEqual(grown.Order()), "the set is not sorted");
     }
+
+    [Fact]
+    public void A_set_that_starts_from_the_space_holds_just_what_is_drawn()
+    {
+        int[] space = [32];
+        var title = FontCache.Glyphs(null, "VANTOR", FontCache.Supported, space)!;
+        Assert.Equal(" ANORTV".Select(c => (int)c), title);
+        Assert.Null(FontCache.Glyphs(title, "TAROT", FontCache.Supported, space));
+        Assert.Equal(" 1ANORTV".Select(c => (int)c), FontCache.Glyphs(title, "NOVA 1", FontCache.Supported, space));
+
+        // Nothing it can draw still leaves a glyph: a font of none would read as a missing file.
+        Assert.Equal(space, FontCache.Glyphs(null, "☃", FontCache.Supported, space));
+    }
 }

@@ -42,6 +42,10 @@ public sealed class WindowFaultTests : IDisposable
     {
         using var sink = PulseNullSink.Start();
         using var run = VantorProcess.Start(SoundEnvironment(sink), "--level", "8", "--data-dir", Path.Combine(folder, "data"));
+
+        // The game opens its sound device at the player's first press: a wheel turn on the board.
+        CloseButton.WaitForWindow(display.Name, "Vantor");
+        Xdotool.Run(display.Name, "search", "--name", "^Vantor$", "mousemove", "--window", "%1", "40", "200", "click", "5");
         KillTheServerThenClose(sink, run);
         var closed = Stopwatch.StartNew();
         Assert.True(run.WaitForExit(TimeSpan.FromSeconds(3)), $"still running {closed.Elapsed.TotalSeconds:F1} s after the close button:\n{run}");
