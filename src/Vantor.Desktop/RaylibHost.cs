@@ -62,7 +62,8 @@ public sealed class RaylibHost : IDisposable
         platform = new DesktopPlatform(log);
         this.audio = audio;
         var assets = AssetFolder.Locate();
-        renderer = new FrameRenderer(assets, log, pictures) { KeepWorld = !options.Msaa };
+        // The synthetic scenes measure drawing the 3-D passes: none reuses a kept picture.
+        renderer = new FrameRenderer(assets, log, pictures) { KeepWorld = !options.Msaa && options.BenchScene is null };
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
         var services = ServiceSet.Build(store, audio, platform, log, random);
         Scene = options.BenchScene is { } name ? SyntheticScenes.Build(name, services)
