@@ -17,9 +17,9 @@ using Vantor.Game.Shell;
 namespace Vantor.Desktop;
 
 /// <summary>
-/// The window and its main loop: takes input as it arrives (polls it where it cannot wait for it), ticks the scene at most at
-/// its target frame rate (see <see cref="FramePacer"/>), and draws a frame only when something
-/// visible changed or the window changed. With nothing moving it sleeps.
+/// The window and its main loop: takes input as it arrives (polls for it where it cannot wait on
+/// it), ticks the scene at most at its target frame rate (see <see cref="FramePacer"/>), and draws
+/// a frame only when something visible changed or the window changed. With nothing moving it sleeps.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -150,13 +150,15 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public static int RunScript(CommandLine options)
     {
-        DriverPreload.Start();
         var log = new ConsoleLog();
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine("vantor: cannot open a window: " + problem);
             return 1;
         }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DriverPreload.Start();
 
         if (OpenWindow(options) is { } error)
         {
