@@ -27,7 +27,7 @@ public static partial class DriverPreload
     }
 
     /// <summary>The driver file the window will load, or null when none is found or another vendor is asked for.</summary>
-    public static string? Path()
+    private static string? Path()
     {
         var vendor = Environment.GetEnvironmentVariable("__GLX_VENDOR_LIBRARY_NAME");
         if (!string.IsNullOrEmpty(vendor) && vendor != "mesa")

@@ -58,19 +58,15 @@ public static class FramePacer
             Attention.Resting => RestingPollInterval,
             _ => BackgroundPollInterval,
         };
-        var wait = Math.Clamp(DueTime(lastTick, nextTick, frameInterval, urgent) - now, 0, poll);
-        return Math.Max(1, (int)Math.Ceiling(wait * 1000 - 0.01));
+        return Milliseconds(DueTime(lastTick, nextTick, frameInterval, urgent) - now, poll);
     }
 
     /// <summary>
     /// Whole milliseconds to sleep where the sleep ends when input arrives: until the next tick
     /// is due (at least 1, at most <see cref="MaxIdleGap"/>), with no polling in between.
     /// </summary>
-    public static int WaitMilliseconds(double now, double lastTick, double nextTick, double frameInterval, bool urgent)
-    {
-        var wait = Math.Clamp(DueTime(lastTick, nextTick, frameInterval, urgent) - now, 0, MaxIdleGap);
-        return Math.Max(1, (int)Math.Ceiling(wait * 1000 - 0.01));
-    }
+    public static int WaitMilliseconds(double now, double lastTick, double nextTick, double frameInterval, bool urgent) =>
+        Milliseconds(DueTime(lastTick, nextTick, frameInterval, urgent) - now, MaxIdleGap);
 
     /// <summary>How closely the player may be about to use the window.</summary>
     public enum Attention
@@ -84,6 +80,10 @@ public static class FramePacer
         /// <summary>The window has neither the focus nor the pointer.</summary>
         Background,
     }
+
+    // Whole milliseconds of a wait of this many seconds, at most the limit and at least 1.
+    private static int Milliseconds(double seconds, double limit) =>
+        Math.Max(1, (int)Math.Ceiling((Math.Clamp(seconds, 0, limit) * 1000) - 0.01));
 
     private static double DueTime(double lastTick, double nextTick, double frameInterval, bool urgent) =>
         urgent ? lastTick + frameInterval : Math.Max(nextTick, lastTick + frameInterval);

@@ -32,11 +32,11 @@ public static unsafe partial class WindowLog
     }
 
     /// <summary>The line told for a refused context: the driver's offer when it can be had, else GLFW's words.</summary>
-    public static string RefusalLine(string glfwMessage) =>
+    private static string RefusalLine(string glfwMessage) =>
         "vantor: cannot open a window: " + (DisplayCheck.Problem(context: true) ?? $"the OpenGL 3.3 driver refused it ({glfwMessage}).");
 
     /// <summary>Whether a line of raylib's log is GLFW refusing the context.</summary>
-    public static bool IsRefusal(string line) => Refusals.Any(r => line.StartsWith(r, StringComparison.Ordinal));
+    private static bool IsRefusal(string line) => Refusals.Any(r => line.StartsWith(r, StringComparison.Ordinal));
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* format, sbyte* args)

@@ -15,25 +15,17 @@ public sealed class FramebufferDisplay : IDisposable
 
     public FramebufferDisplay(int width = 1920, int height = 1080)
     {
-        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists)
-            ?? throw new InvalidOperationException($"no Xvfb: install the Debian packages {XvfbDisplay.AptPackages}");
-        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-fbdir", folder, "-nolisten", "tcp", "-noreset" })
+        var xvfb = XvfbDisplay.XvfbPath ?? throw new InvalidOperationException($"no Xvfb: install the Debian packages {XvfbDisplay.AptPackages}");
+        try
         {
-            start.ArgumentList.Add(a);
+            server = XvfbDisplay.StartServer(xvfb, $"{width}x{height}x24", ["-fbdir", folder], out var name);
+            Name = name;
         }
-
-        server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        catch
         {
-            Dispose();
-            throw new InvalidOperationException("Xvfb did not report its display number within 20 s");
+            Directory.Delete(folder, true);
+            throw;
         }
-
-        Name = ":" + line.Result.Trim();
     }
 
     /// <summary>The DISPLAY value for child processes.</summary>

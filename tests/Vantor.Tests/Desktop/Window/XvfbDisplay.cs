@@ -26,28 +26,40 @@ public sealed class XvfbDisplay : IDisposable
             return;
         }
 
-        var start = new ProcessStartInfo(XvfbPath!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" })
+        server = StartServer(XvfbPath!, "1920x1080x24", [], out var name);
+        Name = name;
+    }
+
+    /// <summary>
+    /// Starts an Xvfb with one screen of this geometry (and these further options) and waits for
+    /// its display number; the server is stopped again when it does not report one.
+    /// </summary>
+    public static Process StartServer(string xvfb, string geometry, string[] options, out string name)
+    {
+        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", geometry, "-nolisten", "tcp", "-noreset" }.Concat(options))
         {
             start.ArgumentList.Add(a);
         }
 
-        server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+        var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
         var line = server.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
         {
-            Dispose();
+            if (!server.HasExited)
+            {
+                server.Kill();
+                server.WaitForExit(5000);
+            }
+
+            server.Dispose();
             throw new InvalidOperationException("Xvfb did not report its display number within 20 s");
         }
 
-        Name = ":" + line.Result.Trim();
+        name = ":" + line.Result.Trim();
+        return server;
     }
 
     /// <summary>Why no display can be had here, or null when one can.</summary>
@@ -59,7 +71,8 @@ public sealed class XvfbDisplay : IDisposable
     /// <summary>The DISPLAY value for child processes.</summary>
     public string Name { get; } = "";
 
-    private static string? XvfbPath => new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+    /// <summary>The Xvfb program, or null when it is not installed.</summary>
+    public static string? XvfbPath => new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
 
     public void Dispose()
     {
