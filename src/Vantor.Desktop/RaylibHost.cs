@@ -28,6 +28,9 @@ public sealed class RaylibHost : IDisposable
     private const double KeepWorldAfterSeconds = 0.5;
     private const double KeepWorldWithin = 30;
 
+    // Game time the still references let pass before their board is taken: the level's opening is over.
+    private const int StillSettleTicks = 120;
+
     /// <summary>The exit code of a window script stopped by closing the window.</summary>
     public const int WindowClosedExitCode = 3;
 
@@ -330,6 +333,11 @@ public sealed class RaylibHost : IDisposable
 
     private int Loop()
     {
+        if (options.BenchScene is SyntheticScenes.Bare or SyntheticScenes.Still)
+        {
+            return StillLoop(options.BenchScene == SyntheticScenes.Bare);
+        }
+
         var benchFrames = options.BenchFrames;
         var everyFrame = options.Frames is not null || benchFrames is not null;
         var frameTimes = benchFrames is { } n ? new List<double>(n) : null;
@@ -527,13 +535,57 @@ public sealed class RaylibHost : IDisposable
         Scene.SetScreenSize(width, height);
     }
 
-    private void Report(List<double> frameTimes, double? firstFrame)
+    // The still references: the board as two seconds of game time leave it, then only its meshes
+    // drawn, frame after frame, with no tick, no UI and no input handled: by raylib's own calls
+    // (bare) or by this renderer (still).
+    private int StillLoop(bool raylibCalls)
+    {
+        for (var i = 0; i < StillSettleTicks; i++)
+        {
+            Scene.Tick(1f / 60f);
+            Scene.EndFrame();
+        }
+
+        using var bare = renderer.Bare(Scene);
+        var frames = options.BenchFrames ?? options.Frames ?? 1;
+        var frameTimes = new List<double>(frames);
+        double? firstFrame = null;
+        while (frameTimes.Count < frames && !Raylib.WindowShouldClose())
+        {
+            var start = clock.Elapsed.TotalSeconds;
+            renderer.DrawStill(Scene, raylibCalls ? bare : null);
+            var end = clock.Elapsed.TotalSeconds;
+            if (firstFrame is null)
+            {
+                firstFrame = end;
+                MallocTuning.Settle();
+            }
+
+            frameTimes.Add(end - start);
+        }
+
+        var code = 0;
+        if (options.Screenshot is { } shot && !renderer.SaveStillScreenshot(Scene, raylibCalls ? bare : null, shot, out var error))
+        {
+            Console.Error.WriteLine("vantor: " + error);
+            code = 1;
+        }
+
+        if (options.BenchFrames is not null)
+        {
+            Report(frameTimes, firstFrame, bare.Count);
+        }
+
+        return code;
+    }
+
+    private void Report(List<double> frameTimes, double? firstFrame, int? meshesDrawn = null)
     {
         var ms = frameTimes.Select(t => t * 1000).Order().ToList();
         double Percentile(double p) => ms.Count == 0 ? 0 : ms[Math.Clamp((int)Math.Ceiling(p * ms.Count) - 1, 0, ms.Count - 1)];
         var sinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds - (clock.Elapsed.TotalSeconds - (firstFrame ?? 0)) * 1000;
         var c = CultureInfo.InvariantCulture;
-        Console.Out.WriteLine(string.Format(c, "frames {0} at {1}x{2}, {3} meshes drawn per frame", ms.Count, width, height, renderer.LastDrawCount));
+        Console.Out.WriteLine(string.Format(c, "frames {0} at {1}x{2}, {3} meshes drawn per frame", ms.Count, width, height, meshesDrawn ?? renderer.LastDrawCount));
         Console.Out.WriteLine(string.Format(c, "frame time median {0:F2} ms, 95th percentile {1:F2} ms, max {2:F2} ms", Percentile(0.5), Percentile(0.95), ms.Count == 0 ? 0 : ms[^1]));
         Console.Out.WriteLine(string.Format(c, "first frame drawn {0:F0} ms after the process started", sinceProcessStart));
     }

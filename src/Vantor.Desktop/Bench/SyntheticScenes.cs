@@ -14,7 +14,10 @@ namespace Vantor.Desktop.Bench;
 /// picture, the line, a panel with a title, a picture image, a button that quits and a toast),
 /// "plates" (four large bare plates: a top, the selection, the hint and a brick's top, each with
 /// its pattern) and "slide" (the real game on level 1 with every tile sliding up a cell and back,
-/// again and again, by queued <see cref="Tile"/> slides).
+/// again and again, by queued <see cref="Tile"/> slides). The slide scene's frame is measured
+/// against two still references the host draws from the same board before it slides, with no tick
+/// and no UI: "bare", as a bare raylib program would draw its meshes (see <see cref="BareFrame"/>),
+/// and "still", through the game's own renderer.
 /// </summary>
 public static class SyntheticScenes
 {
@@ -23,6 +26,8 @@ public static class SyntheticScenes
     public const string Demo = "demo";
     public const string Plates = "plates";
     public const string Slide = "slide";
+    public const string Bare = "bare";
+    public const string Still = "still";
 
     public const float DemoOrthographicSize = 2.5f;
     public const string DemoTitle = "Vantor";
@@ -62,14 +67,18 @@ public static class SyntheticScenes
         (new Vector3(3.3f, 0f, 0f), BoardSetup.BrickTopColor, BoardSetup.StonePattern),
     ];
 
-    public static IReadOnlyList<string> Names { get; } = [Empty, Meshes, Demo, Plates, Slide];
+    public static IReadOnlyList<string> Names { get; } = [Empty, Meshes, Demo, Plates, Slide, Bare, Still];
 
     public static Scene Build(string name, ServiceSet services)
     {
-        if (name == Slide)
+        if (name is Slide or Bare or Still)
         {
             var game = GameScene.Build(services, new GameOptions { StartLevel = 1, AssetsFolder = AssetFolder.Locate() });
-            new GameObject("Slider").AddComponent<TileSlider>();
+            if (name == Slide)
+            {
+                new GameObject("Slider").AddComponent<TileSlider>();
+            }
+
             return game;
         }
 

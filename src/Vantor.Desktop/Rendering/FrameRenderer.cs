@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Vantor.Desktop.Bench;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 
@@ -146,17 +147,48 @@ public sealed partial class FrameRenderer : IDisposable
         cacheValid = true;
     }
 
+    /// <summary>
+    /// Collects the scene's 3-D passes once, for the still references (see <see cref="BareFrame"/>):
+    /// the returned frame draws them as a bare raylib program would, <see cref="DrawStill"/> through
+    /// this renderer.
+    /// </summary>
+    public BareFrame Bare(Scene scene)
+    {
+        Prepare(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return new BareFrame(scene.MainCamera, world.Drawn(), meshes, shaders, textures);
+    }
+
+    /// <summary>
+    /// One frame to the window of the 3-D passes collected by <see cref="Bare"/>: through raylib's
+    /// own calls when <paramref name="bare"/> is given, else through this renderer. No lines, no UI.
+    /// </summary>
+    public void DrawStill(Scene scene, BareFrame? bare)
+    {
+        Raylib.BeginDrawing();
+        Still(scene, bare);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The frame of <see cref="DrawStill"/> written as a PNG, as <see cref="SaveScreenshot"/> does.</summary>
+    public bool SaveStillScreenshot(Scene scene, BareFrame? bare, string path, out string? error) =>
+        Save(() => Still(scene, bare), path, out error);
+
     /// <summary>Draws the scene into a texture of the window's size and writes it as a PNG; false with a reason when it cannot.</summary>
     public bool SaveScreenshot(Scene scene, string path, out string? error)
     {
+        Prepare(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return Save(() => Body(scene), path, out error);
+    }
+
+    private static bool Save(Action draw, string path, out string? error)
+    {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        Prepare(scene, width, height);
         var target = Raylib.LoadRenderTexture(width, height);
         try
         {
             Raylib.BeginTextureMode(target);
-            Body(scene);
+            draw();
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
@@ -214,6 +246,18 @@ public sealed partial class FrameRenderer : IDisposable
     {
         World(scene);
         ui.Draw(scene.Canvas);
+    }
+
+    private void Still(Scene scene, BareFrame? bare)
+    {
+        if (bare is not null)
+        {
+            bare.Draw();
+            return;
+        }
+
+        Raylib.ClearBackground(GlSpace.Color((scene.MainCamera?.BackgroundColor ?? Engine.Color.Black) with { A = 1 }));
+        world.Draw(scene.MainCamera);
     }
 
     private void World(Scene scene)

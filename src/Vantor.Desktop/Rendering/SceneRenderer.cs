@@ -137,6 +137,19 @@ public sealed class SceneRenderer
         Raylib.EndMode3D();
     }
 
+    /// <summary>What <see cref="Draw"/> would draw from the last collect, in its order.</summary>
+    public IEnumerable<DrawnMesh> Drawn()
+    {
+        List<Item>[] passes = [backdrops, opaque, transparent];
+        for (var pass = 0; pass < passes.Length; pass++)
+        {
+            foreach (var item in passes[pass])
+            {
+                yield return new DrawnMesh(item.Mesh, item.Material, item.Kind, item.World, pass);
+            }
+        }
+    }
+
     private void Visit(Transform t, in Matrix4x4 parentWorld, Vector3 forward, Vector3 eye, ref int seq)
     {
         var o = t.GameObject;
@@ -269,6 +282,9 @@ public sealed class SceneRenderer
         public uint Texture;
         public uint VertexArray;
     }
+
+    /// <summary>A mesh as drawn: its material, program, world matrix and pass (0 backdrops, 1 opaque, 2 see-through).</summary>
+    public readonly record struct DrawnMesh(Engine.Mesh Mesh, Engine.Material Material, ShaderLibrary.Kind Kind, Matrix4x4 World, int Pass);
 
     private readonly record struct Item(Engine.Mesh Mesh, Engine.Material Material, ShaderLibrary.Kind Kind, Matrix4x4 World, long DepthKey, int Order, int Seq);
 }

@@ -37,7 +37,7 @@ public sealed class CommandLineTests
         { ["--window"], "--window goes with --script FILE (the window opens by itself without it)" },
         { ["--fullscreen=yes"], "--fullscreen takes no value" },
         { ["--data-dir", ""], "--data-dir needs a non-empty value" },
-        { ["--bench-scene", "castle"], "--bench-scene expects one of empty, meshes, demo, plates, slide, not 'castle'" },
+        { ["--bench-scene", "castle"], "--bench-scene expects one of empty, meshes, demo, plates, slide, bare, still, not 'castle'" },
         { ["--bench-screen", "credits"], "--bench-screen expects one of home, select, level, pause, win, scroll, not 'credits'" },
     };
 

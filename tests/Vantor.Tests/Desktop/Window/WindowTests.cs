@@ -156,6 +156,39 @@ public sealed class WindowTests : IDisposable
         Assert.Contains(SyntheticScenes.DemoTapLine, program.Errors);
     }
 
+    // The frame-time reference is only fair if it draws what the game draws: the same board,
+    // meshes and colours, whether through raylib's DrawMesh or through the game's renderer.
+    [WindowFact]
+    public void The_bare_reference_draws_the_board_the_game_renderer_draws()
+    {
+        var shots = new Dictionary<string, string>();
+        foreach (var scene in new[] { SyntheticScenes.Bare, SyntheticScenes.Still })
+        {
+            shots[scene] = Path.Combine(folder, scene + ".png");
+            using var run = Program("--bench-scene", scene, "--bench-frames", "2", "--screenshot", shots[scene], "--seed", "3", "--data-dir", Path.Combine(folder, scene));
+            Assert.Contains("frames 2 at 1280x720, 433 meshes drawn per frame", run.Output);
+        }
+
+        using var bare = new Screenshot(shots[SyntheticScenes.Bare]);
+        using var still = new Screenshot(shots[SyntheticScenes.Still]);
+        Assert.True(still.DistinctColours(8) > 200, "the still frame looks blank");
+        var apart = 0;
+        var total = 0;
+        for (var y = 0; y < still.Height; y += 3)
+        {
+            for (var x = 0; x < still.Width; x += 3)
+            {
+                total++;
+                if (Screenshot.Distance(bare.At(x, y), still.At(x, y)) > 0.02f)
+                {
+                    apart++;
+                }
+            }
+        }
+
+        Assert.True(apart < total / 200, $"{apart} of {total} sampled pixels differ between the bare and the still frame");
+    }
+
     [WindowFact]
     public void A_screenshot_that_cannot_be_written_is_reported()
     {
