@@ -536,8 +536,8 @@ public sealed class RaylibHost : IDisposable
     }
 
     // The still references: the board as two seconds of game time leave it, then only its meshes
-    // drawn, frame after frame, with no tick, no UI and no input handled: by raylib's own calls
-    // (bare) or by this renderer (still).
+    // drawn, frame after frame (until the window closes when no count is given), with no tick, no
+    // UI and no input handled: by raylib's own calls (bare) or by this renderer (still).
     private int StillLoop(bool raylibCalls)
     {
         for (var i = 0; i < StillSettleTicks; i++)
@@ -547,21 +547,26 @@ public sealed class RaylibHost : IDisposable
         }
 
         using var bare = renderer.Bare(Scene);
-        var frames = options.BenchFrames ?? options.Frames ?? 1;
-        var frameTimes = new List<double>(frames);
+        var frames = options.BenchFrames ?? options.Frames;
+        var frameTimes = new List<double>();
+        var drawn = 0;
         double? firstFrame = null;
-        while (frameTimes.Count < frames && !Raylib.WindowShouldClose())
+        while ((frames is null || drawn < frames) && !Raylib.WindowShouldClose())
         {
             var start = clock.Elapsed.TotalSeconds;
             renderer.DrawStill(Scene, raylibCalls ? bare : null);
             var end = clock.Elapsed.TotalSeconds;
+            drawn++;
             if (firstFrame is null)
             {
                 firstFrame = end;
                 MallocTuning.Settle();
             }
 
-            frameTimes.Add(end - start);
+            if (options.BenchFrames is not null)
+            {
+                frameTimes.Add(end - start);
+            }
         }
 
         var code = 0;
