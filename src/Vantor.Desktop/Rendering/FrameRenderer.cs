@@ -160,7 +160,7 @@ public sealed partial class FrameRenderer : IDisposable
 
     /// <summary>
     /// One frame to the window of the 3-D passes collected by <see cref="Bare"/>: through raylib's
-    /// own calls when <paramref name="bare"/> is given, else through this renderer. No lines, no UI.
+    /// own calls when <paramref name="bare"/> is given, else through this renderer. No UI.
     /// </summary>
     public void DrawStill(Scene scene, BareFrame? bare)
     {
@@ -253,11 +253,11 @@ public sealed partial class FrameRenderer : IDisposable
         if (bare is not null)
         {
             bare.Draw();
-            return;
         }
-
-        Raylib.ClearBackground(GlSpace.Color((scene.MainCamera?.BackgroundColor ?? Engine.Color.Black) with { A = 1 }));
-        world.Draw(scene.MainCamera);
+        else
+        {
+            World(scene);
+        }
     }
 
     private void World(Scene scene)
