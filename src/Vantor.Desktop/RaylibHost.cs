@@ -240,8 +240,16 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private static string? OpenWindow(CommandLine options, WindowPlacement? placement = null) =>
-        CreateWindow(options, hidden: placement is not null) ?? FinishWindow(options, placement);
+    private static string? OpenWindow(CommandLine options, WindowPlacement? placement = null)
+    {
+        if (CreateWindow(options, hidden: placement is not null) is { } error)
+        {
+            return error;
+        }
+
+        FinishWindow(options, placement);
+        return null;
+    }
 
     private static string? CreateWindow(CommandLine options, bool hidden, Action? onRefused = null)
     {
@@ -292,7 +300,7 @@ public sealed class RaylibHost : IDisposable
         return null;
     }
 
-    private static string? FinishWindow(CommandLine options, WindowPlacement? placement)
+    private static void FinishWindow(CommandLine options, WindowPlacement? placement)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -306,8 +314,6 @@ public sealed class RaylibHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
             SettleFullScreen();
         }
-
-        return null;
     }
 
     // The full-screen size reaches raylib with the window's next events and the GL driver's

@@ -26,7 +26,6 @@ public sealed class FontCache : IDisposable
     private readonly ILog log;
     private readonly Dictionary<(bool Bold, int Size), (Font Font, int[] Glyphs)> fonts = new();
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
-    private readonly int[] codepoints = Supported;
     private readonly PreparedPictures prepared;
 
     public FontCache(string assetsFolder, ILog log, PreparedPictures prepared)
@@ -72,7 +71,7 @@ public sealed class FontCache : IDisposable
 
             // The built-in font has every glyph it will ever have.
             font = Raylib.GetFontDefault();
-            glyphs = codepoints;
+            glyphs = Supported;
         }
         else
         {
@@ -86,7 +85,7 @@ public sealed class FontCache : IDisposable
     private static string File(bool bold) => bold ? BoldFile : RegularFile;
 
     private int[]? Needs(bool bold, int size, string text) =>
-        Glyphs(fonts.TryGetValue((bold, size), out var loaded) ? loaded.Glyphs : null, text, codepoints, size >= DisplaySize ? Space : Ascii);
+        Glyphs(fonts.TryGetValue((bold, size), out var loaded) ? loaded.Glyphs : null, text, Supported, size >= DisplaySize ? Space : Ascii);
 
     /// <summary>
     /// The glyphs a font must be rasterised with to draw the text, or null when the loaded set

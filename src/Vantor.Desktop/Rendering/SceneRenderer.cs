@@ -25,6 +25,9 @@ public sealed class SceneRenderer
     private readonly List<Item> backdrops = new();
     private readonly List<Item> opaque = new();
     private readonly List<Item> transparent = new();
+
+    // The three passes in drawing order: backdrops, opaque, see-through.
+    private readonly List<Item>[] passes;
     private Matrix4x4 viewProjection;
     private BoundState state;
 
@@ -33,6 +36,7 @@ public sealed class SceneRenderer
         this.shaders = shaders;
         this.meshes = meshes;
         this.textures = textures;
+        passes = [backdrops, opaque, transparent];
     }
 
     /// <summary>Meshes drawn in the last frame.</summary>
@@ -78,7 +82,7 @@ public sealed class SceneRenderer
     /// <summary>Starts preparing the pictures of what was collected that are not loaded yet.</summary>
     public void WantPictures()
     {
-        foreach (var list in (List<Item>[])[backdrops, opaque, transparent])
+        foreach (var list in passes)
         {
             foreach (var item in list)
             {
@@ -140,7 +144,6 @@ public sealed class SceneRenderer
     /// <summary>What <see cref="Draw"/> would draw from the last collect, in its order.</summary>
     public IEnumerable<DrawnMesh> Drawn()
     {
-        List<Item>[] passes = [backdrops, opaque, transparent];
         for (var pass = 0; pass < passes.Length; pass++)
         {
             foreach (var item in passes[pass])

@@ -400,7 +400,7 @@ public sealed class ScriptRunner : IDisposable
                 }
                 catch (TimeoutException)
                 {
-                    throw new ScriptError("the game was saving to quit but did not quit within 2 s");
+                    throw new ScriptError($"the game was saving to quit but did not quit within {QuitWaitFrames * HeadlessGame.Frame:0} s");
                 }
 
                 NoteQuit();
