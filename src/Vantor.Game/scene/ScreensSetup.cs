@@ -94,6 +94,7 @@ public static class ScreensSetup
         hud.findButton1 = hint;
         var badge = Box(hint.Transform, "Hints Left", new Vector2(1, 1), new Vector2(-4, -4), new Vector2(26, 26), V.Badge, 13);
         badge.GetComponent<Image>()!.RaycastTarget = false;
+        hud.hintBadge = badge.GetComponent<RectTransform>();
         hud.findText1 = Label(badge.Transform, "Count", "2", UiBuilder.Center, Vector2.Zero, new Vector2(26, 26), 18, V.TextLight);
         Add("pause", "pause", V.Primary, () => main.inGameScript.Pause());
         Add("new", "new", V.Secondary, () => main.inGameScript.New());
