@@ -103,7 +103,9 @@ public sealed class DataFolderInUseException(string folder)
     : StorageUnavailableException($"The data folder \"{folder}\" is in use by another Vantor: close that one first, or give this one its own with --data-dir DIR.")
 {
     /// <summary>The exit code of a start refused because the folder is in use.</summary>
-    public const int ExitCode = 4;
+    public const int InUseExitCode = 4;
+
+    public override int ExitCode => InUseExitCode;
 
     public string Folder { get; } = folder;
 }

@@ -15,4 +15,7 @@ public class StorageUnavailableException : Exception
         : base(message, innerException)
     {
     }
+
+    /// <summary>The program's exit code when this ends it.</summary>
+    public virtual int ExitCode => 1;
 }

@@ -33,9 +33,10 @@ public sealed class InstanceLockTests : IDisposable
         };
         foreach (var run in refused)
         {
-            Assert.True(run.ExitCode == DataFolderInUseException.ExitCode, run.ToString());
-            var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.True(lines.Length == 1 && lines[0].Contains("in use by another Vantor", StringComparison.Ordinal) && lines[0].Contains(shared, StringComparison.Ordinal), run.ToString());
+            Assert.True(run.ExitCode == DataFolderInUseException.InUseExitCode, run.ToString());
+            // One line says it (a window script may also say it found no sound device): no trace, no second word on it.
+            var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.Contains("sound device", StringComparison.Ordinal)).ToList();
+            Assert.True(lines.Count == 1 && lines[0].Contains("in use by another Vantor", StringComparison.Ordinal) && lines[0].Contains(shared, StringComparison.Ordinal), run.ToString());
             Assert.DoesNotContain("pref", run.Output, StringComparison.Ordinal);
         }
 
@@ -52,8 +53,8 @@ public sealed class InstanceLockTests : IDisposable
 
         Assert.False(first.HasExited, first.ToString());
 
-        // The hold ends with the process, however it ends.
-        first.Dispose();
+        // The hold ends with the process, however it ends (killed here).
+        first.WaitForExit(TimeSpan.Zero);
         using var after = VantorProcess.Run(Environment, "--script", script, "--data-dir", shared);
         Assert.True(after.ExitCode == 0, after.ToString());
         Assert.Contains("pref maxlevel=2", after.Output, StringComparison.Ordinal);
