@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vantor.Desktop;
+using Vantor.Desktop.Platform;
 using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
 using Vantor.Desktop.Script;

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Vantor.Desktop;
+using Vantor.Desktop.Platform;
+using Vantor.Desktop.Window;
 using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
 using Vantor.Desktop.Storage;

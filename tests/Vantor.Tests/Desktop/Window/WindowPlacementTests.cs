@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Vantor.Desktop;
+using Vantor.Desktop.Window;
 using Vantor.Desktop.Storage;
 using Vantor.Engine.Services;
 

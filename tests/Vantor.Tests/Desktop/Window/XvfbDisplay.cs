@@ -87,5 +87,5 @@ public sealed class XvfbDisplay : IDisposable
     }
 
     private static bool Usable(string? display) =>
-        !string.IsNullOrEmpty(display) && Vantor.Desktop.DisplayCheck.Problem(context: true) is null;
+        !string.IsNullOrEmpty(display) && Vantor.Desktop.Native.Linux.NativeStart.CheckDisplay(context: true) is null;
 }
