@@ -14,8 +14,8 @@ namespace Vantor.Tests.Desktop.Window;
 /// questions and the stuck notice. Each shot is checked by pixels where the same script,
 /// replayed headless at that size, puts the buttons, texts, cells, stars and tiles.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class ScreenShotTests : IDisposable
+[Collection(SceneWindowCollection.Name)]
+public sealed class ScreenShotTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     // Level 1 with one pair left, side by side.
     private static readonly string OnePair = Board(new() { [(8, 4)] = "3", [(8, 5)] = "3" });

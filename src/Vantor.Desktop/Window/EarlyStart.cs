@@ -3,7 +3,7 @@ using Vantor.Desktop.Storage;
 using Vantor.Engine.Services;
 using Vantor.Game.SceneSetup;
 
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Window;
 
 /// <summary>
 /// The start-up work that needs no window, run on other threads while the window is created:
