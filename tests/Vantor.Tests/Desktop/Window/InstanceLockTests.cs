@@ -4,8 +4,7 @@ using Vantor.Desktop.Storage;
 namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>One game per data folder, across processes: a second start on a folder in use says so and stops.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class InstanceLockTests : IDisposable
+public sealed class InstanceLockTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-instance-").FullName;
