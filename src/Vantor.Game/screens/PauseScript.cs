@@ -48,8 +48,12 @@ public sealed class PauseScript : Behaviour
         {
             // A level started while the pause panel was up (a script, a host) must not inherit
             // its frozen clock.
-            Time.TimeScale = 1;
-            disbleIngameButton1.SetActive(false);
+            if (IsShown)
+            {
+                Time.TimeScale = 1;
+                disbleIngameButton1.SetActive(false);
+            }
+
             SetActive(false);
         }
     }
