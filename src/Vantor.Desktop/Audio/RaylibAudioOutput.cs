@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using Raylib_cs;
+using Vantor.Desktop.Native.Linux;
 using Vantor.Engine.Services;
 
 namespace Vantor.Desktop.Audio;
@@ -80,7 +81,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         try
         {
             // The audio library's own warnings would come before ours and say less: only ours is shown.
-            AlsaQuiet.Install();
+            NativeStart.SoundOpening();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             try
             {
