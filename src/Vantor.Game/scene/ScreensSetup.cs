@@ -36,7 +36,16 @@ public static class ScreensSetup
         hud.askQuit = BuildQuestion(root, map, "ask-exit", "Save and quit?", "The level goes on where you left it.", "quit-ok", "quit-cancel", () => main.inGameScript.AskExitOK(), () => main.inGameScript.AskExitCancel());
         var win = BuildWin(root, map, main);
         var lose = BuildLose(root, map, main);
+        var controls = BuildControls(root, map);
         var fader = BuildFader(root);
+        var keys = new GameObject("Shortcut Keys").AddComponent<ShortcutKeys>();
+        keys.map = map;
+        keys.hud = hud.GameObject;
+        keys.pause = pause.GameObject;
+        keys.askNew = hud.askPanel;
+        keys.askExit = hud.askQuit;
+        keys.select = select.GameObject;
+        keys.controls = controls;
 
         main.inGameScript = hud;
         main.selectLevelScript = select;
@@ -380,6 +389,31 @@ public static class ScreensSetup
         Keys(panel, () => Named(map, "retry"));
         panel.SetActive(false);
         return lose;
+    }
+
+    // The list of every key and what it does, over everything but the fader.
+    private static GameObject BuildControls(Transform root, ScreenMap map)
+    {
+        var panel = Panel(root, "Controls", V.Dim);
+        map.AddPanel("controls", panel);
+        var rows = V.Controls.Count;
+        var height = 150 + (rows * V.ControlsRow);
+        var dialog = Box(panel.Transform, "Dialog", UiBuilder.Center, Vector2.Zero, new Vector2(820, height), V.Dialog, 30);
+        var d = dialog.Transform;
+        var top = (height / 2) - 50;
+        Label(d, "Title", V.ControlsTitle, UiBuilder.Center, new Vector2(0, top), new Vector2(760, 56), 40, V.Title);
+        for (var i = 0; i < rows; i++)
+        {
+            var (keys, action) = V.Controls[i];
+            var y = top - 56 - (i * V.ControlsRow);
+            Label(d, "Keys " + (i + 1), keys, UiBuilder.Center, new Vector2(-200, y), new Vector2(340, V.ControlsRow), 24, V.Title);
+            Label(d, "Does " + (i + 1), action, UiBuilder.Center, new Vector2(175, y), new Vector2(430, V.ControlsRow), 24, V.TextLight, bold: false);
+        }
+
+        map.AddButton("controls-close", UiBuilder.Button(d, "Close", "cancel", V.CloseCaption, UiBuilder.Center, new Vector2(0, (-height / 2) + 50), new Vector2(200, 70), V.Primary, () => panel.SetActive(false)));
+        Keys(panel, () => Named(map, "controls-close"));
+        panel.SetActive(false);
+        return panel;
     }
 
     // Keyboard focus for a panel (Tab, the arrows unless they are left to the board, Enter and
