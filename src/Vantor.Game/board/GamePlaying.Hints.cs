@@ -33,6 +33,8 @@ public partial class GamePlaying
     /// </summary>
     public event Action<int>? LevelWon;
 
+    private Routine? autoRoutine;
+
     // True while CheckImposible is shuffling, so the check at the end of each shuffle is left to its loop.
     private bool shuffling;
 
@@ -231,11 +233,16 @@ public partial class GamePlaying
         {
             if (autued)
             {
-                StopAllCoroutines();
+                // Only auto-play stops: a removal under way still ends.
+                if (autoRoutine is not null)
+                {
+                    StopCoroutine(autoRoutine);
+                    autoRoutine = null;
+                }
             }
             else
             {
-                StartCoroutine(autoEat());
+                autoRoutine = StartCoroutine(autoEat());
             }
 
             autued = !autued;
@@ -304,7 +311,7 @@ public partial class GamePlaying
     public void SautoEat()
     {
         CheckImposible();
-        StartCoroutine(autoEat());
+        autoRoutine = StartCoroutine(autoEat());
     }
 
     /// <summary>Shuffles the board and clears the selection. Free to bind to a control of the scene.</summary>

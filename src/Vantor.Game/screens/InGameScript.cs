@@ -364,14 +364,27 @@ public sealed class InGameScript : Behaviour
     {
     }
 
-    /// <summary>Saves the level for the next start, then quits half a second later.</summary>
+    /// <summary>
+    /// Saves the level for the next start, then quits half a second later. The four values are
+    /// one batch: a quit cut short keeps the old save or the new one, never half of each.
+    /// A match still vanishing is ended first; when that was the last pair, the level is won
+    /// (and kept as won) and there is nothing to continue.
+    /// </summary>
     public void SaveGame()
     {
         var world = MainObjControl.Instant;
-        Settings.SetLoadSave(1);
-        Settings.SetSave(world.cubeCreater.GetMapSave());
-        Settings.SetTimeSave(world.barScript.GetTimeSave());
-        Settings.SetHelp(findInt);
+        world.typeAction.FinishRemovals();
+        if (!world.typeAction.isGameOver)
+        {
+            Settings.Batch(() =>
+            {
+                Settings.SetLoadSave(1);
+                Settings.SetSave(world.cubeCreater.GetMapSave());
+                Settings.SetTimeSave(world.barScript.GetTimeSave());
+                Settings.SetHelp(findInt);
+            });
+        }
+
         MainState.SetState(MainState.State.Waiting);
         StartCoroutine(QuitSoon());
     }

@@ -46,6 +46,14 @@ public sealed class PauseScript : Behaviour
         }
         else
         {
+            // A level started while the pause panel was up (a script, a host) must not inherit
+            // its frozen clock.
+            if (IsShown)
+            {
+                Time.TimeScale = 1;
+                disbleIngameButton1.SetActive(false);
+            }
+
             SetActive(false);
         }
     }

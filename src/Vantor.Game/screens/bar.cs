@@ -29,7 +29,7 @@ public sealed class bar : Behaviour
         timer = 0;
         if (isLoadFromSave)
         {
-            timer = Settings.GetTimeSave();
+            timer = Settings.GetTimeSave((int)duration, (int)Step);
         }
 
         while (true)

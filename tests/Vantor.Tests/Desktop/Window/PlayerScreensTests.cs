@@ -8,8 +8,8 @@ namespace Vantor.Tests.Desktop.Window;
 /// opening paused with its level and time left, New to the level table, back home, Continue into
 /// the furthest level, hint presses. Each shot is checked where the headless replay puts things.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class PlayerScreensTests : IDisposable
+[Collection(SceneWindowCollection.Name)]
+public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     // Level 3 with two pairs left.
     private static readonly string TwoPairs = Board(new() { [(8, 4)] = "3", [(8, 5)] = "3", [(2, 2)] = "6", [(2, 8)] = "6" });
