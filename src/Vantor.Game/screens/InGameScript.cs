@@ -281,6 +281,15 @@ public sealed class InGameScript : Behaviour
 
     public void OKReplay()
     {
+        // A match still vanishing counts: when it was the last pair, the level is won and its
+        // panel shows instead.
+        var board = MainObjControl.Instant.typeAction;
+        board.FinishRemovals();
+        if (board.isGameOver)
+        {
+            return;
+        }
+
         AdsController.Instance.ShowInterstitial();
         MainCanvas.Main.Reset(false, false);
     }
