@@ -372,7 +372,7 @@ public sealed class RaylibHost : IDisposable
             {
                 // Half a second into a rest with a timed step to come (the level timer), keep the
                 // 3-D picture for the UI-only frames it will bring; a screen with nothing to come keeps none.
-                if (!everyFrame && renderer.WorldToKeep && now - lastDrawTime > KeepWorldAfterSeconds && Scene.SecondsUntilNextWake() < KeepWorldWithin)
+                if (!everyFrame && renderer.WorldToKeep(Scene) && now - lastDrawTime > KeepWorldAfterSeconds && Scene.SecondsUntilNextWake() < KeepWorldWithin)
                 {
                     renderer.KeepWorldNow(Scene);
                 }
@@ -396,11 +396,11 @@ public sealed class RaylibHost : IDisposable
             Keyboard.Flush(Scene.Input);
             benchScreen?.Step(Scene, now);
             Scene.Tick(dt);
-            var draw = everyFrame || forceDraw || ChangeTracker.Version != drawnVersion;
+            var draw = everyFrame || forceDraw || Scene.Changes.Version != drawnVersion;
             if (draw && !minimized)
             {
                 renderer.DrawToWindow(Scene);
-                drawnVersion = ChangeTracker.Version;
+                drawnVersion = Scene.Changes.Version;
                 forceDraw = false;
                 ReadInput(clock.Elapsed.TotalSeconds);
                 drawn++;
@@ -424,7 +424,7 @@ public sealed class RaylibHost : IDisposable
                 break;
             }
 
-            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), ChangeTracker.Version != drawnVersion);
+            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), Scene.Changes.Version != drawnVersion);
         }
 
         var code = 0;

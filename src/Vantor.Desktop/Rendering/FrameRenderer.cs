@@ -31,6 +31,7 @@ public sealed partial class FrameRenderer : IDisposable
     private RenderTexture2D cache;
     private bool cacheValid;
     private long drawnWorld = -1;
+    private Scene? drawnScene;
 
     /// <param name="prepared">Pictures already being prepared (by the start-up), or null.</param>
     public FrameRenderer(string assetsFolder, ILog log, PreparedPictures? prepared = null)
@@ -60,11 +61,12 @@ public sealed partial class FrameRenderer : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Prepare(scene, width, height);
-        var worldVersion = ChangeTracker.WorldVersion;
-        if (!KeepWorld || !worldShown || worldVersion != drawnWorld || width <= 0 || height <= 0)
+        var worldVersion = scene.Changes.WorldVersion;
+        if (!KeepWorld || !worldShown || worldVersion != drawnWorld || scene != drawnScene || width <= 0 || height <= 0)
         {
             // The world moved (or a panel hides it): straight to the window; the kept picture is out of date.
             drawnWorld = worldVersion;
+            drawnScene = scene;
             cacheValid = false;
             Raylib.BeginDrawing();
             Body(scene);
@@ -98,7 +100,7 @@ public sealed partial class FrameRenderer : IDisposable
     }
 
     /// <summary>Whether the last frame's 3-D picture could be kept and is not yet.</summary>
-    public bool WorldToKeep => KeepWorld && !cacheValid && drawnWorld == ChangeTracker.WorldVersion;
+    public bool WorldToKeep(Scene scene) => KeepWorld && !cacheValid && scene == drawnScene && drawnWorld == scene.Changes.WorldVersion;
 
     /// <summary>
     /// Keeps the 3-D picture of the last frame now, while nothing is being drawn, and shows the
@@ -109,7 +111,7 @@ public sealed partial class FrameRenderer : IDisposable
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        if (!WorldToKeep || width <= 0 || height <= 0)
+        if (!WorldToKeep(scene) || width <= 0 || height <= 0)
         {
             return;
         }

@@ -30,7 +30,7 @@ public sealed class InputRouter
     public bool FocusVisible
     {
         get => focusVisible;
-        set => ChangeTracker.SetUi(ref focusVisible, value);
+        set => scene.Changes.SetUi(ref focusVisible, value);
     }
 
     /// <summary>Raised when the pointer is moved or pressed (a sign the player left the keyboard).</summary>
