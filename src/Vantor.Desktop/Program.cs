@@ -1,5 +1,6 @@
 using Vantor.Desktop.Script;
 using Vantor.Desktop.Storage;
+using Vantor.Desktop.Window;
 
 namespace Vantor.Desktop;
 
@@ -28,7 +29,7 @@ public static class Program
 
         if (options.ScriptFile is not null)
         {
-            return options.Window ? RaylibHost.RunScript(options) : RunHeadless(options);
+            return options.Window ? ScriptWindow.Run(options) : RunHeadless(options);
         }
 
         return RaylibHost.Run(options);
@@ -44,7 +45,7 @@ public static class Program
         catch (StorageUnavailableException e)
         {
             Console.Error.WriteLine("vantor: " + e.Message);
-            return 1;
+            return e.ExitCode;
         }
     }
 }

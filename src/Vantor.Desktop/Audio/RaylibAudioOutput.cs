@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Raylib_cs;
+using Vantor.Desktop.Native.Linux;
 using Vantor.Engine.Services;
 
 namespace Vantor.Desktop.Audio;
@@ -49,7 +50,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         try
         {
             // The audio library's own warnings would come before ours and say less: only ours is shown.
-            AlsaQuiet.Install();
+            NativeStart.SoundOpening();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             try
             {

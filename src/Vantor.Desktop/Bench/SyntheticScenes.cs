@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Desktop.Platform;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.Level;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Desktop.Platform;
 using Vantor.Desktop.Storage;
 using Vantor.Engine;
 using Vantor.Engine.Services;
@@ -18,6 +19,7 @@ public sealed partial class HeadlessGame : IDisposable
     public const float Frame = 1f / 60f;
 
     private readonly string? tempFolder;
+    private readonly InstanceLock instance;
 
     /// <param name="sound">A real audio output to play through as well (the window's); none plays nothing.</param>
     /// <param name="logTo">Where log lines go as well as into <see cref="Log"/>; none keeps them only there.</param>
@@ -31,7 +33,17 @@ public sealed partial class HeadlessGame : IDisposable
 
         DataFolder = Storage.DataFolder.Prepare(dataDir);
         Log = new RecordingLog(logTo);
-        Store = new SqlitePreferenceStore(DataFolder, Log);
+        instance = InstanceLock.Acquire(DataFolder);
+        try
+        {
+            Store = new SqlitePreferenceStore(DataFolder, Log);
+        }
+        catch
+        {
+            instance.Dispose();
+            throw;
+        }
+
         Audio = new RecordingAudioOutput(sound);
         Platform = new RecordingPlatform { ScreenWidth = width, ScreenHeight = height, Toast = new RecordingToast(new PanelToast()) };
         Random = new SeededRandom(seed);
@@ -115,6 +127,7 @@ public sealed partial class HeadlessGame : IDisposable
     public void Dispose()
     {
         Store.Dispose();
+        instance.Dispose();
         if (tempFolder is not null)
         {
             try

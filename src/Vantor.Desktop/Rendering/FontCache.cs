@@ -85,7 +85,10 @@ public sealed class FontCache : IDisposable
     private static string File(bool bold) => bold ? BoldFile : RegularFile;
 
     private int[]? Needs(bool bold, int size, string text) =>
-        Glyphs(fonts.TryGetValue((bold, size), out var loaded) ? loaded.Glyphs : null, text, Supported, size >= DisplaySize ? Space : Ascii);
+        Glyphs(fonts.TryGetValue((bold, size), out var loaded) ? loaded.Glyphs : null, text, Supported, FirstGlyphs(size));
+
+    /// <summary>The set a font of this pixel size starts from before the texts drawn at it add theirs.</summary>
+    public static int[] FirstGlyphs(int size) => size >= DisplaySize ? Space : Ascii;
 
     /// <summary>
     /// The glyphs a font must be rasterised with to draw the text, or null when the loaded set
@@ -120,7 +123,8 @@ public sealed class FontCache : IDisposable
     /// <summary>Every character the UI font is rasterised for when a text uses it.</summary>
     public static int[] Supported { get; } = Codepoints();
 
-    private static int Bucket(float pixelSize)
+    /// <summary>The pixel size a text drawn this large is rasterised at.</summary>
+    public static int Bucket(float pixelSize)
     {
         foreach (var s in Sizes)
         {

@@ -211,7 +211,7 @@ public sealed unsafe class PreparedPictures : IDisposable
         return new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    // The same glyphs and atlas as raylib's LoadFontEx, without its upload.
+    // The same glyphs as raylib's LoadFontEx, in an atlas of our own packing, without its upload.
     private static FontParts Rasterise(string path, int size, int[] codepoints)
     {
         if (!File.Exists(path))
@@ -242,14 +242,7 @@ public sealed unsafe class PreparedPictures : IDisposable
                 return default;
             }
 
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-            if (atlas.Data == null || recs == null)
-            {
-                Raylib.UnloadFontData(glyphs, codepoints.Length);
-                return default;
-            }
-
+            var atlas = BuildAtlas(glyphs, codepoints.Length, GlyphPadding, out var recs);
             // Drawing reads the atlas and the glyphs' metrics only: their own bitmaps go.
             for (var i = 0; i < codepoints.Length; i++)
             {
@@ -259,6 +252,55 @@ public sealed unsafe class PreparedPictures : IDisposable
 
             return new FontParts(glyphs, recs, atlas, codepoints.Length);
         }
+    }
+
+    /// <summary>
+    /// The glyphs' bitmaps in one atlas (raylib's font layout: gray-alpha, white with the glyph as
+    /// alpha) and each glyph's rectangle in it (allocated by raylib, freed with the font). Every
+    /// glyph gets its place, whatever the sizes and however few there are.
+    /// </summary>
+    public static Image BuildAtlas(GlyphInfo* glyphs, int count, int padding, out Rectangle* recs)
+    {
+        var sizes = new (int Width, int Height)[count];
+        for (var i = 0; i < count; i++)
+        {
+            ref var image = ref glyphs[i].Image;
+            if (image.Data != null && image.Format != PixelFormat.UncompressedGrayscale)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayscale);
+            }
+
+            sizes[i] = image.Data == null ? (0, 0) : (Math.Max(0, image.Width), Math.Max(0, image.Height));
+        }
+
+        var layout = GlyphPacker.Pack(sizes, padding);
+        var pixels = (byte*)Raylib.MemAlloc((uint)((long)layout.Width * layout.Height * 2));
+        var rows = (long)layout.Width * 2;
+        for (long k = 0; k < (long)layout.Width * layout.Height; k++)
+        {
+            pixels[k * 2] = 255;
+        }
+
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (var i = 0; i < count; i++)
+        {
+            var (w, h) = sizes[i];
+            var (x, y) = layout.Positions[i];
+            var source = (byte*)glyphs[i].Image.Data;
+            for (var row = 0; row < h; row++)
+            {
+                var to = pixels + ((y + row) * rows) + (x * 2) + 1;
+                var from = source + ((long)row * w);
+                for (var col = 0; col < w; col++)
+                {
+                    to[col * 2] = from[col];
+                }
+            }
+
+            recs[i] = new Rectangle(x, y, w, h);
+        }
+
+        return new Image { Data = pixels, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     private readonly struct FontParts(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count)

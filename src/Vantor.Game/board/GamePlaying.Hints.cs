@@ -242,6 +242,12 @@ public partial class GamePlaying
         }
     }
 
+    /// <summary>The hinted pair while both its tiles are still there and lit, else null.</summary>
+    public (Vec2 First, Vec2 Second)? ShownHint =>
+        found0 is { } a && found1 is { } b && Lit(a) && Lit(b) ? (a, b) : null;
+
+    private bool Lit(Vec2 v) => listScipt[v.R, v.C] is { } t && !t.isDie() && t.IsNormalBox() && t.stateBGRender.Enabled;
+
     /// <summary>Takes a shown hint away, unless its first tile is already gone.</summary>
     public void ResetFind()
     {

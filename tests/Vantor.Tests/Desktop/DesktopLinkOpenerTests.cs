@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Vantor.Desktop;
+using Vantor.Desktop.Platform;
 using Vantor.Engine.Services;
 
 namespace Vantor.Tests.Desktop;

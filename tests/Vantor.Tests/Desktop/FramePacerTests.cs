@@ -1,6 +1,7 @@
 using Vantor.Desktop;
+using Vantor.Desktop.Window;
 using Vantor.Engine;
-using static Vantor.Desktop.FramePacer;
+using static Vantor.Desktop.Window.FramePacer;
 
 namespace Vantor.Tests.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Drawing;
 using Vantor.Desktop;
+using Vantor.Desktop.Window;
 using Vantor.Engine.Services;
 
 namespace Vantor.Tests.Desktop;

@@ -1,4 +1,5 @@
 using Vantor.Desktop;
+using Vantor.Desktop.Window;
 using Vantor.Engine.Services;
 
 namespace Vantor.Tests.Desktop;

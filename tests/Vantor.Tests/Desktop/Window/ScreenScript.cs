@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Vantor.Desktop;
+using Vantor.Desktop.Platform;
 using Vantor.Desktop.Headless;
 using Vantor.Desktop.Script;
 using Vantor.Desktop.Storage;

@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Vantor.Desktop;
+using Vantor.Desktop.Window;
 using Vantor.Desktop.Storage;
 using Vantor.Engine.Services;
 
 namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>The window reopens where the last run left it (the test display is 1920×1080, no window manager).</summary>
-[Collection(WindowCollection.Name)]
-public sealed partial class WindowPlacementTests : IDisposable
+public sealed partial class WindowPlacementTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-place-").FullName;

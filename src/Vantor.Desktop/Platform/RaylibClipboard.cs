@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Vantor.Engine.Services;
 
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Platform;
 
 /// <summary>The system clipboard, through the window.</summary>
 public sealed class RaylibClipboard : IClipboard

@@ -2,7 +2,7 @@ using Raylib_cs;
 using Vantor.Engine.Services;
 using DrawingRectangle = System.Drawing.Rectangle;
 
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Window;
 
 /// <summary>
 /// Opens the window where the last run left it (size, position, full-screen) and keeps its place

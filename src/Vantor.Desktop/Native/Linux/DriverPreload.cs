@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Native.Linux;
 
 /// <summary>
 /// Loads Mesa's OpenGL driver on a worker thread while the runtime, the display check and the
@@ -9,7 +9,7 @@ namespace Vantor.Desktop;
 /// are one file under several names, so the software driver's name stands for all of them. Skipped
 /// where another vendor's GL is asked for by name, or where there is no Mesa driver to find.
 /// </summary>
-public static partial class DriverPreload
+internal static partial class DriverPreload
 {
     private const int RtldNow = 0x2;
     private const int RtldGlobal = 0x100;

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Native.Linux;
 
 /// <summary>
 /// Sleeps the main loop until the window's X connection has something to read (a key, the pointer,
@@ -8,7 +8,7 @@ namespace Vantor.Desktop;
 /// instead of polling. Where there is no X connection to wait on (another platform, or the GL
 /// context's display cannot be had) it sleeps for the time given, and the caller polls.
 /// </summary>
-public sealed partial class DisplayWait
+internal sealed partial class DisplayWait
 {
     private const short PollIn = 0x1;
     private const int QueuedAfterFlush = 2;

@@ -1,4 +1,4 @@
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Window;
 
 /// <summary>The player closed the window while a play script ran in it; the script stops there.</summary>
 public sealed class WindowClosedException : Exception

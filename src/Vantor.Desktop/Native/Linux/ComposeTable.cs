@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Native.Linux;
 
 /// <summary>
 /// While the window opens on X11, the input method is pointed at an empty compose table: the game
@@ -8,7 +8,7 @@ namespace Vantor.Desktop;
 /// sequences) costs start-up time and memory. A table the user chose is left alone, and the
 /// variable is gone again once the window is open, so programs the game opens never see it.
 /// </summary>
-public static partial class ComposeTable
+internal static partial class ComposeTable
 {
     private const string Variable = "XCOMPOSEFILE";
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Native.Linux;
 
 /// <summary>
 /// Whether a window can be opened, checked before raylib tries: raylib 5.5 goes on after a failed
@@ -10,7 +10,7 @@ namespace Vantor.Desktop;
 /// <see cref="GlContextCheck"/>): loading the driver for the question costs as much again as the
 /// window's own, so the window watches for the context's refusal instead (<see cref="WindowLog"/>).
 /// </summary>
-public static partial class DisplayCheck
+internal static partial class DisplayCheck
 {
     /// <summary>Why no window can be opened, or null when one can; <paramref name="context"/> also tries the OpenGL 3.3 context.</summary>
     public static string? Problem(bool context = false)

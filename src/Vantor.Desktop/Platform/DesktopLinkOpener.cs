@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Vantor.Engine.Services;
 
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Platform;
 
 /// <summary>
 /// Opens http and https links with the system's opener (xdg-open, open, explorer), started

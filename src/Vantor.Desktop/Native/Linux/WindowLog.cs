@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Native.Linux;
 
 /// <summary>
 /// raylib's log while the window is made. raylib 5.5 goes on after GLFW fails to make the window's
@@ -10,7 +10,7 @@ namespace Vantor.Desktop;
 /// game tells why in one line (asking the driver which OpenGL it offers), lets go of what it has
 /// opened, and ends with exit code 1. Every other line is written as raylib writes it.
 /// </summary>
-public static unsafe partial class WindowLog
+internal static unsafe partial class WindowLog
 {
     // GLFW's errors for a context or pixel format the driver will not make.
     private static readonly string[] Refusals = ["GLFW: Error: 65542 ", "GLFW: Error: 65543 ", "GLFW: Error: 65545 "];

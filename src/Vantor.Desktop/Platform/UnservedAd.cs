@@ -1,6 +1,6 @@
 using Vantor.Engine.Services;
 
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Platform;
 
 /// <summary>An ad that never loads: each load reports <see cref="DesktopAdService.NoAds"/> at once.</summary>
 public sealed class UnservedAd : IBannerView, IInterstitialAd

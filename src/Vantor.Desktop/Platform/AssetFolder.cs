@@ -1,4 +1,4 @@
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Platform;
 
 /// <summary>Finds the assets folder: next to the program, else in a parent folder (a source checkout).</summary>
 public static class AssetFolder

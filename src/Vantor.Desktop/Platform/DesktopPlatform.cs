@@ -2,7 +2,7 @@ using Raylib_cs;
 using Vantor.Engine.Services;
 using Vantor.Game.Platform;
 
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Platform;
 
 /// <summary>
 /// The machine as the game sees it through the window: its size and dpi, links opened in the

@@ -1,6 +1,6 @@
 using Vantor.Engine.Services;
 
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Platform;
 
 /// <summary>The desktop has no ads to serve: every load fails at once, and nothing is ever drawn.</summary>
 public sealed class DesktopAdService : IAdService

@@ -1,12 +1,12 @@
 using System.Runtime.InteropServices;
 
-namespace Vantor.Desktop.Audio;
+namespace Vantor.Desktop.Native.Linux;
 
 /// <summary>
 /// Silences the ALSA library's own error printing (dozens of "ALSA lib …" lines on standard error
 /// when no sound card exists): the sound output says in one line of its own what went wrong.
 /// </summary>
-public static unsafe partial class AlsaQuiet
+internal static unsafe partial class AlsaQuiet
 {
     private static bool done;
 

@@ -1,4 +1,4 @@
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Window;
 
 /// <summary>
 /// When the main loop polls input and ticks the scene.

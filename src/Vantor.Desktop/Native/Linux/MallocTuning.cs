@@ -1,18 +1,19 @@
 using System.Runtime.InteropServices;
 
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Native.Linux;
 
 /// <summary>
-/// glibc's allocator, set for a window with a software GL driver. Until the first frame is drawn,
-/// big buffers (decoded pictures, font atlases, the driver's textures and scratch) are mapped on
-/// their own and handed back whole when freed, instead of the allocator raising its threshold
-/// after the first such free and keeping them in its heaps, where the holes they leave stay
-/// resident (about 10 MiB at the home screen). After it, the thresholds are those glibc would have
-/// grown to, so the driver's per-frame buffers are not mapped, unmapped and trimmed every frame
-/// (that doubles a busy frame). Two arenas are enough for the few threads that allocate.
-/// Elsewhere it does nothing.
+/// glibc's allocator, set for every window the program opens on Linux, whichever GL driver serves
+/// it (the saving is largest with a software driver, whose textures live in the process's heap).
+/// Until the first frame is drawn, big buffers (decoded pictures, font atlases, the driver's
+/// textures and scratch) are mapped on their own and handed back whole when freed, instead of the
+/// allocator raising its threshold after the first such free and keeping them in its heaps, where
+/// the holes they leave stay resident (about 10 MiB at the home screen). After it, the thresholds
+/// are those glibc would have grown to, so the driver's per-frame buffers are not mapped, unmapped
+/// and trimmed every frame (that doubles a busy frame). Two arenas are enough for the few threads
+/// that allocate. Elsewhere (not Linux, or not glibc) it does nothing.
 /// </summary>
-public static partial class MallocTuning
+internal static partial class MallocTuning
 {
     private const int TrimThreshold = -1;
     private const int MmapThreshold = -3;

@@ -2,7 +2,7 @@ using System.Drawing;
 using System.Globalization;
 using Vantor.Engine.Services;
 
-namespace Vantor.Desktop;
+namespace Vantor.Desktop.Window;
 
 /// <summary>
 /// Where the window was: its windowed size and position (screen pixels, client area) and whether

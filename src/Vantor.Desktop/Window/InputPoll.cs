@@ -1,0 +1,102 @@
+using Raylib_cs;
+using Vantor.Desktop.Input;
+
+namespace Vantor.Desktop.Window;
+
+/// <summary>
+/// Reads what raylib's last poll brought: the pointer, the wheel, keys (with their repeats) and the
+/// close button; holds them for the scene's next tick and says when the player was last active.
+/// </summary>
+public sealed class InputPoll(Action onPlayerPress, Action onFullScreen)
+{
+    private static readonly KeyboardKey[] Repeating =
+        [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.PageUp, KeyboardKey.PageDown];
+
+    private bool cursorOnScreen;
+
+    public PointerTracker Pointer { get; } = new();
+
+    /// <summary>The game's keys pressed in the window, handed to the scene's input at the next frame.</summary>
+    public Keyboard Keyboard { get; } = new();
+
+    /// <summary>Whether the window's close button was pressed.</summary>
+    public bool CloseAsked { get; private set; }
+
+    /// <summary>Until when (on the loop's clock) the player counts as engaged.</summary>
+    public double EngagedUntil { get; private set; }
+
+    /// <summary>Whether input waits for the scene's next tick.</summary>
+    public bool HasEvents => Pointer.HasEvents || Keyboard.HasKeys;
+
+    /// <summary>Polls the window's events, then reads them.</summary>
+    public void Poll(double now)
+    {
+        Raylib.PollInputEvents();
+        Read(now);
+    }
+
+    /// <summary>Hands what was read to the scene's input.</summary>
+    public void Flush(Vantor.Engine.Scene scene)
+    {
+        Pointer.Flush(scene.Input, scene.Canvas);
+        Keyboard.Flush(scene.Input);
+    }
+
+    // What the last poll brought: raylib's own poll inside EndDrawing counts too, so this also
+    // runs after every drawn frame (its key queue and wheel are cleared at the next poll).
+    public void Read(double now)
+    {
+        // Raylib clears the close flag at its next poll: a close seen by the poll inside
+        // EndDrawing would be lost if only the loop's own poll were asked.
+        CloseAsked |= Raylib.WindowShouldClose();
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var before = Pointer.Pending.Count;
+        var wheel = Raylib.GetMouseWheelMove();
+        Pointer.Sample(down, Raylib.GetMousePosition(), wheel);
+        var onScreen = Raylib.IsCursorOnScreen();
+        var active = down || Pointer.Pending.Count != before || onScreen != cursorOnScreen;
+        cursorOnScreen = onScreen;
+
+        // A press, the wheel or a key is the player's; the pointer found over the window at the
+        // start is not (its enter and first position arrive unasked).
+        var pressed = down || wheel != 0;
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            active = true;
+            pressed = true;
+            var key = (KeyboardKey)code;
+            var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                WindowEvents.ToggleFullScreen();
+                onFullScreen();
+            }
+            else
+            {
+                Keyboard.Add(key, Shift());
+            }
+        }
+
+        foreach (var held in Repeating)
+        {
+            if (Raylib.IsKeyPressedRepeat(held))
+            {
+                Keyboard.Add(held, Shift());
+                active = true;
+            }
+        }
+
+        if (active)
+        {
+            EngagedUntil = now + FramePacer.EngagedSeconds;
+        }
+
+        if (pressed)
+        {
+            onPlayerPress();
+        }
+    }
+
+    private static bool Shift() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+}

@@ -1,0 +1,113 @@
+using Raylib_cs;
+using Vantor.Desktop.Audio;
+using Vantor.Desktop.Native.Linux;
+using Vantor.Engine.Services;
+
+namespace Vantor.Desktop.Window;
+
+/// <summary>
+/// The one start-up of a window, for the game and for play scripts in a window alike: the native
+/// steps in their order (see <see cref="NativeStart"/>), the window made, then finished.
+/// </summary>
+public static class WindowStart
+{
+    private static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>
+    /// Makes the window (<paramref name="hidden"/>: placed before it shows), or says why none could be
+    /// had. <paramref name="alongside"/> starts work for other threads while the window is made (after
+    /// the steps that must come before any thread) and returns what to run if the driver refuses.
+    /// </summary>
+    public static string? Open(CommandLine options, bool hidden, Func<Action?>? alongside = null)
+    {
+        if (NativeStart.CheckDisplay() is { } problem)
+        {
+            return problem;
+        }
+
+        NativeStart.BeforeThreads();
+        NativeStart.PreloadDriver();
+        var onRefused = alongside?.Invoke();
+        var error = Create(options, hidden, onRefused);
+        NativeStart.WindowOpen();
+        return error;
+    }
+
+    /// <summary>The window's limits, its place (shown once placed) and full screen when asked.</summary>
+    public static void Finish(CommandLine options, WindowPlacement? placement)
+    {
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (placement is not null)
+        {
+            placement.Place();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            WindowEvents.SettleFullScreen();
+        }
+    }
+
+    /// <summary>
+    /// Closes the sound device with a bounded wait: the window is already gone, and a back end
+    /// stuck on a dead sound server (its worker never ends) must not keep the process alive.
+    /// </summary>
+    public static void CloseAudio(RaylibAudioOutput? audio, ILog log)
+    {
+        if (audio is null)
+        {
+            return;
+        }
+
+        var closer = new Thread(audio.Dispose) { IsBackground = true, Name = "audio close" };
+        closer.Start();
+        if (!closer.Join(AudioCloseLimit))
+        {
+            log.Line("The sound device did not close in time (is the sound server gone?); leaving without it.");
+        }
+    }
+
+    private static string? Create(CommandLine options, bool hidden, Action? onRefused)
+    {
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.BenchFrames is null)
+            {
+                flags |= ConfigFlags.VSyncHint;
+            }
+
+            if (options.Msaa)
+            {
+                flags |= ConfigFlags.Msaa4xHint;
+            }
+
+            // Placed while hidden, so the window never shows at raylib's first place.
+            if (hidden)
+            {
+                flags |= ConfigFlags.HiddenWindow;
+            }
+
+            Raylib.SetConfigFlags(flags);
+            NativeStart.WindowOpening(onRefused);
+            Raylib.InitWindow(options.Width, options.Height, RaylibHost.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                return "the display or its OpenGL 3.3 driver refused it (see the warnings above).";
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return $"the graphics library could not be loaded ({e.Message}).";
+        }
+        finally
+        {
+            NativeStart.WindowMade();
+        }
+
+        return null;
+    }
+}
