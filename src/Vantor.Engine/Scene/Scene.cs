@@ -18,7 +18,6 @@ public sealed class Scene
 
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
-    private readonly List<Behaviour> keyTargets = new();
     private long nextOrder;
     private bool frameOpen;
 
@@ -62,6 +61,9 @@ public sealed class Scene
     public int PixelDragThreshold { get; set; } = 10;
 
     internal RoutineScheduler Routines { get; }
+
+    /// <summary>Every behaviour made, in creation order.</summary>
+    internal List<Behaviour> Behaviours => behaviours;
 
     internal SceneLocals Locals { get; } = new();
 
@@ -265,72 +267,6 @@ public sealed class Scene
         }
 
         Input.ObjectHidden();
-    }
-
-    // UI first, front-most first (reverse draw order, children before their parent), skipping
-    // switched-off and non-interactable subtrees; then every other behaviour in creation order.
-    // The first handler that consumes the key ends it.
-    internal void SendKey(Key key)
-    {
-        keyTargets.Clear();
-        if (Canvas is { } canvas)
-        {
-            var nodes = canvas.Tree.Refresh();
-            for (var i = nodes.Count - 1; i >= 0; i--)
-            {
-                if (!nodes[i].Interactable)
-                {
-                    continue;
-                }
-
-                var components = nodes[i].Object.Components;
-                for (var k = 0; k < components.Count; k++)
-                {
-                    if (components[k] is Behaviour b)
-                    {
-                        keyTargets.Add(b);
-                    }
-                }
-            }
-        }
-
-        var count = behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (b.IsActiveAndEnabled && !IsInUi(b.GameObject))
-            {
-                keyTargets.Add(b);
-            }
-        }
-
-        foreach (var b in keyTargets)
-        {
-            if (b.IsActiveAndEnabled && b.OnKeyDown(key))
-            {
-                break;
-            }
-        }
-
-        keyTargets.Clear();
-    }
-
-    private bool IsInUi(GameObject o)
-    {
-        if (Canvas is not { } canvas)
-        {
-            return false;
-        }
-
-        for (var t = o.Transform; t is not null; t = t.Parent)
-        {
-            if (t == canvas.Transform)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static bool IsActiveUpTo(GameObject o, GameObject root)

@@ -107,9 +107,17 @@ public sealed class RoutineTests
             }
         }
 
-        public override void OnPointerDown() => Order.Add("down");
+        public override bool OnPointerDown()
+        {
+            Order.Add("down");
+            return true;
+        }
 
-        public override void OnPointerClick() => Order.Add("click");
+        public override bool OnPointerClick()
+        {
+            Order.Add("click");
+            return true;
+        }
     }
 
     [Fact]
