@@ -90,6 +90,7 @@ public partial class GamePlaying : Behaviour
     public void StopLevelRoutines()
     {
         StopAllCoroutines();
+        pendingRemovals.Clear();
         autued = false;
     }
 
@@ -97,6 +98,7 @@ public partial class GamePlaying : Behaviour
     public void Reset()
     {
         number = 0;
+        pendingRemovals.Clear();
         isGameOver = false;
         isPause = false;
         listTile = cuberCreater.listTile;
@@ -105,6 +107,7 @@ public partial class GamePlaying : Behaviour
         pos1 = null;
         pos2 = null;
         ResetFind();
+        ForgetHint();
         autued = false;
     }
 
@@ -139,9 +142,15 @@ public partial class GamePlaying : Behaviour
             return;
         }
 
-        var p = POS[nRow, nCol];
-        var t = tileObj.Transform;
-        t.LocalPosition = new Vector3(p.X, t.LocalPosition.Y, p.Z);
+        // A tile still sliding to its cell goes on sliding: put at once onto its cell, it would
+        // cover the matched tile still vanishing there, then jump back into its slide.
+        if (!listScipt[nRow, nCol].isMoving)
+        {
+            var p = POS[nRow, nCol];
+            var t = tileObj.Transform;
+            t.LocalPosition = new Vector3(p.X, t.LocalPosition.Y, p.Z);
+        }
+
         Clicked(nRow, nCol);
     }
 
@@ -167,7 +176,7 @@ public partial class GamePlaying : Behaviour
         pos1 = v;
         pos2 = null;
         Move(TileAt(v), true, false);
-        if (found0 is not null && v != found0 && v != found1)
+        if (found0 is not null && !IsHinted(TileAt(v)))
         {
             ResetFind();
         }

@@ -28,6 +28,9 @@ public sealed class PauseScript : Behaviour
 
     public void ForcePauseGame() => Pause(false);
 
+    /// <summary>Pauses for a window that lost the player, whatever the input gate says (a question may be open).</summary>
+    public void PauseUnseen() => Pause(true);
+
     public void UnPause()
     {
         Time.TimeScale = 1;
@@ -46,6 +49,14 @@ public sealed class PauseScript : Behaviour
         }
         else
         {
+            // A level started while the pause panel was up (a script, a host) must not inherit
+            // its frozen clock.
+            if (IsShown)
+            {
+                Time.TimeScale = 1;
+                disbleIngameButton1.SetActive(false);
+            }
+
             SetActive(false);
         }
     }
