@@ -42,10 +42,12 @@ public sealed partial class RaylibHost : IDisposable
         this.placement = placement;
         platform = new DesktopPlatform(log);
         this.audio = audio;
-        input = new InputPoll(audio.Open, () => forceDraw = true);
+        var events = NativeStart.WindowEvents();
+        input = new InputPoll(audio.Open, () => forceDraw = true, events);
         var assets = AssetFolder.Locate();
-        // The synthetic scenes measure drawing the 3-D passes: none reuses a kept picture.
-        renderer = new FrameRenderer(assets, log, pictures) { KeepWorld = !options.Msaa && options.BenchScene is null };
+        // The synthetic scenes measure drawing the 3-D passes: none reuses a kept picture. Where the
+        // window's events can be seen, only the loop polls, each time after looking at them.
+        renderer = new FrameRenderer(assets, log, pictures) { KeepWorld = !options.Msaa && options.BenchScene is null, PollAfterFrame = !events.Sees };
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
         var services = ServiceSet.Build(store, audio, platform, log, random);
         Scene = options.BenchScene is { } name ? SyntheticScenes.Build(name, services)
@@ -171,7 +173,11 @@ public sealed partial class RaylibHost : IDisposable
                 renderer.DrawToWindow(Scene);
                 drawnVersion = ChangeTracker.Version;
                 forceDraw = false;
-                input.Read(clock.Elapsed.TotalSeconds);
+                if (renderer.PollAfterFrame)
+                {
+                    input.Read(clock.Elapsed.TotalSeconds);
+                }
+
                 drawn++;
                 benchScreen?.FrameDrawn();
                 if (firstFrame is null)

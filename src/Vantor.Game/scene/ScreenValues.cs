@@ -38,6 +38,12 @@ public static class ScreenValues
     /// <summary>The pause panel's line: the level, then the time left as the clock shows it.</summary>
     public const string PausedLine = "Level {0} \u00b7 {1} left";
 
+    /// <summary>The timer bar's and its clock's distance from the window's left edge at the least.</summary>
+    public const float BarX = 42;
+
+    /// <summary>The share of a level's time left from which the timer warns.</summary>
+    public const float WarnShare = 0.2f;
+
     /// <summary>Seconds of each half of the full-screen fade.</summary>
     public const float FadeSeconds = 0.3f;
 

@@ -63,18 +63,28 @@ public static class ScreensSetup
         var panel = Panel(root, "HUD");
         map.AddPanel("hud", panel);
 
-        // The timer bar down the left edge.
-        var frame = Box(panel.Transform, "Timer Bar", Left, new Vector2(34, 0), new Vector2(30, 600), V.BarFrame, 12);
+        // The timer bar down the left edge, beside the board on wide windows, and the time left under it.
+        var frame = Box(panel.Transform, "Timer Bar", Left, new Vector2(V.BarX, 30), new Vector2(30, 560), V.BarFrame, 12);
         frame.GetComponent<Image>()!.RaycastTarget = false;
-        var fill = Box(frame.Transform, "Fill", UiBuilder.Center, Vector2.Zero, new Vector2(20, 588), V.BarFill, 8);
+        var fill = Box(frame.Transform, "Fill", UiBuilder.Center, Vector2.Zero, new Vector2(20, 548), V.BarFill, 8);
         var fillImage = fill.GetComponent<Image>()!;
         fillImage.Fill = FillMethod.Vertical;
         fillImage.RaycastTarget = false;
         timer.barImage = fillImage;
+        var clock = Label(panel.Transform, "Clock", "", Left, new Vector2(V.BarX, -282), new Vector2(76, 36), 28, V.TextLight);
+        timer.clockText = clock;
+        timer.fillColor = V.BarFill;
+        timer.warnColor = V.Danger;
+        timer.clockColor = V.TextLight;
+        timer.warnShare = V.WarnShare;
+        timer.pulseTarget = frame.Transform;
 
         // A strip along the top edge, above the board: the level line, then the buttons.
         const float stripWidth = 966;
         var column = Box(panel.Transform, "HUD Strip", Top, new Vector2(0, -42), new Vector2(stripWidth, 72), new Color(0.05f, 0.06f, 0.12f, 0.5f), 24);
+        var place = panel.AddComponent<TimerBarPlace>();
+        place.placed = [frame.GetComponent<RectTransform>()!, clock.GetComponent<RectTransform>()!];
+        place.keepLeftOf = column.GetComponent<RectTransform>();
         var hudObject = panel;
         var hud = hudObject.AddComponent<InGameScript>();
         var col = column.Transform;

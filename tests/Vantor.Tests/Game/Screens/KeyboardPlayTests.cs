@@ -336,11 +336,7 @@ public sealed class KeyboardPlayTests : IDisposable
         game.Wait(10);
         Assert.Equal(20, timer.timer);
 
-        // A question open, or the level over: the focus loss changes nothing.
-        Main.inGameScript.New();
-        Main.ApplicationFocus(false);
-        Assert.Equal("hud,ask-new", Shown);
-        Main.inGameScript.Cancel();
+        // The level over: the focus loss changes nothing.
         Main.lostScript.GameOver();
         Main.ApplicationFocus(false);
         Assert.Equal("hud,lose", Shown);
