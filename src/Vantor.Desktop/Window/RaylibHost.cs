@@ -23,8 +23,6 @@ public sealed partial class RaylibHost : IDisposable
 {
     public const string Title = "Vantor";
 
-    private const double KeepWorldAfterSeconds = 0.5;
-    private const double KeepWorldWithin = 30;
 
     private readonly CommandLine options;
     private readonly DesktopPlatform platform;
@@ -131,7 +129,6 @@ public sealed partial class RaylibHost : IDisposable
         var frameTimes = benchFrames is { } n ? new List<double>(n) : null;
         var drawn = 0;
         var drawnVersion = -1L;
-        var lastDrawTime = 0.0;
         var lastTick = 0.0;
         var nextTick = 0.0;
         double? firstFrame = null;
@@ -152,13 +149,6 @@ public sealed partial class RaylibHost : IDisposable
             var urgent = input.HasEvents || forceDraw || everyFrame;
             if (!FramePacer.Due(now, lastTick, nextTick, interval, urgent))
             {
-                // Half a second into a rest with a timed step to come (the level timer), keep the
-                // 3-D picture for the UI-only frames it will bring; a screen with nothing to come keeps none.
-                if (!everyFrame && renderer.WorldToKeep && now - lastDrawTime > KeepWorldAfterSeconds && Scene.SecondsUntilNextWake() < KeepWorldWithin)
-                {
-                    renderer.KeepWorldNow(Scene);
-                }
-
                 if (wait.WakesOnInput)
                 {
                     wait.Sleep(FramePacer.WaitMilliseconds(now, lastTick, nextTick, interval, urgent));
@@ -177,11 +167,11 @@ public sealed partial class RaylibHost : IDisposable
             input.Flush(Scene);
             benchScreen?.Step(Scene, now);
             Scene.Tick(dt);
-            var draw = everyFrame || forceDraw || ChangeTracker.Version != drawnVersion;
+            var draw = everyFrame || forceDraw || Scene.Changes.Version != drawnVersion;
             if (draw && !window.Minimized)
             {
                 renderer.DrawToWindow(Scene);
-                drawnVersion = ChangeTracker.Version;
+                drawnVersion = Scene.Changes.Version;
                 forceDraw = false;
                 if (renderer.PollAfterFrame)
                 {
@@ -189,7 +179,6 @@ public sealed partial class RaylibHost : IDisposable
                 }
 
                 drawn++;
-                lastDrawTime = clock.Elapsed.TotalSeconds;
                 benchScreen?.FrameDrawn();
                 if (firstFrame is null)
                 {
@@ -209,7 +198,7 @@ public sealed partial class RaylibHost : IDisposable
                 break;
             }
 
-            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), ChangeTracker.Version != drawnVersion);
+            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), Scene.Changes.Version != drawnVersion);
         }
 
         var code = 0;
