@@ -7,7 +7,6 @@ using Vantor.Tests.Support;
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>The level table: locked cells name their level, the scroll bar follows the view, and a taller window opens no gap at the end.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class LevelTableLookTests
 {
     private static SelectLevelScript Table => MainCanvas.Main.selectLevelScript;

@@ -8,7 +8,6 @@ using Vantor.Tests.Support;
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>The win panel's time taken and best time, kept per level under a key of the game's own.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class WinTimeTests
 {
     // One pair left: tapping (1,1) and (1,2) wins the level.
