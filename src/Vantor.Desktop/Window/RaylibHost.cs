@@ -51,7 +51,7 @@ public sealed partial class RaylibHost : IDisposable
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
         var services = ServiceSet.Build(store, audio, platform, log, random);
         Scene = options.BenchScene is { } name ? SyntheticScenes.Build(name, services)
-            : GameScene.Build(services, new GameOptions { StartLevel = options.Level, AssetsFolder = assets });
+            : GameScene.Build(services, new GameOptions { StartLevel = options.Level, AssetsFolder = assets, HowToPlayOnFirstStart = options.Level == 0 });
         FitToWindow();
         benchScreen = options.BenchScreen is { } screen && options.BenchScene is null ? new BenchScreen(screen, Console.Out) : null;
     }
