@@ -1,4 +1,5 @@
-using Vantor.Desktop.Script;
+using Vantor.Headless;
+using Vantor.Headless.Script;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Script;
@@ -13,7 +14,7 @@ public sealed class ScriptRunnerTests
     private static (int Code, string[] Lines) Run(int? seed, params string[] script)
     {
         var output = new StringWriter();
-        var code = ScriptRunner.Run(script, seed, null, output);
+        var code = ScriptRunner.Run(script, seed, null, output, SqliteStores.Open);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray());
     }
 
@@ -74,7 +75,7 @@ public sealed class ScriptRunnerTests
     {
         var file = Path.Combine(AppContext.BaseDirectory, "Desktop", "Script", "restart-during-removal.play");
         var output = new StringWriter();
-        var code = ScriptRunner.Run(file, 1, null, output);
+        var code = ScriptRunner.Run(file, 1, null, output, SqliteStores.Open);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
 
         Assert.Equal(0, code);
@@ -164,7 +165,7 @@ public sealed class ScriptRunnerTests
     [Fact]
     public void Script_cells_lie_on_the_screen_as_the_readme_says()
     {
-        using var game = new Vantor.Desktop.Headless.HeadlessGame(seed: 2, options: new Vantor.Game.SceneSetup.GameOptions { StartLevel = 1 });
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 2, options: new Vantor.Game.SceneSetup.GameOptions { StartLevel = 1 });
         game.Frames(1);
         var tiles = Vantor.Game.Shell.MainObjControl.Instant.typeAction.listTile;
         System.Numerics.Vector2 At(int r, int c) => game.CanvasPointOf(tiles[r, c].Transform.Position);
@@ -182,7 +183,7 @@ public sealed class ScriptRunnerTests
     public void A_script_file_without_end_is_refused()
     {
         var output = new StringWriter();
-        Assert.Equal(2, ScriptRunner.Run("/dev/zero", null, null, output));
+        Assert.Equal(2, ScriptRunner.Run("/dev/zero", null, null, output, SqliteStores.Open));
         Assert.Equal($"error line 0: cannot read /dev/zero: longer than {ScriptRunner.MaxScriptBytes / (1024 * 1024)} MB", output.ToString().TrimEnd());
     }
 

@@ -3,16 +3,16 @@ using System.Globalization;
 using System.Numerics;
 using Vantor.Desktop;
 using Vantor.Desktop.Platform;
-using Vantor.Desktop.Window;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
 using Vantor.Desktop.Storage;
+using Vantor.Desktop.Window;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.Board;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 
 namespace Vantor.Tests.Desktop.Window;
 
@@ -44,7 +44,7 @@ public sealed class MouseRunTests : IDisposable
         var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
         Thread.Sleep(800);
 
-        using var guide = new HeadlessGame(Seed, Path.Combine(folder, "guide"), new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, Width, Height);
+        using var guide = new HeadlessGame(SqliteStores.Open, Seed, Path.Combine(folder, "guide"), new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, Width, Height);
         guide.Frames(2);
         var map = guide.Scene.Canvas!.GameObject.GetComponent<ScreenMap>()!;
 

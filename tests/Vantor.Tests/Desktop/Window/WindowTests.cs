@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Vantor.Desktop.Bench;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Window;
@@ -39,7 +39,7 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((width, height), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours(8) > 200, "the frame looks blank");
 
-        using var game = new HeadlessGame(seed: 7, width: width, height: height, options: new GameOptions { StartLevel = 1 });
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 7, width: width, height: height, options: new GameOptions { StartLevel = 1 });
         game.Frames(1);
         var camera = game.Scene.MainCamera!;
         Vector2 Pixel(Vector3 world)

@@ -1,12 +1,12 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.Audio;
 using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Shell;
@@ -65,7 +65,7 @@ public sealed class ClassWideStateTests
         var dir = Path.Combine(Path.GetTempPath(), "vantor-classwide-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var game = new HeadlessGame(seed: 3, dataDir: dir, options: new GameOptions { StartLevel = 9 }))
+            using (var game = new HeadlessGame(SqliteStores.Open, seed: 3, dataDir: dir, options: new GameOptions { StartLevel = 9 }))
             {
                 game.Frames(1);
                 Assert.Equal(MainState.State.Ingame, MainState.state);

@@ -1,18 +1,17 @@
 using System.Numerics;
-using Vantor.Desktop.Platform;
-using Vantor.Desktop.Storage;
 using Vantor.Engine;
 using Vantor.Engine.Services;
+using Vantor.Game.Platform;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
 
-namespace Vantor.Desktop.Headless;
+namespace Vantor.Headless;
 
 /// <summary>
-/// The real game scene without a window: a fake clock of 1/60 s frames, the real SQLite store
-/// (in a temporary folder unless one is given), recording audio, platform and log, and a
-/// seeded random generator. Toasts show in the game's toast panel; no browser is started and
-/// the clipboard is its own. Taps go through the same input path as the window's.
+/// The real game scene without a window: a fake clock of 1/60 s frames, the store the host opens
+/// (in a temporary folder unless one is given), recording audio, platform and log, and a seeded
+/// random generator. Toasts show in the game's toast panel; no browser is started and the
+/// clipboard is its own. Taps go through the same input path as the window's.
 /// </summary>
 public sealed partial class HeadlessGame : IDisposable
 {
@@ -20,9 +19,10 @@ public sealed partial class HeadlessGame : IDisposable
 
     private readonly string? tempFolder;
 
+    /// <param name="openStore">Opens the progress store in the data folder.</param>
     /// <param name="sound">A real audio output to play through as well (the window's); none plays nothing.</param>
     /// <param name="logTo">Where log lines go as well as into <see cref="Log"/>; none keeps them only there.</param>
-    public HeadlessGame(int seed = 1, string? dataDir = null, GameOptions? options = null, int width = 1280, int height = 720, IAudioOutput? sound = null, ILog? logTo = null)
+    public HeadlessGame(StoreOpener openStore, int seed = 1, string? dataDir = null, GameOptions? options = null, int width = 1280, int height = 720, IAudioOutput? sound = null, ILog? logTo = null)
     {
         if (dataDir is null)
         {
@@ -30,9 +30,8 @@ public sealed partial class HeadlessGame : IDisposable
             dataDir = tempFolder;
         }
 
-        DataFolder = Storage.DataFolder.Prepare(dataDir);
         Log = new RecordingLog(logTo);
-        Store = new SqlitePreferenceStore(DataFolder, Log);
+        Store = openStore(dataDir, Log);
         Audio = new RecordingAudioOutput(sound);
         Platform = new RecordingPlatform { ScreenWidth = width, ScreenHeight = height, Toast = new RecordingToast(new PanelToast()) };
         Random = new SeededRandom(seed);
@@ -41,8 +40,7 @@ public sealed partial class HeadlessGame : IDisposable
     }
 
     public Scene Scene { get; }
-    public string DataFolder { get; }
-    public SqlitePreferenceStore Store { get; }
+    public IPreferenceStore Store { get; }
     public RecordingAudioOutput Audio { get; }
     public RecordingPlatform Platform { get; }
     public RecordingLog Log { get; }
@@ -115,7 +113,7 @@ public sealed partial class HeadlessGame : IDisposable
 
     public void Dispose()
     {
-        Store.Dispose();
+        (Store as IDisposable)?.Dispose();
         if (tempFolder is not null)
         {
             try

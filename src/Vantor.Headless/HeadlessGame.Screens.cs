@@ -4,7 +4,7 @@ using Vantor.Game.Board;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
 
-namespace Vantor.Desktop.Headless;
+namespace Vantor.Headless;
 
 /// <summary>What a player does on the screens, through the same input path as the window's.</summary>
 public sealed partial class HeadlessGame

@@ -1,7 +1,7 @@
 using Vantor.Engine;
 using Vantor.Game.Screens;
 
-namespace Vantor.Desktop.Headless;
+namespace Vantor.Headless;
 
 /// <summary>Keys, as the window sends them.</summary>
 public sealed partial class HeadlessGame

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.Board;
@@ -8,8 +7,9 @@ using Vantor.Game.Platform;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 
-namespace Vantor.Desktop.Script;
+namespace Vantor.Headless.Script;
 
 /// <summary>
 /// Runs a play script against the real game scene, headless: one command per line, words
@@ -28,23 +28,36 @@ public sealed class ScriptRunner : IDisposable
     private readonly int seed;
     private readonly string? dataDir;
     private readonly TextWriter output;
-    private readonly Func<int, string?, HeadlessGame> makeGame;
+    private readonly Func<int, string, HeadlessGame> makeGame;
     private HeadlessGame? game;
     private int soundsPrinted;
     private bool quit;
     private string? ownFolder;
 
-    private ScriptRunner(int seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame)
+    private ScriptRunner(int seed, string? dataDir, TextWriter output, Func<int, string, HeadlessGame> makeGame)
     {
         this.seed = seed;
         this.dataDir = dataDir;
         this.output = output;
-        // Log lines (a store moved aside, a saved board rejected) go to standard error, not into the script's output.
-        this.makeGame = makeGame ?? ((s, dir) => new HeadlessGame(s, dir, new GameOptions { StartLevel = 0 }, logTo: new ConsoleLog()));
+        this.makeGame = makeGame;
     }
 
-    /// <param name="makeGame">Makes the game for 'start' from the seed and data folder; by default a headless one.</param>
-    public static int Run(string file, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame = null)
+    /// <summary>The game 'start' makes by default: headless, on the store <paramref name="openStore"/> opens.</summary>
+    public static Func<int, string, HeadlessGame> Headless(StoreOpener openStore) =>
+        // Log lines (a store moved aside, a saved board rejected) go to standard error, not into the script's output.
+        (s, dir) => new HeadlessGame(openStore, s, dir, new GameOptions { StartLevel = 0 }, logTo: new ConsoleLog());
+
+    public static int Run(string file, int? seed, string? dataDir, TextWriter output, StoreOpener openStore) =>
+        Run(file, seed, dataDir, output, Headless(openStore));
+
+    public static int Run(IReadOnlyList<string> lines, int? seed, string? dataDir, TextWriter output, StoreOpener openStore) =>
+        Run(lines, seed, dataDir, output, Headless(openStore));
+
+    public static int Run(TextReader input, int? seed, string? dataDir, TextWriter output, StoreOpener openStore) =>
+        Run(input, seed, dataDir, output, Headless(openStore));
+
+    /// <param name="makeGame">Makes the game for 'start' from the seed and data folder.</param>
+    public static int Run(string file, int? seed, string? dataDir, TextWriter output, Func<int, string, HeadlessGame> makeGame)
     {
         if (file == "-")
         {
@@ -60,7 +73,7 @@ public sealed class ScriptRunner : IDisposable
         return Run(lines, seed, dataDir, output, makeGame);
     }
 
-    public static int Run(IReadOnlyList<string> lines, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame = null)
+    public static int Run(IReadOnlyList<string> lines, int? seed, string? dataDir, TextWriter output, Func<int, string, HeadlessGame> makeGame)
     {
         using var runner = new ScriptRunner(seed ?? 0, dataDir, output, makeGame);
         for (var i = 0; i < lines.Count; i++)
@@ -75,7 +88,7 @@ public sealed class ScriptRunner : IDisposable
     }
 
     /// <summary>Reads commands as they come (a tool driving the game line by line) and answers each at once.</summary>
-    public static int Run(TextReader input, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame = null)
+    public static int Run(TextReader input, int? seed, string? dataDir, TextWriter output, Func<int, string, HeadlessGame> makeGame)
     {
         using var runner = new ScriptRunner(seed ?? 0, dataDir, output, makeGame);
         var number = 0;
@@ -419,7 +432,7 @@ public sealed class ScriptRunner : IDisposable
 
         quit = false;
         soundsPrinted = 0;
-        game = makeGame(seed, dataDir ?? ownFolder);
+        game = makeGame(seed, dataDir ?? ownFolder!);
         game.Frames(1);
     }
 
