@@ -1,5 +1,4 @@
 using Vantor.Engine;
-using Vantor.Game.Screens;
 
 namespace Vantor.Headless;
 
@@ -11,21 +10,9 @@ public sealed partial class HeadlessGame
     /// button, that button has acted before this returns; one still locked from its last press is
     /// waited for first, as a player waits, unless the game stands still.
     /// </summary>
-    public void PressKey(Key key)
+    public void PressKey(Key key) => PressWhenReady(Query.FocusedButton, () =>
     {
-        var effect = FocusScope.Current(Scene)?.Focused?.GetComponent<OnClickCanvasButton>();
-        for (var i = 0; effect is { IsRunning: true } && Scene.Clock.TimeScale > 0 && i < 120; i++)
-        {
-            Frames(1);
-        }
-
-        var idle = effect is { IsRunning: false };
-        var presses = effect?.Presses ?? 0;
         Scene.Input.KeyDown(key);
         Frames(1);
-        for (var i = 0; idle && i < 30 && effect!.Presses == presses && effect.IsRunning; i++)
-        {
-            Frames(1);
-        }
-    }
+    });
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Services;
+using Vantor.Game.Board;
 using Vantor.Game.Platform;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
@@ -37,9 +38,13 @@ public sealed partial class HeadlessGame : IDisposable
         Random = new SeededRandom(seed);
         Scene = GameScene.Build(ServiceSet.Build(Store, Audio, Platform, Log, Random), options ?? new GameOptions());
         Scene.MainCamera!.Aspect = width / (float)height;
+        Query = new GameQuery(Scene);
     }
 
     public Scene Scene { get; }
+
+    /// <summary>What the game shows and holds, read as values.</summary>
+    public GameQuery Query { get; }
     public IPreferenceStore Store { get; }
     public RecordingAudioOutput Audio { get; }
     public RecordingPlatform Platform { get; }
@@ -64,6 +69,19 @@ public sealed partial class HeadlessGame : IDisposable
 
     /// <summary>Advances at least this much real time, in whole frames.</summary>
     public void Wait(double seconds) => Frames((int)Math.Ceiling(seconds * 60 - 1e-6));
+
+    /// <summary>The whole frames in this much game time.</summary>
+    public static int FramesIn(double seconds) => (int)Math.Round(seconds / Frame);
+
+    /// <summary>Steps frames while the condition holds, for at most this much game time.</summary>
+    public void WaitWhile(Func<bool> condition, double seconds)
+    {
+        var limit = FramesIn(seconds);
+        for (var i = 0; i < limit && condition(); i++)
+        {
+            Frames(1);
+        }
+    }
 
     /// <summary>Steps frames until the condition holds; throws after the limit.</summary>
     public int Until(Func<bool> condition, int maxFrames = 600)
@@ -100,7 +118,7 @@ public sealed partial class HeadlessGame : IDisposable
     }
 
     /// <summary>A player's tap on the tile now in cell (r, c).</summary>
-    public void TapCell(int r, int c) => TapObject(MainObjControl.Instant.typeAction.listTile[r, c]);
+    public void TapCell(int r, int c) => TapObject(Query.TileAt(new Vec2(r, c)));
 
     /// <summary>A quick tap on the middle of a UI element, dispatched in the next frame.</summary>
     public void TapUi(GameObject element)

@@ -23,7 +23,7 @@ public sealed class ScriptRunner : IDisposable
     public const int MaxScriptBytes = 64 * 1024 * 1024;
 
     private const int MaxShown = 80;
-    private const int QuitWaitFrames = 120;
+    private const double QuitWaitSeconds = 2;
 
     private readonly int seed;
     private readonly string? dataDir;
@@ -182,14 +182,7 @@ public sealed class ScriptRunner : IDisposable
         : "the script must begin with 'start'");
 
     // Through Game, so a command before 'start' gets the script's own message.
-    private GamePlaying Board
-    {
-        get
-        {
-            _ = Game;
-            return MainObjControl.Instant.typeAction;
-        }
-    }
+    private GameQuery Query => Game.Query;
 
     private void Execute(string line)
     {
@@ -263,78 +256,54 @@ public sealed class ScriptRunner : IDisposable
         }
     }
 
-    private void StartLevel(int level, string? saved)
-    {
-        _ = Game;
-        if (saved is not null)
-        {
-            Settings.SetSave(saved);
-        }
-
-        LevelStart.Restart(level, saved is not null);
-    }
+    private void StartLevel(int level, string? saved) => Query.StartLevel(level, saved);
 
     private void Tap(Vec2 cell)
     {
-        var board = Board;
-        if (!Inner(cell))
+        if (!Query.IsInner(cell))
         {
             throw new ScriptError($"cell {cell.Print()} is not an inner cell of the board");
         }
 
-        Game.TapObject(board.listTile[cell.R, cell.C]);
+        Game.TapObject(Query.TileAt(cell));
     }
 
-    // The HUD's hint button: open gate, then the board's hint request.
-    private void Hint()
-    {
-        _ = Game;
-        if (MainState.allowButton)
-        {
-            Board.Find();
-        }
-    }
+    // The HUD's hint action (its gate and the hints left), without the button's press.
+    private void Hint() => Query.Hint();
 
     private void Path(Vec2 first, Vec2 second)
     {
-        _ = Game;
-        var board = Board;
-        if (!Inner(first) || !Inner(second))
+        if (!Query.IsInner(first) || !Query.IsInner(second))
         {
             throw new ScriptError("path cells must be inner cells of the board");
         }
 
-        var (p1, p2) = (board.pos1, board.pos2);
-        board.pos1 = first;
-        board.pos2 = second;
-        var found = board.CheckpairOnly(first, second);
-        (board.pos1, board.pos2) = (p1, p2);
+        var found = Query.PathBetween(first, second);
         output.WriteLine(found is null ? "path none" : "path " + found.Print());
     }
 
     private void Scan()
     {
-        _ = Game;
-        var board = Board;
-        var available = board.CheckIsAvailable();
-        var hint = board.HINT_POS0 is { } a && board.HINT_POS1 is { } b ? a.Print() + b.Print() : "none";
-        output.WriteLine($"scan available={Bool(available)} hint={hint} tcount={board.tcount}");
+        var scan = Query.Scan();
+        var hint = scan.First is { } a && scan.Second is { } b ? a.Print() + b.Print() : "none";
+        output.WriteLine($"scan available={Bool(scan.Available)} hint={hint} tcount={scan.Count}");
     }
 
     private void Print(string what)
     {
         var g = Game;
-        var board = Board;
+        var query = g.Query;
         switch (what)
         {
             case "board":
-                output.WriteLine("board " + MainObjControl.Instant.cubeCreater.GetMapSave());
+                output.WriteLine("board " + query.BoardText);
                 break;
             case "state":
-                var found = board.found0 is { } f0 && board.found1 is { } f1 ? f0.Print() + f1.Print() : "none";
+                var board = query.Board;
+                var found = board.FoundFirst is { } f0 && board.FoundSecond is { } f1 ? f0.Print() + f1.Print() : "none";
                 output.WriteLine(
-                    $"state state={MainState.state} allow={Bool(MainState.allowButton)} number={board.number} sizeBlock={board.sizeBlock} " +
-                    $"checkType={board.checkType} pos1={board.pos1?.Print() ?? "none"} found={found} gameover={Bool(board.isGameOver)} pause={Bool(board.isPause)}");
+                    $"state state={board.State} allow={Bool(board.Allow)} number={board.Number} sizeBlock={board.SizeBlock} " +
+                    $"checkType={board.CheckType} pos1={board.Selected?.Print() ?? "none"} found={found} gameover={Bool(board.GameOver)} pause={Bool(board.Paused)}");
                 break;
             case "sounds":
                 var plays = g.Audio.Played;
@@ -348,15 +317,9 @@ public sealed class ScriptRunner : IDisposable
                 output.WriteLine(sb.ToString());
                 break;
             case "line":
-                var line = MainObjControl.Instant.lineCtr;
-                if (!line.GameObject.ActiveInHierarchy)
-                {
-                    output.WriteLine("line hidden");
-                    break;
-                }
-
-                var points = string.Concat(line.line.Positions.Select(p => $"({Num(p.X)},{Num(p.Y)},{Num(p.Z)})"));
-                output.WriteLine("line " + points);
+                output.WriteLine(query.Line is { } line
+                    ? "line " + string.Concat(line.Select(p => $"({Num(p.X)},{Num(p.Y)},{Num(p.Z)})"))
+                    : "line hidden");
                 break;
             case "prefs":
                 foreach (var kv in g.Store.Snapshot())
@@ -373,25 +336,23 @@ public sealed class ScriptRunner : IDisposable
                 output.WriteLine("screens " + (shown.Length == 0 ? "none" : shown));
                 break;
             case "timer":
-                var timer = MainObjControl.Instant.barScript;
+                var timer = query.Timer;
                 output.WriteLine(
-                    $"timer duration={Whole(timer.duration)} elapsed={Whole(timer.timer)} " +
-                    $"fill={timer.barImage.FillAmount.ToString("0.0000", CultureInfo.InvariantCulture)} running={Bool(timer.running)}");
+                    $"timer duration={Whole(timer.Duration)} elapsed={Whole(timer.Elapsed)} " +
+                    $"fill={timer.Fill.ToString("0.0000", CultureInfo.InvariantCulture)} running={Bool(timer.Running)}");
                 break;
             case "select":
-                PrintSelect();
+                var stars = query.ShownStars();
+                output.WriteLine($"select max={query.MaxLevel} stars={(stars.Count == 0 ? "-" : string.Join(",", stars.Select(n => n.ToString(CultureInfo.InvariantCulture))))}");
                 break;
             case "win":
-                var win = MainCanvas.Main.winScript;
-                output.WriteLine(win.GameObject.ActiveInHierarchy
-                    ? $"win stars={win.NumberStar} answer={Bool(win.AllowButton)}"
-                    : "win hidden");
+                output.WriteLine(query.Win is { } win ? $"win stars={win.Stars} answer={Bool(win.Answers)}" : "win hidden");
                 break;
             case "hud":
-                var hud = MainCanvas.Main.inGameScript;
+                var hud = query.Hud;
                 output.WriteLine(
-                    $"hud level=\"{hud.levelText.Value}\" hints={hud.FindInt} sound={(Settings.GetSound() == 1 ? "on" : "off")} " +
-                    $"theme={hud.Theme} set={(MainObjControl.Instant.cubeCreater.isType1 ? 1 : 2)} stuck={Bool(board.isStuck)}");
+                    $"hud level=\"{hud.LevelText}\" hints={hud.Hints} sound={(hud.SoundOn ? "on" : "off")} " +
+                    $"theme={hud.Theme} set={hud.PictureSet} stuck={Bool(hud.Stuck)}");
                 break;
             default:
                 throw new ScriptError($"unknown print '{Shown(what)}' (board, state, sounds, line, prefs, platform, screens, timer, select, win or hud)");
@@ -405,15 +366,15 @@ public sealed class ScriptRunner : IDisposable
         if (game is not null)
         {
             // A quit on its way (the HUD's save and quit waits half a second) is let happen first.
-            if (MainState.state == MainState.State.Waiting)
+            if (game.Query.Board.State == MainState.State.Waiting)
             {
                 try
                 {
-                    game.Until(() => game.Platform.QuitCount > 0, QuitWaitFrames);
+                    game.Until(() => game.Platform.QuitCount > 0, HeadlessGame.FramesIn(QuitWaitSeconds));
                 }
                 catch (TimeoutException)
                 {
-                    throw new ScriptError($"the game was saving to quit but did not quit within {QuitWaitFrames * HeadlessGame.Frame:0} s");
+                    throw new ScriptError($"the game was saving to quit but did not quit within {QuitWaitSeconds:0} s");
                 }
 
                 NoteQuit();
@@ -485,34 +446,18 @@ public sealed class ScriptRunner : IDisposable
         }
     }
 
-    private void PrintSelect()
-    {
-        _ = Game;
-        var max = Settings.GetMaxLevel();
-        var units = MainCanvas.Main.selectLevelScript.listUnit;
-        var stars = new List<string>();
-        for (var level = 1; level < max && level <= units.Length; level++)
-        {
-            stars.Add(units[level - 1].ShownStars.ToString(CultureInfo.InvariantCulture));
-        }
-
-        output.WriteLine($"select max={max} stars={(stars.Count == 0 ? "-" : string.Join(",", stars))}");
-    }
-
     private static string Whole(float seconds) =>
         ((int)MathF.Round(seconds, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture);
 
     // Ads as the controller holds them, the last link opened, the runner's clipboard, toasts since start.
     private void PrintPlatform(HeadlessGame g)
     {
-        var ads = AdsController.Instance;
+        var ads = g.Query.Ads;
         var clipboard = g.Platform.Clipboard.Text;
         output.WriteLine(
             $"platform banner={(ads.BannerShowing ? "shown" : "hidden")} banners={ads.BannerShows} interstitials={ads.InterstitialShows} " +
             $"opened={g.Platform.Links.Last ?? "none"} clipboard={(clipboard.Length == 0 ? "none" : clipboard)} toasts={g.Platform.Toast.Toasts.Count}");
     }
-
-    private bool Inner(Vec2 v) => v.R >= 1 && v.C >= 1 && v.R < Board.row - 1 && v.C < Board.col - 1;
 
     private static void Expect(string[] args, int count, string usage)
     {
