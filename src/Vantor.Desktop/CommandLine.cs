@@ -62,6 +62,16 @@ public sealed record CommandLine
     /// <summary>Not for players: bring up one screen of the game and measure it (see <see cref="Bench.BenchScreen"/>).</summary>
     public string? BenchScreen { get; init; }
 
+    /// <summary>What the program's exit codes mean, as --help lists them.</summary>
+    public static readonly (int Code, string Meaning)[] ExitCodes =
+    [
+        (0, "done"),
+        (1, "an error, said on standard error: no window or OpenGL, an unusable data folder or progress file"),
+        (2, "a wrong option, or a play-script line that cannot run"),
+        (3, "the window was closed during a --window script"),
+        (Storage.DataFolderInUseException.InUseExitCode, "another Vantor is running on the same data folder"),
+    ];
+
     public static string HelpText
     {
         get
@@ -75,6 +85,13 @@ public sealed record CommandLine
             {
                 var left = value.Length == 0 ? name : name + " " + value;
                 text.Append("  ").Append(left.PadRight(20)).AppendLine(meaning);
+            }
+
+            text.AppendLine();
+            text.AppendLine("exit codes:");
+            foreach (var (code, meaning) in ExitCodes)
+            {
+                text.Append("  ").Append(code.ToString(System.Globalization.CultureInfo.InvariantCulture).PadRight(20)).AppendLine(meaning);
             }
 
             return text.ToString();

@@ -45,7 +45,7 @@ public static class Program
         catch (StorageUnavailableException e)
         {
             Console.Error.WriteLine("vantor: " + e.Message);
-            return 1;
+            return e.ExitCode;
         }
     }
 }

@@ -19,6 +19,7 @@ public sealed partial class HeadlessGame : IDisposable
     public const float Frame = 1f / 60f;
 
     private readonly string? tempFolder;
+    private readonly IDisposable closeStore;
 
     /// <param name="openStore">Opens the progress store in the data folder.</param>
     /// <param name="sound">A real audio output to play through as well (the window's); none plays nothing.</param>
@@ -32,7 +33,7 @@ public sealed partial class HeadlessGame : IDisposable
         }
 
         Log = new RecordingLog(logTo);
-        Store = openStore(dataDir, Log);
+        (Store, closeStore) = openStore(dataDir, Log);
         Audio = new RecordingAudioOutput(sound);
         Platform = new RecordingPlatform { ScreenWidth = width, ScreenHeight = height, Toast = new RecordingToast(new PanelToast()) };
         Random = new SeededRandom(seed);
@@ -45,6 +46,7 @@ public sealed partial class HeadlessGame : IDisposable
 
     /// <summary>What the game shows and holds, read as values.</summary>
     public GameQuery Query { get; }
+
     public IPreferenceStore Store { get; }
     public RecordingAudioOutput Audio { get; }
     public RecordingPlatform Platform { get; }
@@ -131,7 +133,7 @@ public sealed partial class HeadlessGame : IDisposable
 
     public void Dispose()
     {
-        (Store as IDisposable)?.Dispose();
+        closeStore.Dispose();
         if (tempFolder is not null)
         {
             try

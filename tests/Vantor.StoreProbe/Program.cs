@@ -4,13 +4,18 @@ using Vantor.Engine.Services;
 namespace Vantor.StoreProbe;
 
 /// <summary>
-/// Usage: Vantor.StoreProbe DATA_DIR COUNT. Writes k0..k(COUNT-1) and "last", printing each index
+/// Usage: Vantor.StoreProbe DATA_DIR COUNT (or see <see cref="SaveAndQuit"/>). Writes k0..k(COUNT-1) and "last", printing each index
 /// on its own line once both writes for it have returned.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == SaveAndQuit.Command && int.TryParse(args[2], out int killAt))
+        {
+            return SaveAndQuit.Run(args[1], killAt);
+        }
+
         if (args.Length != 2 || !int.TryParse(args[1], out int count))
         {
             Console.Error.WriteLine("usage: Vantor.StoreProbe DATA_DIR COUNT");

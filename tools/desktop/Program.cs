@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -7,23 +8,34 @@ namespace Vantor.IconTool;
 
 /// <summary>
 /// The desktop icon, drawn from the game's own art: a tile as the board shows it (theme 0's face
-/// on a darker side) with the first animal of picture set 1 on top. The SVG holds the two
-/// pictures as embedded PNGs cut from the atlases; the 256-pixel PNG is that SVG rasterised.
-///   build ASSETS OUTDIR      writes vantor.svg and vantor.png
-///   compare FILE_A FILE_B    exits 1 unless the two PNGs have the same size and RGBA pixels
+/// on a darker side) with the first animal of picture set 1 on top, all of it vector shapes: the
+/// face is drawn as the UI sheets draw it, the animal is its Twemoji SVG. The PNGs and the .ico
+/// are that SVG rasterised.
+///   build ATLAS_SOURCES THEMES ANIMALS OUTDIR   writes the SVG, icons/N.png and vantor.ico
+///   compare FILE_A FILE_B                       exits 1 unless the two PNGs have the same size and RGBA pixels
+///   pe FILE.exe                                 prints the icon sizes and the version a Windows program carries
 /// </summary>
 public static class Program
 {
+    public const string SvgName = "com.kelvadine.vantor.svg";
     private const int Size = 256;
-    private const int Cell = 128;
 
-    // Theme 0's face in ui/faces.png and animal 0 in animals/set1.png (see assets/ui/regions.txt).
-    private static readonly SKRectI FaceCell = new(16, 16, 16 + Cell, 16 + Cell);
-    private static readonly SKRectI AnimalCell = new(0, 0, Cell, Cell);
+    /// <summary>The PNG sizes (the hicolor theme's) and the ones the Windows .ico carries.</summary>
+    public static readonly int[] PngSizes = [16, 22, 24, 32, 48, 64, 128, 256, 512];
+    public static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 256];
 
     // The tile: its top plate and, 18 px lower, its side in a darker shade of the face.
     private const float Left = 24, Top = 14, Width = 208, Height = 210, Depth = 18, Radius = 34;
     private const float AnimalSize = 156;
+
+    // The face is drawn in a 128-unit cell, as in the UI sheets, and stretched over the plate.
+    private const float Cell = 128;
+
+    // The dark line round the animal, as on the atlas cells: 3.5 px beyond the edge where the
+    // picture fills 112 px.
+    private const string OutlineColour = "#3a3036";
+    private const float OutlineOpacity = 200 / 255f;
+    private const float OutlineShare = 3.5f / 112f;
 
     public static int Main(string[] args)
     {
@@ -31,8 +43,9 @@ public static class Program
         {
             return args switch
             {
-                ["build", var assets, var outDir] => Build(assets, outDir),
+                ["build", var sources, var themes, var animals, var outDir] => Build(sources, themes, animals, outDir),
                 ["compare", var a, var b] => Compare(a, b),
+                ["pe", var exe] => PeReport(exe),
                 _ => Usage(),
             };
         }
@@ -45,18 +58,17 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: IconTool build ASSETS OUTDIR | compare A.png B.png");
+        Console.Error.WriteLine("usage: IconTool build NODE_MODULES THEMES.tsv ANIMALS.tsv OUTDIR | compare A.png B.png | pe FILE.exe");
         return 64;
     }
 
-    private static int Build(string assets, string outDir)
+    private static int Build(string nodeModules, string themes, string animals, string outDir)
     {
-        var face = Crop(Path.Combine(assets, "ui", "faces.png"), FaceCell);
-        var animal = Crop(Path.Combine(assets, "animals", "set1.png"), AnimalCell);
-        var side = Shade(face.GetPixel(Cell / 2, Cell / 2), 0.72f);
-        var svg = Svg(Png(face), Png(animal), side);
-        Directory.CreateDirectory(outDir);
-        File.WriteAllText(Path.Combine(outDir, "vantor.svg"), svg, new UTF8Encoding(false));
+        var face = FirstFace(themes);
+        var animal = Path.Combine(nodeModules, "@twemoji", "svg", FirstTwemoji(animals));
+        var svg = Svg(face, File.Exists(animal) ? File.ReadAllText(animal) : throw new InvalidDataException($"'{animal}' is missing: run npm ci in tools/atlas"));
+        Directory.CreateDirectory(Path.Combine(outDir, "icons"));
+        File.WriteAllText(Path.Combine(outDir, SvgName), svg, new UTF8Encoding(false));
 
         using var picture = new SKSvg();
         using var stream = new MemoryStream(Encoding.UTF8.GetBytes(svg));
@@ -65,56 +77,115 @@ public static class Program
             throw new InvalidDataException("the SVG just written could not be read back");
         }
 
-        using var bitmap = new SKBitmap(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using (var canvas = new SKCanvas(bitmap))
+        var pngs = new Dictionary<int, byte[]>();
+        foreach (var size in PngSizes.Union(IcoSizes))
         {
-            canvas.Clear(SKColors.Transparent);
-            canvas.DrawPicture(picture.Picture);
+            using var bitmap = Rasterise(picture.Picture!, size);
+            pngs[size] = Png(bitmap);
+            if (PngSizes.Contains(size))
+            {
+                File.WriteAllBytes(Path.Combine(outDir, "icons", $"{size}.png"), pngs[size]);
+            }
         }
 
-        File.WriteAllBytes(Path.Combine(outDir, "vantor.png"), Png(bitmap));
-        Console.WriteLine($"icon: wrote vantor.svg and vantor.png ({Size}×{Size}) in {outDir}");
+        File.WriteAllBytes(Path.Combine(outDir, "vantor.ico"), Ico.Write(IcoSizes, size =>
+        {
+            using var bitmap = Rasterise(picture.Picture!, size);
+            return (bitmap.Bytes, pngs[size]);
+        }));
+        Console.WriteLine($"icon: wrote {SvgName}, icons/{{{string.Join(',', PngSizes)}}}.png and vantor.ico in {outDir}");
         return 0;
     }
 
-    private static string Svg(byte[] facePng, byte[] animalPng, SKColor side)
+    private static SKBitmap Rasterise(SKPicture picture, int size)
     {
-        string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(size / (float)Size);
+        canvas.DrawPicture(picture);
+        return bitmap;
+    }
+
+    private static string Svg(SKColor c, string animalSvg)
+    {
+        string F(float v) => v.ToString("0.####", CultureInfo.InvariantCulture);
+        string Hex(SKColor k) => $"#{k.Red:x2}{k.Green:x2}{k.Blue:x2}";
+
+        var view = Regex.Match(animalSvg, "viewBox=\"([-0-9. ]+)\"");
+        var body = Regex.Match(animalSvg, "<svg[^>]*>(.*)</svg>", RegexOptions.Singleline);
+        if (!view.Success || !body.Success)
+        {
+            throw new InvalidDataException("the animal's SVG has no view box or no content");
+        }
+
+        var box = view.Groups[1].Value.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        var scale = AnimalSize / Math.Max(box[2], box[3]);
         var animalAt = Left + (Width - AnimalSize) / 2;
         var animalTop = Top + (Height - AnimalSize) / 2;
+        var outline = 2 * OutlineShare * AnimalSize / scale;
+        var paths = body.Groups[1].Value.Replace("/><", "/>\n      <", StringComparison.Ordinal);
+
         return $"""
             <svg xmlns="http://www.w3.org/2000/svg" xmlns:xlink="http://www.w3.org/1999/xlink" width="{Size}" height="{Size}" viewBox="0 0 {Size} {Size}">
               <title>Vantor</title>
               <defs>
-                <clipPath id="plate"><rect x="{F(Left)}" y="{F(Top)}" width="{F(Width)}" height="{F(Height)}" rx="{F(Radius)}"/></clipPath>
+                <linearGradient id="bevel" gradientUnits="userSpaceOnUse" x1="0" y1="0" x2="{F(Cell)}" y2="{F(Cell)}">
+                  <stop offset="0.1" stop-color="{Hex(Mix(c, SKColors.White, 0.55f))}"/>
+                  <stop offset="0.5" stop-color="{Hex(c)}"/>
+                  <stop offset="0.9" stop-color="{Hex(Mix(c, SKColors.Black, 0.16f))}"/>
+                </linearGradient>
+                <linearGradient id="middle" gradientUnits="userSpaceOnUse" x1="0" y1="10" x2="0" y2="{F(Cell - 10)}">
+                  <stop offset="0" stop-color="{Hex(Mix(c, SKColors.White, 0.12f))}"/>
+                  <stop offset="1" stop-color="{Hex(c)}"/>
+                </linearGradient>
+                <g id="animal">
+                  {paths}
+                </g>
               </defs>
-              <rect x="{F(Left)}" y="{F(Top + Depth)}" width="{F(Width)}" height="{F(Height)}" rx="{F(Radius)}" fill="#{side.Red:x2}{side.Green:x2}{side.Blue:x2}"/>
-              <image clip-path="url(#plate)" x="{F(Left)}" y="{F(Top)}" width="{F(Width)}" height="{F(Height)}" preserveAspectRatio="none" xlink:href="data:image/png;base64,{Convert.ToBase64String(facePng)}"/>
-              <image x="{F(animalAt)}" y="{F(animalTop)}" width="{F(AnimalSize)}" height="{F(AnimalSize)}" xlink:href="data:image/png;base64,{Convert.ToBase64String(animalPng)}"/>
+              <rect x="{F(Left)}" y="{F(Top + Depth)}" width="{F(Width)}" height="{F(Height)}" rx="{F(Radius)}" fill="{Hex(Shade(c, 0.72f))}"/>
+              <rect x="{F(Left)}" y="{F(Top)}" width="{F(Width)}" height="{F(Height)}" rx="{F(Radius)}" fill="{Hex(Mix(c, SKColors.Black, 0.3f))}"/>
+              <g transform="translate({F(Left)} {F(Top)}) scale({F(Width / Cell)} {F(Height / Cell)})">
+                <rect x="2" y="2" width="{F(Cell - 4)}" height="{F(Cell - 4)}" rx="18" fill="url(#bevel)"/>
+                <rect x="11" y="11" width="{F(Cell - 22)}" height="{F(Cell - 22)}" rx="10" fill="url(#middle)"/>
+              </g>
+              <g transform="translate({F(animalAt)} {F(animalTop)}) scale({F(scale)})">
+                <g opacity="{F(OutlineOpacity)}">
+                  <use xlink:href="#animal" stroke="{OutlineColour}" stroke-width="{F(outline)}" stroke-linejoin="round"/>
+                </g>
+                <use xlink:href="#animal"/>
+              </g>
             </svg>
 
             """;
     }
 
-    private static SKBitmap Crop(string path, SKRectI cell)
+    private static SKColor FirstFace(string themes)
     {
-        using var sheet = SKBitmap.Decode(path) ?? throw new InvalidDataException($"'{path}' is missing or not a picture");
-        if (sheet.Width < cell.Right || sheet.Height < cell.Bottom)
+        var line = File.ReadLines(themes).FirstOrDefault(l => l.Length > 0 && !l.StartsWith('#'))
+            ?? throw new InvalidDataException($"{themes}: no theme listed");
+        var hex = line.Split('\t')[0].Trim();
+        if (hex.Length != 6 || !uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
         {
-            throw new InvalidDataException($"'{path}' is {sheet.Width}×{sheet.Height}: too small for the cell {cell}");
+            throw new InvalidDataException($"{themes}: '{hex}' is not a colour RRGGBB");
         }
 
-        var part = new SKBitmap(new SKImageInfo(cell.Width, cell.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        for (var y = 0; y < cell.Height; y++)
-        {
-            for (var x = 0; x < cell.Width; x++)
-            {
-                part.SetPixel(x, y, sheet.GetPixel(cell.Left + x, cell.Top + y));
-            }
-        }
-
-        return part;
+        return new SKColor((byte)(v >> 16), (byte)(v >> 8), (byte)v);
     }
+
+    private static string FirstTwemoji(string animals)
+    {
+        var line = File.ReadLines(animals).FirstOrDefault(l => l.Length > 0 && !l.StartsWith('#'))
+            ?? throw new InvalidDataException($"{animals}: no animal listed");
+        var parts = line.Split('\t');
+        return parts.Length >= 2 ? parts[1].Trim() : throw new InvalidDataException($"{animals}: '{line}' has no Twemoji file");
+    }
+
+    private static SKColor Mix(SKColor a, SKColor b, float t) => new(
+        (byte)Math.Round(a.Red + (b.Red - a.Red) * t),
+        (byte)Math.Round(a.Green + (b.Green - a.Green) * t),
+        (byte)Math.Round(a.Blue + (b.Blue - a.Blue) * t),
+        a.Alpha);
 
     private static SKColor Shade(SKColor c, float f) => new((byte)(c.Red * f), (byte)(c.Green * f), (byte)(c.Blue * f), 255);
 
@@ -150,6 +221,20 @@ public static class Program
         {
             Console.Error.WriteLine($"icon: {differ} pixels of {a} differ from {b}");
             return 1;
+        }
+
+        return 0;
+    }
+
+    private static int PeReport(string exe)
+    {
+        var info = PeResources.Read(File.ReadAllBytes(exe));
+        Console.WriteLine($"subsystem {info.Subsystem} ({(info.Subsystem == 2 ? "windows" : info.Subsystem == 3 ? "console" : "other")})");
+        Console.WriteLine("icons " + (info.IconSizes.Count == 0 ? "none" : string.Join(' ', info.IconSizes)));
+        Console.WriteLine("version " + (info.Version ?? "none"));
+        foreach (var (key, value) in info.Strings)
+        {
+            Console.WriteLine($"{key} {value}");
         }
 
         return 0;

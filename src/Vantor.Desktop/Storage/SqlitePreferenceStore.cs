@@ -14,6 +14,7 @@ namespace Vantor.Desktop.Storage;
 /// returning: one sync per write, against three or four (journal, database, directory) with a
 /// rollback journal. A process killed at any point leaves either the whole commit in the WAL or a
 /// frame whose checksum fails and is ignored on the next open, so no value is ever half written.
+/// A batch (<see cref="Batch"/>) is one transaction: one commit, one sync, all or nothing.
 /// On macOS fullfsync is switched on, since a plain fsync there does not reach the disk.
 /// Where the file system refuses WAL, SQLite keeps its rollback journal, still synced in full.
 /// A clean close checkpoints and truncates the WAL, so the closed database file stands alone.
@@ -22,6 +23,11 @@ namespace Vantor.Desktop.Storage;
 /// GetInt of a string reads the string as a decimal 32-bit integer when it is exactly one
 /// (optional sign, digits), else 0. GetString of an int reads its invariant decimal text,
 /// which is also how Snapshot shows ints.
+///
+/// The store keeps a copy of every value it holds. Before each write it asks SQLite whether the
+/// file it has open is still the one at its path; when the file (or its folder) was deleted or
+/// replaced, it opens a fresh store there, writes the copy into it and logs one line, so nothing
+/// is acknowledged into a file nobody will read again.
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -30,11 +36,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private readonly Lock gate = new();
     private readonly ILog log;
-    private readonly SqliteConnection connection;
-    private readonly SqliteCommand hasCommand;
-    private readonly SqliteCommand getCommand;
-    private readonly SqliteCommand setCommand;
-    private readonly SqliteCommand snapshotCommand;
+    private readonly Dictionary<string, object> held = new(StringComparer.Ordinal);
+    private SqliteConnection connection;
+    private SqliteCommand hasCommand = null!;
+    private SqliteCommand getCommand = null!;
+    private SqliteCommand setCommand = null!;
+    private SqliteCommand snapshotCommand = null!;
+    private int batchDepth;
     private bool disposed;
 
     /// <summary>
@@ -50,19 +58,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         this.log = log;
         DatabasePath = Path.GetFullPath(Path.Join(dataFolder, DataFolder.DatabaseFileName));
         connection = OpenOrRecover(DatabasePath, log);
+        PrepareCommands();
+        Run(null, () =>
+        {
+            using SqliteDataReader reader = snapshotCommand.ExecuteReader();
+            while (reader.Read())
+            {
+                held[reader.GetString(0)] = reader.GetValue(1);
+            }
 
-        hasCommand = Prepare("SELECT 1 FROM preferences WHERE key = $key");
-        getCommand = Prepare("SELECT value FROM preferences WHERE key = $key");
-        setCommand = Prepare(
-            "INSERT INTO preferences (key, value) VALUES ($key, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET value = excluded.value");
-        setCommand.Parameters.Add("$value", SqliteType.Text);
-        snapshotCommand = connection.CreateCommand();
-        snapshotCommand.CommandText = "SELECT key, value FROM preferences";
+            return null;
+        });
     }
 
     /// <summary>Full path of the database file.</summary>
     public string DatabasePath { get; }
+
+    /// <summary>
+    /// Called before each write reaches the file: before every autocommitted write, every
+    /// statement of a batch and a batch's commit. A seam for fault-injection tests; none in play.
+    /// </summary>
+    public Action? WriteStep { get; set; }
 
     public bool HasKey(string key)
     {
@@ -106,6 +122,62 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (batchDepth > 0)
+            {
+                writes();
+                return;
+            }
+
+            EnsureSameFile();
+            var before = new Dictionary<string, object>(held, StringComparer.Ordinal);
+            Run(null, () =>
+            {
+                Execute(connection, "BEGIN IMMEDIATE");
+                return null;
+            });
+            batchDepth++;
+            try
+            {
+                writes();
+                WriteStep?.Invoke();
+                Run(null, () =>
+                {
+                    Execute(connection, "COMMIT");
+                    return null;
+                });
+            }
+            catch
+            {
+                held.Clear();
+                foreach (var (key, value) in before)
+                {
+                    held[key] = value;
+                }
+
+                try
+                {
+                    Execute(connection, "ROLLBACK");
+                }
+                catch (SqliteException)
+                {
+                    // SQLite has already rolled back what failed.
+                }
+
+                throw;
+            }
+            finally
+            {
+                batchDepth--;
+            }
+        }
+    }
+
     public IReadOnlyList<KeyValuePair<string, string>> Snapshot()
     {
         lock (gate)
@@ -141,10 +213,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
             disposed = true;
             Checkpoint();
-            hasCommand.Dispose();
-            getCommand.Dispose();
-            setCommand.Dispose();
-            snapshotCommand.Dispose();
+            DisposeCommands();
             connection.Dispose();
         }
     }
@@ -171,11 +240,75 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private void Write(string key, SqliteType type, object value)
     {
-        SqliteCommand command = Bind(setCommand, key);
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (batchDepth == 0)
+        {
+            EnsureSameFile();
+        }
+
+        WriteStep?.Invoke();
+        Upsert(setCommand, key, type, value);
+        held[key] = value is int number ? (long)number : value;
+    }
+
+    private void Upsert(SqliteCommand command, string key, SqliteType type, object value)
+    {
+        command.Parameters["$key"].Value = key;
         SqliteParameter parameter = command.Parameters["$value"];
         parameter.Value = value;
         parameter.SqliteType = type;
         Run(key, () => command.ExecuteNonQuery());
+    }
+
+    private void PrepareCommands()
+    {
+        hasCommand = Prepare("SELECT 1 FROM preferences WHERE key = $key");
+        getCommand = Prepare("SELECT value FROM preferences WHERE key = $key");
+        setCommand = Prepare(
+            "INSERT INTO preferences (key, value) VALUES ($key, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET value = excluded.value");
+        setCommand.Parameters.Add("$value", SqliteType.Text);
+        snapshotCommand = connection.CreateCommand();
+        snapshotCommand.CommandText = "SELECT key, value FROM preferences";
+    }
+
+    private void DisposeCommands()
+    {
+        hasCommand.Dispose();
+        getCommand.Dispose();
+        setCommand.Dispose();
+        snapshotCommand.Dispose();
+    }
+
+    // The file open is no longer the one at the path (deleted with its folder, or replaced):
+    // open the store at the path again and put back every value held, in one transaction.
+    private void EnsureSameFile()
+    {
+        if (!FileIdentity.HasMoved(connection, DatabasePath))
+        {
+            return;
+        }
+
+        DisposeCommands();
+        connection.Dispose();
+        string folder = Path.GetDirectoryName(DatabasePath)!;
+        DataFolder.Prepare(folder);
+        connection = OpenOrRecover(DatabasePath, log);
+        PrepareCommands();
+        Run(null, () =>
+        {
+            Execute(connection, "BEGIN IMMEDIATE");
+            foreach (var (key, value) in held)
+            {
+                Upsert(setCommand, key, value is string ? SqliteType.Text : value is double ? SqliteType.Real : SqliteType.Integer, value);
+            }
+
+            Execute(connection, "COMMIT");
+            return null;
+        });
+        log.Line($"Preference store: \"{DatabasePath}\" was deleted or replaced while the game ran; " +
+                 $"made it again and wrote back the {held.Count} values held.");
     }
 
     private SqliteCommand Bind(SqliteCommand command, string key)
@@ -317,7 +450,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>
     /// The preferences table must be ours: a table (not a view) that takes an upsert of an int and
-    /// of a text under one key, with no trigger of its own. Anything else (another program's table,
+    /// of a text under one key and gives both back as written, with no trigger of its own. Anything else (another program's table,
     /// no primary key, a strict column of another type, a trigger that aborts) is not ours to write into.
     /// </summary>
     private static void CheckShape(SqliteConnection connection)
@@ -343,6 +476,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (Scalar(connection, "SELECT value FROM preferences WHERE key = '\u0001shape'") is not "text")
             {
                 throw new UnreadableStoreException("the \"preferences\" table does not keep what is written into it");
+            }
+
+            // A column of REAL (or NUMERIC) affinity turns integers or number-like text into something
+            // else: every int would read back as 0, a text as another text.
+            Execute(connection, string.Format(CultureInfo.InvariantCulture, Probe, "2147483647"));
+            if (Scalar(connection, "SELECT typeof(value) || ':' || value FROM preferences WHERE key = '\u0001shape'") is not "integer:2147483647")
+            {
+                throw new UnreadableStoreException("the \"preferences\" table does not keep integers as integers");
+            }
+
+            Execute(connection, string.Format(CultureInfo.InvariantCulture, Probe, "'007'"));
+            if (Scalar(connection, "SELECT typeof(value) || ':' || value FROM preferences WHERE key = '\u0001shape'") is not "text:007")
+            {
+                throw new UnreadableStoreException("the \"preferences\" table does not keep text as text");
             }
         }
         catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_ERROR or raw.SQLITE_CONSTRAINT or raw.SQLITE_MISMATCH)

@@ -5,6 +5,33 @@ namespace Vantor.Desktop.Storage;
 /// <summary>The progress store a headless game or play script opens: the SQLite one, as the window's.</summary>
 public static class SqliteStores
 {
-    /// <summary>Opens the store in the data folder, made if missing; throws <see cref="StorageUnavailableException"/> when it cannot be used.</summary>
-    public static IPreferenceStore Open(string dataDir, ILog log) => new SqlitePreferenceStore(DataFolder.Prepare(dataDir), log);
+    /// <summary>
+    /// Takes the data folder for this game (made if missing; another game on it stops this one with
+    /// <see cref="DataFolderInUseException"/>) and opens the store in it; throws
+    /// <see cref="StorageUnavailableException"/> when it cannot be used.
+    /// </summary>
+    public static (IPreferenceStore Store, IDisposable Close) Open(string dataDir, ILog log)
+    {
+        var folder = DataFolder.Prepare(dataDir);
+        var instance = InstanceLock.Acquire(folder);
+        try
+        {
+            var store = new SqlitePreferenceStore(folder, log);
+            return (store, new Closer(store, instance));
+        }
+        catch
+        {
+            instance.Dispose();
+            throw;
+        }
+    }
+
+    private sealed class Closer(SqlitePreferenceStore store, InstanceLock instance) : IDisposable
+    {
+        public void Dispose()
+        {
+            store.Dispose();
+            instance.Dispose();
+        }
+    }
 }

@@ -4,7 +4,7 @@ namespace Vantor.Desktop.Storage;
 /// The data folder or the progress database cannot be used (not writable, not creatable,
 /// disk full, locked by another program). The message is meant to be shown to the player.
 /// </summary>
-public sealed class StorageUnavailableException : Exception
+public class StorageUnavailableException : Exception
 {
     public StorageUnavailableException(string message)
         : base(message)
@@ -15,4 +15,7 @@ public sealed class StorageUnavailableException : Exception
         : base(message, innerException)
     {
     }
+
+    /// <summary>The program's exit code when this ends it.</summary>
+    public virtual int ExitCode => 1;
 }

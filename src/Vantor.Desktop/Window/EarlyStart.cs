@@ -16,7 +16,7 @@ public sealed class EarlyStart
 
     private EarlyStart(string? dataDir, string assets, ILog log)
     {
-        store = Task.Run(() => new SqlitePreferenceStore(DataFolder.Prepare(dataDir), log));
+        store = Task.Run(() => Open(dataDir, log));
         Sounds = Task.Run(AudioSetup.Prepare);
         foreach (var sheet in (string[])[UiArt.ButtonSheet, UiArt.IconSheet])
         {
@@ -34,6 +34,22 @@ public sealed class EarlyStart
 
     /// <summary>The opened store; throws <see cref="StorageUnavailableException"/> when it cannot be used.</summary>
     public SqlitePreferenceStore Store() => store.GetAwaiter().GetResult();
+
+    // The folder is this game's for the run (another on it stops this start) before the store opens.
+    private static SqlitePreferenceStore Open(string? dataDir, ILog log)
+    {
+        var folder = DataFolder.Prepare(dataDir);
+        var instance = InstanceLock.Acquire(folder);
+        try
+        {
+            return new SqlitePreferenceStore(folder, log);
+        }
+        catch
+        {
+            instance.Dispose();
+            throw;
+        }
+    }
 
     /// <summary>Waits for all of it and closes what opened (when no window could be had).</summary>
     public void Abandon()

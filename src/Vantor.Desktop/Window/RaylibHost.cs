@@ -103,7 +103,7 @@ public sealed partial class RaylibHost : IDisposable
         {
             // Every write before it is on disk; the game stops rather than play on unsaved.
             Console.Error.WriteLine("vantor: " + e.Message);
-            return 1;
+            return e.ExitCode;
         }
         finally
         {

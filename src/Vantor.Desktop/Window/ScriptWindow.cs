@@ -69,7 +69,7 @@ public static class ScriptWindow
         catch (StorageUnavailableException e)
         {
             Console.Error.WriteLine("vantor: " + e.Message);
-            return 1;
+            return e.ExitCode;
         }
         finally
         {

@@ -12,6 +12,13 @@ public interface IPreferenceStore
     void SetInt(string key, int value);
     void SetString(string key, string value);
 
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one unit: when it returns, every write in it is durable;
+    /// a failure (or the process dying) part-way keeps none of them. Writes keep their order.
+    /// A batch inside a batch joins the outer one.
+    /// </summary>
+    void Batch(Action writes);
+
     /// <summary>Every stored key with its value as text, sorted by key (ordinal).</summary>
     IReadOnlyList<KeyValuePair<string, string>> Snapshot();
 }

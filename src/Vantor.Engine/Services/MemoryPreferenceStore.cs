@@ -17,6 +17,26 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public void SetString(string key, string value) => values[key] = value ?? "";
 
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        var before = new SortedDictionary<string, object>(values, StringComparer.Ordinal);
+        try
+        {
+            writes();
+        }
+        catch
+        {
+            values.Clear();
+            foreach (var (key, value) in before)
+            {
+                values[key] = value;
+            }
+
+            throw;
+        }
+    }
+
     public IReadOnlyList<KeyValuePair<string, string>> Snapshot() =>
         values.Select(kv => new KeyValuePair<string, string>(kv.Key, Text(kv.Value))).ToList();
 

@@ -12,6 +12,15 @@ public partial class GamePlaying
     /// <summary>Seconds between a match and the tiles vanishing; the line shows as long.</summary>
     public const float BoomDelay = 0.22f;
 
+    // Matched pairs whose tiles still show, oldest first.
+    private readonly List<(GameObject First, GameObject Second)> pendingRemovals = [];
+
+    /// <summary>
+    /// True once the last pair of the level is matched, though its tiles may still show: the level
+    /// is won from that tap on, and a time-up in the 0.22 s before they vanish is not a loss.
+    /// </summary>
+    public bool IsWinDecided => !isGameOver && pendingRemovals.Count > 0 && number + pendingRemovals.Count >= winValue - sizeBlock;
+
     /// <summary>
     /// Removes the pair at pos1/pos2. The first step (cells emptied, tiles dead, second tile lit,
     /// line drawn) runs when the routine is started; the tiles vanish 0.22 s later.
@@ -22,17 +31,43 @@ public partial class GamePlaying
         var b = pos2!.Value;
         map[a.R, a.C] = false;
         map[b.R, b.C] = false;
-        var firstTile = listTile[a.R, a.C];
-        var secondTile = listTile[b.R, b.C];
+        var removal = (listTile[a.R, a.C], listTile[b.R, b.C]);
         listScipt[a.R, a.C].SetDie();
         listScipt[b.R, b.C].SetDie();
         Move(listScipt[b.R, b.C], true, false);
         drawALine();
+        pendingRemovals.Add(removal);
 
         yield return new WaitForSeconds(BoomDelay);
 
-        firstTile.SetActive(false);
-        secondTile.SetActive(false);
+        EndRemoval(removal);
+    }
+
+    /// <summary>Ends every pending removal now, as if its 0.22 s were over (oldest first).</summary>
+    public void FinishRemovals()
+    {
+        while (pendingRemovals.Count > 0)
+        {
+            EndRemoval(pendingRemovals[0]);
+        }
+    }
+
+    // The second step of a removal; a removal already ended (or dropped by a reset) does nothing.
+    private void EndRemoval((GameObject First, GameObject Second) removal)
+    {
+        if (!pendingRemovals.Remove(removal))
+        {
+            return;
+        }
+
+        removal.First.SetActive(false);
+        removal.Second.SetActive(false);
+        if (isGameOver)
+        {
+            // The level ended (on time) while these tiles still showed: they go, and nothing else.
+            return;
+        }
+
         MainAudio.Main.PlaySound(TypeAudio.SoundTrue);
         CheckGameOver();
         ResetFind();

@@ -33,6 +33,8 @@ public partial class GamePlaying
     /// </summary>
     public event Action<int>? LevelWon;
 
+    private Routine? autoRoutine;
+
     // True while CheckImposible is shuffling, so the check at the end of each shuffle is left to its loop.
     private bool shuffling;
 
@@ -231,16 +233,27 @@ public partial class GamePlaying
         {
             if (autued)
             {
-                StopAllCoroutines();
+                // Only auto-play stops: a removal under way still ends.
+                if (autoRoutine is not null)
+                {
+                    StopCoroutine(autoRoutine);
+                    autoRoutine = null;
+                }
             }
             else
             {
-                StartCoroutine(autoEat());
+                autoRoutine = StartCoroutine(autoEat());
             }
 
             autued = !autued;
         }
     }
+
+    /// <summary>The hinted pair while both its tiles are still there and lit, else null.</summary>
+    public (Vec2 First, Vec2 Second)? ShownHint =>
+        found0 is { } a && found1 is { } b && Lit(a) && Lit(b) ? (a, b) : null;
+
+    private bool Lit(Vec2 v) => listScipt[v.R, v.C] is { } t && !t.isDie() && t.IsNormalBox() && t.stateBGRender.Enabled;
 
     /// <summary>Takes a shown hint away, unless its first tile is already gone.</summary>
     public void ResetFind()
@@ -298,7 +311,7 @@ public partial class GamePlaying
     public void SautoEat()
     {
         CheckImposible();
-        StartCoroutine(autoEat());
+        autoRoutine = StartCoroutine(autoEat());
     }
 
     /// <summary>Shuffles the board and clears the selection. Free to bind to a control of the scene.</summary>

@@ -90,6 +90,7 @@ public partial class GamePlaying : Behaviour
     public void StopLevelRoutines()
     {
         StopAllCoroutines();
+        pendingRemovals.Clear();
         autued = false;
     }
 
@@ -97,6 +98,7 @@ public partial class GamePlaying : Behaviour
     public void Reset()
     {
         number = 0;
+        pendingRemovals.Clear();
         isGameOver = false;
         isPause = false;
         listTile = cuberCreater.listTile;

@@ -32,6 +32,12 @@ public static class ScreenValues
     public static readonly Color BarFill = new(0.45f, 0.9f, 0.5f);
     public static readonly Color Notice = new(0.98f, 0.62f, 0.24f);
 
+    /// <summary>The level table's way back to the home panel.</summary>
+    public const string BackCaption = "Home";
+
+    /// <summary>The pause panel's line: the level, then the time left as the clock shows it.</summary>
+    public const string PausedLine = "Level {0} \u00b7 {1} left";
+
     /// <summary>Seconds of each half of the full-screen fade.</summary>
     public const float FadeSeconds = 0.3f;
 

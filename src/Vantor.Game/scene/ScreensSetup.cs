@@ -29,7 +29,7 @@ public static class ScreensSetup
 
         var timer = BuildTimer(world);
         var hud = BuildHud(root, map, main, world, timer, out var cover);
-        var select = BuildSelect(root, map);
+        var select = BuildSelect(root, map, main);
         main.startGameScript = BuildHome(root, map);
         var pause = BuildPause(root, map, main, cover);
         hud.askPanel = BuildQuestion(root, map, "ask-new", "Leave this level?", "The board is not saved.", "new-ok", "new-cancel", () => main.inGameScript.OKReplay(), () => main.inGameScript.Cancel());
@@ -94,6 +94,7 @@ public static class ScreensSetup
         hud.findButton1 = hint;
         var badge = Box(hint.Transform, "Hints Left", new Vector2(1, 1), new Vector2(-4, -4), new Vector2(26, 26), V.Badge, 13);
         badge.GetComponent<Image>()!.RaycastTarget = false;
+        hud.hintBadge = badge.GetComponent<RectTransform>();
         hud.findText1 = Label(badge.Transform, "Count", "2", UiBuilder.Center, Vector2.Zero, new Vector2(26, 26), 18, V.TextLight);
         Add("pause", "pause", V.Primary, () => main.inGameScript.Pause());
         Add("new", "new", V.Secondary, () => main.inGameScript.New());
@@ -164,12 +165,13 @@ public static class ScreensSetup
         Scene.Current.Find(objectName)?.GetComponent<MeshRenderer>()?.Material
         ?? throw new InvalidOperationException($"The screens need the scene object '{objectName}' with a material: build the board first.");
 
-    private static SelectLevelScript BuildSelect(Transform root, ScreenMap map)
+    private static SelectLevelScript BuildSelect(Transform root, ScreenMap map, MainCanvas main)
     {
         var panel = Panel(root, "Level Selection", V.Backdrop);
         map.AddPanel("select", panel);
         var screen = panel.AddComponent<SelectLevelScript>();
         Label(panel.Transform, "Title", "SELECT LEVEL", Top, new Vector2(0, -52), new Vector2(800, 70), 48, V.Title);
+        map.AddButton("back", UiBuilder.Button(panel.Transform, "Back", "back", V.BackCaption, new Vector2(0, 1), new Vector2(110, -52), new Vector2(180, 70), V.Quiet, () => main.startGameScript.BackToHome()));
 
         var view = new GameObject("Table");
         view.Transform.SetParent(panel.Transform, false);
@@ -300,10 +302,12 @@ public static class ScreensSetup
         map.AddPanel("pause", panel);
         var pause = panel.AddComponent<PauseScript>();
         Label(panel.Transform, "Title", "PAUSED", UiBuilder.Center, new Vector2(0, 90), new Vector2(700, 110), 84, V.Title);
-        Label(panel.Transform, "Hint", "The clock is stopped.", UiBuilder.Center, new Vector2(0, 20), new Vector2(700, 44), 28, V.TextLight, bold: false);
+        pause.levelLine = Label(panel.Transform, "Level Line", "", UiBuilder.Center, new Vector2(0, 30), new Vector2(700, 44), 32, V.TextLight);
+        Label(panel.Transform, "Hint", "The clock is stopped.", UiBuilder.Center, new Vector2(0, -14), new Vector2(700, 40), 26, V.TextLight, bold: false);
         map.AddButton("resume", UiBuilder.Button(panel.Transform, "resume", "resume", "Resume", UiBuilder.Center, new Vector2(0, -80), new Vector2(300, 92), V.Primary, () => main.pauseScript.UnPause()));
         Keys(panel, () => Named(map, "resume"));
         pause.disbleIngameButton1 = cover;
+        pause.levelFormat = V.PausedLine;
         return pause;
     }
 

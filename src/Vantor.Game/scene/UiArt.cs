@@ -26,7 +26,8 @@ public static class UiArt
         "play", "continue", "exit", "social", "rate", "more", "sound-on", "sound-off",
         "star", "star-empty", "lock", "hint", "pause", "resume", "new", "quit",
         "theme", "pictures", "share", "home", "next", "retry", "ok", "cancel",
-        "shuffle", "alert",
+        "shuffle", "alert", "back", "help", "keys", "clock", "slide-none", "slide-up",
+        "slide-down", "slide-left", "slide-right", "slide-apart-v", "slide-apart-h",
     ];
 
     private static readonly Dictionary<string, Texture> Icons = IconNames

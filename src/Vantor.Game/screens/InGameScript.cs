@@ -145,6 +145,13 @@ public sealed class InGameScript : Behaviour
 
     public void Reset(bool isLoadFromSave)
     {
+        if (shakeRoutine is not null && hintBadge is not null)
+        {
+            StopCoroutine(shakeRoutine);
+            hintBadge.AnchoredPosition = badgeRest;
+            shakeRoutine = null;
+        }
+
         if (shuffleRoutine is not null)
         {
             StopCoroutine(shuffleRoutine);
@@ -187,16 +194,71 @@ public sealed class InGameScript : Behaviour
     public void Find()
     {
         var board = MainObjControl.Instant.typeAction;
-        // A board no shuffle can help has no hint to give: the hint is kept.
-        if (findInt > 0 && MainState.allowButton && !board.isStuck)
+        if (findInt <= 0)
         {
+            if (Playing)
+            {
+                // None left: the badge shakes and the board says no.
+                MainAudio.Main.PlaySound(TypeAudio.SoundFalse);
+                ShakeBadge();
+            }
+
+            return;
+        }
+
+        // A board no shuffle can help has no hint to give: the hint is kept.
+        if (MainState.allowButton && !board.isStuck)
+        {
+            var shown = board.ShownHint;
             board.Find();
-            if (!board.isStuck)
+
+            // The pair already shown, shown again, costs nothing.
+            if (!board.isStuck && (shown is null || shown != board.ShownHint))
             {
                 findInt--;
                 findText1.Value = findInt.ToString(CultureInfo.InvariantCulture);
             }
         }
+    }
+
+    /// <summary>The hint count's disc, shaken when a hint is asked for with none left.</summary>
+    public RectTransform? hintBadge;
+
+    // Seconds and width (canvas units) of the badge's shake.
+    private const float ShakeSeconds = 0.36f;
+    private const float ShakeWidth = 6f;
+
+    private Routine? shakeRoutine;
+    private Vector2 badgeRest;
+
+    private void ShakeBadge()
+    {
+        if (hintBadge is null)
+        {
+            return;
+        }
+
+        if (shakeRoutine is not null)
+        {
+            StopCoroutine(shakeRoutine);
+            hintBadge.AnchoredPosition = badgeRest;
+        }
+
+        badgeRest = hintBadge.AnchoredPosition;
+        shakeRoutine = StartCoroutine(Shake(hintBadge));
+    }
+
+    private IEnumerator Shake(RectTransform badge)
+    {
+        for (var t = 0f; t < ShakeSeconds; t += Time.UnscaledDeltaTime)
+        {
+            var fade = 1 - (t / ShakeSeconds);
+            badge.AnchoredPosition = badgeRest + new Vector2(MathF.Sin(t / ShakeSeconds * MathF.PI * 6) * ShakeWidth * fade, 0);
+            yield return null;
+        }
+
+        badge.AnchoredPosition = badgeRest;
+        shakeRoutine = null;
     }
 
     public void Pause()
@@ -302,14 +364,27 @@ public sealed class InGameScript : Behaviour
     {
     }
 
-    /// <summary>Saves the level for the next start, then quits half a second later.</summary>
+    /// <summary>
+    /// Saves the level for the next start, then quits half a second later. The four values are
+    /// one batch: a quit cut short keeps the old save or the new one, never half of each.
+    /// A match still vanishing is ended first; when that was the last pair, the level is won
+    /// (and kept as won) and there is nothing to continue.
+    /// </summary>
     public void SaveGame()
     {
         var world = MainObjControl.Instant;
-        Settings.SetLoadSave(1);
-        Settings.SetSave(world.cubeCreater.GetMapSave());
-        Settings.SetTimeSave(world.barScript.GetTimeSave());
-        Settings.SetHelp(findInt);
+        world.typeAction.FinishRemovals();
+        if (!world.typeAction.isGameOver)
+        {
+            Settings.Batch(() =>
+            {
+                Settings.SetLoadSave(1);
+                Settings.SetSave(world.cubeCreater.GetMapSave());
+                Settings.SetTimeSave(world.barScript.GetTimeSave());
+                Settings.SetHelp(findInt);
+            });
+        }
+
         MainState.SetState(MainState.State.Waiting);
         StartCoroutine(QuitSoon());
     }

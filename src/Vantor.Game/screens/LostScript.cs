@@ -12,14 +12,23 @@ public sealed class LostScript : Behaviour
 
     public void SetActive(bool isActive) => GameObject.SetActive(isActive);
 
+    /// <summary>
+    /// The time is up. The level's end is decided once: a level already won, or whose last pair
+    /// was matched before this moment, is not lost.
+    /// </summary>
     public void GameOver()
     {
+        var board = MainObjControl.Instant.typeAction;
+        if (board.isGameOver || board.IsWinDecided)
+        {
+            return;
+        }
+
         MainState.SetState(MainState.State.GameOver);
         AdsController.Instance.ShowInterstitial();
         AdsController.Instance.ShowBanner();
         SetActive(true);
         MainAudio.Main.PlaySound(TypeAudio.SoundLose);
-        var board = MainObjControl.Instant.typeAction;
         board.SetMat();
         board.isGameOver = true;
         MainCanvas.Main.inGameScript.CheckCloseAskPanel();

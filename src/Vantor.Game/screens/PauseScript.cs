@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vantor.Engine;
 using Vantor.Game.Platform;
 using Vantor.Game.Shell;
@@ -8,6 +9,12 @@ namespace Vantor.Game.Screens;
 public sealed class PauseScript : Behaviour
 {
     public GameObject disbleIngameButton1 = null!;
+
+    /// <summary>Names the level paused and the time it has left.</summary>
+    public Text? levelLine;
+
+    /// <summary>The line's format: {0} the level, {1} the time left.</summary>
+    public string levelFormat = "{0} {1}";
 
     public bool IsShown => GameObject.ActiveSelf;
 
@@ -39,6 +46,14 @@ public sealed class PauseScript : Behaviour
         }
         else
         {
+            // A level started while the pause panel was up (a script, a host) must not inherit
+            // its frozen clock.
+            if (IsShown)
+            {
+                Time.TimeScale = 1;
+                disbleIngameButton1.SetActive(false);
+            }
+
             SetActive(false);
         }
     }
@@ -47,6 +62,12 @@ public sealed class PauseScript : Behaviour
 
     private void Pause(bool withBanner)
     {
+        if (levelLine is not null)
+        {
+            var timer = MainObjControl.Instant.barScript;
+            levelLine.Value = string.Format(CultureInfo.InvariantCulture, levelFormat, Settings.GetLevel(), bar.Clock(timer.TimeLeft));
+        }
+
         SetActive(true);
         MainState.allowButton = false;
         Time.TimeScale = 0;

@@ -22,10 +22,48 @@ public sealed class StartGameScript : Behaviour
         SetActive(false);
     }
 
+    /// <summary>Stores the furthest open level as the current one and, at full darkness, starts it.</summary>
     public void ContinueClick()
     {
         Settings.SetLevel(Settings.GetMaxLevel());
-        MainCanvas.Main.faderScript.Fade(null);
+        MainCanvas.Main.faderScript.Fade(MidleToLevel);
+    }
+
+    /// <summary>At full darkness: the stored level starts in place of the home panel.</summary>
+    public void MidleToLevel()
+    {
+        // A second press's fade finds the level already started.
+        if (!GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        SetActive(false);
+        MainCanvas.Main.Reset(true, false);
+    }
+
+    /// <summary>Back from the level table: the home panel returns through a fade.</summary>
+    public void BackToHome()
+    {
+        if (OnTable)
+        {
+            MainCanvas.Main.faderScript.Fade(SelectToHome);
+        }
+    }
+
+    // The level table is in front: shown, with neither the home panel nor a level over it.
+    private bool OnTable => !GameObject.ActiveSelf && MainCanvas.Main.selectLevelScript.GameObject.ActiveSelf;
+
+    private void SelectToHome()
+    {
+        if (!OnTable)
+        {
+            return;
+        }
+
+        // The table stays behind the home panel, as at start-up.
+        MainState.SetState(MainState.State.Home);
+        SetActive(true);
     }
 
     public void ExitClick() => GameObject.Scene.Services.Platform.Quit();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Vantor.Engine;
 using Vantor.Game.Level;
 using Vantor.Game.Shell;
@@ -28,7 +29,7 @@ public sealed class bar : Behaviour
         timer = 0;
         if (isLoadFromSave)
         {
-            timer = Settings.GetTimeSave();
+            timer = Settings.GetTimeSave((int)duration, (int)Step);
         }
 
         while (true)
@@ -61,6 +62,16 @@ public sealed class bar : Behaviour
     {
         var x = timer / duration;
         return x < 0.85f ? 3 : x < 0.95f ? 2 : 1;
+    }
+
+    /// <summary>Seconds left before the limit, as the bar shows them.</summary>
+    public float TimeLeft => MathF.Max(0, duration - timer);
+
+    /// <summary>Seconds as a clock shows them: minutes, a colon, two digits of seconds.</summary>
+    public static string Clock(float seconds)
+    {
+        var s = (int)MathF.Ceiling(MathF.Max(0, seconds));
+        return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     public int GetTimeSave() => (int)MathF.Round(timer, MidpointRounding.AwayFromZero);

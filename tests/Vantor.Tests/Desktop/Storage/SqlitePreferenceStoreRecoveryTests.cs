@@ -128,6 +128,8 @@ public sealed class SqlitePreferenceStoreRecoveryTests : IDisposable
     [InlineData("CREATE TABLE preferences (name TEXT, data BLOB)")]
     [InlineData("CREATE TABLE preferences (key TEXT, value ANY)")]
     [InlineData("CREATE TABLE preferences (key TEXT PRIMARY KEY, value INTEGER) STRICT")]
+    [InlineData("CREATE TABLE preferences (key TEXT PRIMARY KEY NOT NULL, value REAL NOT NULL) WITHOUT ROWID")]
+    [InlineData("CREATE TABLE preferences (key TEXT PRIMARY KEY NOT NULL, value NUMERIC NOT NULL)")]
     [InlineData("CREATE TABLE base (key TEXT PRIMARY KEY, value); CREATE VIEW preferences AS SELECT key, value FROM base")]
     [InlineData(OurTable + "CREATE TRIGGER stop BEFORE INSERT ON preferences BEGIN SELECT RAISE(ABORT, 'no'); END")]
     [InlineData(OurTable + "CREATE TRIGGER stop BEFORE UPDATE ON preferences BEGIN SELECT RAISE(ABORT, 'no'); END")]

@@ -15,7 +15,7 @@ namespace Vantor.Tests.Desktop.Window;
 /// twin on the same seed is played with the same keys first: it says where the buttons are and
 /// what the program must have stored; the screen is read from the X server's framebuffer.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(SceneWindowCollection.Name)]
 public sealed class KeyboardWindowTests : IDisposable
 {
     private const int Seed = 7;

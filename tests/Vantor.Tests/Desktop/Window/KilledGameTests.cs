@@ -10,8 +10,7 @@ namespace Vantor.Tests.Desktop.Window;
 /// After each kill the database passes SQLite's integrity check, holds every write the program had
 /// shown done, and the game starts again on it.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed partial class KilledGameTests : IDisposable
+public sealed partial class KilledGameTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private const int Levels = 400;
 

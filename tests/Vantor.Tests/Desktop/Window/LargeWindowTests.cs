@@ -1,8 +1,7 @@
 namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>The program at sizes whose texts are drawn from the largest fonts (an 8K screen is 6× the UI's reference size).</summary>
-[Collection(WindowCollection.Name)]
-public sealed class LargeWindowTests : IDisposable
+public sealed class LargeWindowTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-large-").FullName;

@@ -22,8 +22,8 @@ namespace Vantor.Tests.Desktop.Window;
 /// and Exit → OK, which saves the level. Where to click comes from the same game, seeded alike,
 /// played headless at the window's size; what the clicks did is read from the store afterwards.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class MouseRunTests : IDisposable
+[Collection(SceneWindowCollection.Name)]
+public sealed class MouseRunTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private const int Seed = 23;
     private const int Width = 1280;

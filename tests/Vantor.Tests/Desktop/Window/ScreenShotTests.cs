@@ -14,8 +14,8 @@ namespace Vantor.Tests.Desktop.Window;
 /// questions and the stuck notice. Each shot is checked by pixels where the same script,
 /// replayed headless at that size, puts the buttons, texts, cells, stars and tiles.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class ScreenShotTests : IDisposable
+[Collection(SceneWindowCollection.Name)]
+public sealed class ScreenShotTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     // Level 1 with one pair left, side by side.
     private static readonly string OnePair = Board(new() { [(8, 4)] = "3", [(8, 5)] = "3" });
@@ -262,7 +262,7 @@ public sealed class ScreenShotTests : IDisposable
         return script;
     }
 
-    private static string Board(Dictionary<(int R, int C), string> cells)
+    internal static string Board(Dictionary<(int R, int C), string> cells)
     {
         var tokens = Enumerable.Repeat("x", 16 * 9).ToArray();
         foreach (var ((r, c), v) in cells)
@@ -275,7 +275,7 @@ public sealed class ScreenShotTests : IDisposable
 
     // The front panel's plain buttons show their plate colour above the middle, and every button
     // something on its plate (an icon, a caption).
-    private static void Buttons(Screenshot shot, ScreenView view, List<string> f)
+    internal static void Buttons(Screenshot shot, ScreenView view, List<string> f)
     {
         foreach (var (name, b) in view.Buttons)
         {
@@ -304,7 +304,7 @@ public sealed class ScreenShotTests : IDisposable
     }
 
     // Every text of the front panel that should be in view shows pixels of its colour in its box.
-    private static void Texts(Screenshot shot, ScreenView view, List<string> f, Func<TextView, bool> inView)
+    internal static void Texts(Screenshot shot, ScreenView view, List<string> f, Func<TextView, bool> inView)
     {
         foreach (var t in view.Texts.Where(inView))
         {
@@ -397,7 +397,7 @@ public sealed class ScreenShotTests : IDisposable
         }
     }
 
-    private static int CountWhere(Screenshot shot, PixelRect r, Func<Color, bool> test)
+    internal static int CountWhere(Screenshot shot, PixelRect r, Func<Color, bool> test)
     {
         var n = 0;
         for (var y = Math.Max(0, (int)r.Y); y < Math.Min(shot.Height, (int)r.Bottom); y++)
@@ -415,9 +415,9 @@ public sealed class ScreenShotTests : IDisposable
 
     private static bool Inside((int X, int Y) p, int width, int height) => p.X >= 0 && p.Y >= 0 && p.X < width && p.Y < height;
 
-    private static bool Near(Color a, Color b, float tolerance) => Screenshot.Distance(a, b) <= tolerance;
+    internal static bool Near(Color a, Color b, float tolerance) => Screenshot.Distance(a, b) <= tolerance;
 
-    private static void Expect(List<string> failures, bool ok, string what)
+    internal static void Expect(List<string> failures, bool ok, string what)
     {
         if (!ok)
         {

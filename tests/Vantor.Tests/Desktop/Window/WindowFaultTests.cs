@@ -10,8 +10,8 @@ using Vantor.Tests.Desktop.Audio;
 namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>The window program against a hostile set-up: missing folders, a dead sound server, no OpenGL 3.3, a closed window.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class WindowFaultTests : IDisposable
+[Collection(SceneWindowCollection.Name)]
+public sealed class WindowFaultTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-window-fault-").FullName;

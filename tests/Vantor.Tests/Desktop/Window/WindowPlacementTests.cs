@@ -8,8 +8,7 @@ using Vantor.Engine.Services;
 namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>The window reopens where the last run left it (the test display is 1920×1080, no window manager).</summary>
-[Collection(WindowCollection.Name)]
-public sealed partial class WindowPlacementTests : IDisposable
+public sealed partial class WindowPlacementTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-place-").FullName;

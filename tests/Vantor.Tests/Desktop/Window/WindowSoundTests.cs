@@ -4,8 +4,7 @@ using Vantor.Tests.Desktop.Audio;
 namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>A match played in the real window, heard on a PulseAudio null sink started by the test.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class WindowSoundTests : IDisposable
+public sealed class WindowSoundTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-window-sound-").FullName;

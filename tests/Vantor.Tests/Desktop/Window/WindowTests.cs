@@ -15,8 +15,8 @@ namespace Vantor.Tests.Desktop.Window;
 /// The real program in a window: screenshots checked pixel by pixel against where the same scene,
 /// built headless, puts its objects; and a real click through the X server.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class WindowTests : IDisposable
+[Collection(SceneWindowCollection.Name)]
+public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-window-").FullName;

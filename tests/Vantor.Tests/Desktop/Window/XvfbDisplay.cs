@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>
-/// An X display for the window tests: the one in DISPLAY when it opens, else a private Xvfb
-/// started here (1920×1080, 24-bit) and stopped when the tests are done.
+/// A window test class's own X display: a private Xvfb (1920×1080, 24-bit) started for the class
+/// and stopped after its last test, so classes run side by side and no test sees another's
+/// windows. Only where no Xvfb is installed is the display in DISPLAY used, shared.
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
@@ -20,13 +21,13 @@ public sealed class XvfbDisplay : IDisposable
             return;
         }
 
-        if (Usable(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (XvfbPath is null)
         {
             Name = Environment.GetEnvironmentVariable("DISPLAY")!;
             return;
         }
 
-        server = StartServer(XvfbPath!, "1920x1080x24", [], out var name);
+        server = StartServer(XvfbPath, "1920x1080x24", [], out var name);
         Name = name;
     }
 

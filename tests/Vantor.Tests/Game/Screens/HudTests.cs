@@ -60,6 +60,8 @@ public sealed class HudTests : IDisposable
         {
             for (var i = 0; i < 2 - hints; i++)
             {
+                // A fresh ask each time: the pair still shown would cost nothing.
+                MainObjControl.Instant.typeAction.ResetFind();
                 Press(first, "hint");
             }
 

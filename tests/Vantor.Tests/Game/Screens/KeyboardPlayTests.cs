@@ -127,11 +127,16 @@ public sealed class KeyboardPlayTests : IDisposable
         int Focused()
         {
             var focused = Ringed() ?? throw new InvalidOperationException("no ring");
-            return focused.GetComponent<ItemUnit>()!.index;
+            return focused.GetComponent<ItemUnit>()?.index ?? (focused == Button("back") ? 0 : -1);
         }
 
         void AssertInView()
         {
+            if (Focused() == 0)
+            {
+                return;
+            }
+
             // With room for the focus ring, which the view would clip.
             var r = Ringed()!.GetComponent<RectTransform>()!.WorldRect();
             Assert.True(r.Y - 6 >= port.Y && r.Max.Y + 6 <= port.Max.Y, $"cell {Focused()} or its ring is out of view");
@@ -149,7 +154,7 @@ public sealed class KeyboardPlayTests : IDisposable
             (Key.Right, 58), (Key.Down, 58), // 59 and 63 are locked
             (Key.Up, 53), (Key.Up, 48), (Key.Right, 49), (Key.Right, 50), (Key.Right, 51), (Key.Left, 50),
             (Key.Down, 55), (Key.Down, 55), (Key.Right, 56), (Key.Tab, 57), (Key.Tab, 58),
-            (Key.Tab, 1), (Key.BackTab, 58), (Key.Left, 57), (Key.Up, 52),
+            (Key.Tab, 0), (Key.Tab, 1), (Key.BackTab, 0), (Key.BackTab, 58), (Key.Left, 57), (Key.Up, 52),
         };
         foreach (var (key, level) in moves)
         {
@@ -191,8 +196,8 @@ public sealed class KeyboardPlayTests : IDisposable
 
         Main.startGameScript.SetActive(false);
         Keys(Key.Tab);
-        Assert.Equal(1, Ringed()!.GetComponent<ItemUnit>()!.index);
-        Keys(Key.Tab, Key.Down, Key.Right, Key.BackTab);
+        Assert.Same(Button("back"), Ringed());
+        Keys(Key.Tab, Key.Down, Key.Right, Key.BackTab, Key.Tab);
         Assert.Equal(1, Ringed()!.GetComponent<ItemUnit>()!.index);
         Keys(Key.Enter);
         game.Until(() => Shown == "hud");

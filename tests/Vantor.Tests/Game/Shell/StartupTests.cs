@@ -75,7 +75,7 @@ public sealed class StartupTests : IDisposable
         { 0, false, 1 },
         { int.MinValue, false, 1 },
         { "level three", false, 1 },
-        { "4.5", true, 1 },
+        { "4.5", true, 5 },
         { 101, false, 101 },
         { int.MaxValue, false, int.MaxValue },
         { int.MaxValue, true, int.MaxValue },

@@ -1,15 +1,14 @@
 namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>
-/// Tests that run the real program in a window: one after another, on one display. The
-/// collection runs beside the others, which never use the display; the scenes some of its
-/// tests build in this process never meet the scene collection's, which runs on its own
-/// after every parallel collection has finished.
+/// Window test classes that also build scenes in this process. Such scenes still share
+/// class-wide state, so these classes run one after another (each on its own display), beside
+/// the classes that only drive the program.
 /// </summary>
 [CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
+public sealed class SceneWindowCollection
 {
-    public const string Name = "Window";
+    public const string Name = "window, with scenes";
 }
 
 /// <summary>A window test: skipped, with the reason, when no display (or, if it needs one, no xdotool) can be had.</summary>
