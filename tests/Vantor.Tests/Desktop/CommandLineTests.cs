@@ -15,8 +15,6 @@ public sealed class CommandLineTests
         { ["--script", "play.txt", "--seed", "5"], new CommandLine { ScriptFile = "play.txt", Seed = 5 } },
         { ["--window", "--script", "play.txt", "--screenshot=--odd.png"], new CommandLine { ScriptFile = "play.txt", Window = true, Screenshot = "--odd.png" } },
         { ["--help"], new CommandLine { Help = true } },
-        { ["--bench-frames", "600", "--bench-scene", "meshes"], new CommandLine { BenchFrames = 600, BenchScene = "meshes" } },
-        { ["--bench-screen", "pause"], new CommandLine { BenchScreen = "pause" } },
     };
 
     public static TheoryData<string[], string> Invalid => new()
@@ -37,8 +35,7 @@ public sealed class CommandLineTests
         { ["--window"], "--window goes with --script FILE (the window opens by itself without it)" },
         { ["--fullscreen=yes"], "--fullscreen takes no value" },
         { ["--data-dir", ""], "--data-dir needs a non-empty value" },
-        { ["--bench-scene", "castle"], "--bench-scene expects one of empty, meshes, demo, plates, slide, bare, still, not 'castle'" },
-        { ["--bench-screen", "credits"], "--bench-screen expects one of home, select, level, pause, win, scroll, not 'credits'" },
+        { ["--bench-frames", "600"], "unknown option '--bench-frames'" },
     };
 
     [Theory]
