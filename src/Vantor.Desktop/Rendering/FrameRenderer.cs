@@ -54,6 +54,24 @@ public sealed partial class FrameRenderer : IDisposable
     /// </summary>
     public bool KeepWorld { get; set; } = true;
 
+    /// <summary>
+    /// Whether a frame ends with raylib's input poll (its EndDrawing). Off, the frame is only drawn
+    /// and shown, and the caller polls: each poll then sees the window's events first.
+    /// </summary>
+    public bool PollAfterFrame { get; set; } = true;
+
+    private void EndFrame()
+    {
+        if (PollAfterFrame)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+    }
+
     public void DrawToWindow(Scene scene)
     {
         var width = Raylib.GetScreenWidth();
@@ -67,7 +85,7 @@ public sealed partial class FrameRenderer : IDisposable
             cacheValid = false;
             Raylib.BeginDrawing();
             Body(scene);
-            Raylib.EndDrawing();
+            EndFrame();
             prepared.ReleaseUntaken();
             return;
         }
@@ -92,7 +110,7 @@ public sealed partial class FrameRenderer : IDisposable
         BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
         ui.Draw(scene.Canvas);
-        Raylib.EndDrawing();
+        EndFrame();
         prepared.ReleaseUntaken();
     }
 

@@ -44,9 +44,11 @@ public sealed class RaylibHost : IDisposable
         this.placement = placement;
         platform = new DesktopPlatform(log);
         this.audio = audio;
-        input = new InputPoll(audio.Open, () => forceDraw = true);
+        var events = NativeStart.WindowEvents();
+        input = new InputPoll(audio.Open, () => forceDraw = true, events);
         var assets = AssetFolder.Locate();
-        renderer = new FrameRenderer(assets, log, pictures) { KeepWorld = !options.Msaa && hooks.KeepWorld };
+        // Where the window's events can be seen, only the loop polls, each time after looking at them.
+        renderer = new FrameRenderer(assets, log, pictures) { KeepWorld = !options.Msaa && hooks.KeepWorld, PollAfterFrame = !events.Sees };
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
         var services = ServiceSet.Build(store, audio, platform, log, random);
         Scene = hooks.BuildScene is { } build ? build(services)
@@ -188,7 +190,11 @@ public sealed class RaylibHost : IDisposable
                 renderer.DrawToWindow(Scene);
                 drawnVersion = ChangeTracker.Version;
                 forceDraw = false;
-                input.Read(clock.Elapsed.TotalSeconds);
+                if (renderer.PollAfterFrame)
+                {
+                    input.Read(clock.Elapsed.TotalSeconds);
+                }
+
                 drawn++;
                 lastDrawTime = clock.Elapsed.TotalSeconds;
                 watch?.FrameDrawn(this, lastDrawTime - iterationStart);

@@ -13,7 +13,8 @@ public sealed class CommandLineTests
         { ["--frames", "3", "--screenshot", "/tmp/a b.png"], new CommandLine { Frames = 3, Screenshot = "/tmp/a b.png" } },
         { ["--data-dir", "saves", "--seed", "-42", "--level", "100"], new CommandLine { DataDir = "saves", Seed = -42, Level = 100 } },
         { ["--script", "play.txt", "--seed", "5"], new CommandLine { ScriptFile = "play.txt", Seed = 5 } },
-        { ["--window", "--script", "play.txt", "--screenshot=--odd.png"], new CommandLine { ScriptFile = "play.txt", Window = true, Screenshot = "--odd.png" } },
+        { ["--window", "--script", "play.txt", "--width=900", "--fullscreen"], new CommandLine { ScriptFile = "play.txt", Window = true, Width = 900, SizeGiven = true, Fullscreen = true } },
+        { ["--frames", "1", "--screenshot=--odd.png"], new CommandLine { Frames = 1, Screenshot = "--odd.png" } },
         { ["--help"], new CommandLine { Help = true } },
     };
 
@@ -34,6 +35,10 @@ public sealed class CommandLineTests
         { ["--seed", "--level", "3"], "--seed needs a value before --level" },
         { ["--window"], "--window goes with --script FILE (the window opens by itself without it)" },
         { ["--fullscreen=yes"], "--fullscreen takes no value" },
+        { ["--script", "a.play", "--level", "3"], "--level does not apply to --script: the script itself opens levels, waits and saves screenshots ('level N', 'wait S', 'screenshot FILE')" },
+        { ["--script", "a.play", "--frames", "3", "--screenshot", "a.png", "--window"], "--frames and --screenshot do not apply to --script: the script itself opens levels, waits and saves screenshots ('level N', 'wait S', 'screenshot FILE')" },
+        { ["--script", "a.play", "--width", "900"], "--width/--height applies to --script only with --window" },
+        { ["--script", "a.play", "--level", "2", "--height", "900", "--fullscreen", "--msaa"], "--level does not apply to --script: the script itself opens levels, waits and saves screenshots ('level N', 'wait S', 'screenshot FILE'); --width/--height, --fullscreen and --msaa apply to --script only with --window" },
         { ["--data-dir", ""], "--data-dir needs a non-empty value" },
         { ["--bench-frames", "600"], "unknown option '--bench-frames'" },
     };
