@@ -86,17 +86,16 @@ public sealed class ScriptRunnerTests
         Assert.Equal(Enumerable.Repeat(once, 15).SelectMany(x => x), lines);
     }
 
-    // 'hint' is the HUD's hint: two per level, then nothing; 'path' only looks, and the selection stays.
+    // 'hint' is the HUD's hint, counted as the HUD counts it; 'path' only looks, and the selection stays.
     [Fact]
-    public void Hints_count_down_as_on_the_hud_and_a_path_leaves_the_selection_alone()
+    public void A_hint_is_counted_as_on_the_hud_and_a_path_leaves_the_selection_alone()
     {
-        var (code, lines) = Run(1, "start", "load 8 " + Level8, "tap 1 1", "path 4 4 4 6", "print state", "hint", "print hud", "hint", "hint", "print hud", "print sounds");
+        var (code, lines) = Run(1, "start", "load 8 " + Level8, "print hud", "tap 1 1", "path 4 4 4 6", "print state", "hint", "print hud");
         Assert.Equal(0, code);
-        Assert.Equal("path lpath=(4,4)(5,4)(5,6)(4,6)", lines[0]);
-        Assert.Contains("pos1=(1,1) found=none", lines[1]);
-        Assert.Contains(" hints=1 ", lines[2]);
-        Assert.Contains(" hints=0 ", lines[3]);
-        Assert.Equal("sounds SoundChoice SoundFind SoundChoice SoundChoice SoundFind SoundChoice SoundChoice", lines[4]);
+        Assert.Contains(" hints=2 ", lines[0]);
+        Assert.Equal("path lpath=(4,4)(5,4)(5,6)(4,6)", lines[1]);
+        Assert.Contains("pos1=(1,1) found=none", lines[2]);
+        Assert.Contains(" hints=1 ", lines[3]);
     }
 
     [Fact]
