@@ -22,8 +22,6 @@ public sealed class RaylibHost : IDisposable
 {
     public const string Title = "Vantor";
 
-    private const double KeepWorldAfterSeconds = 0.5;
-    private const double KeepWorldWithin = 30;
 
     private readonly CommandLine options;
     private readonly DesktopPlatform platform;
@@ -116,9 +114,9 @@ public sealed class RaylibHost : IDisposable
         }
         catch (StorageUnavailableException e)
         {
-            // Every write before it is on disk; the game stops rather than play on unsaved.
-            Console.Error.WriteLine("vantor: " + e.Message);
-            return e.ExitCode;
+            // Every write before it is on disk; the game stops rather than play on unsaved. The
+            // player who started it from a menu reads why in a dialog as well.
+            return FatalError.Report(e.Message, e, e.ExitCode);
         }
         finally
         {
@@ -138,7 +136,6 @@ public sealed class RaylibHost : IDisposable
         var everyFrame = options.Frames is not null || hooks.Unpaced;
         var drawn = 0;
         var drawnVersion = -1L;
-        var lastDrawTime = 0.0;
         var lastTick = 0.0;
         var nextTick = 0.0;
         var firstFrame = true;
@@ -159,13 +156,6 @@ public sealed class RaylibHost : IDisposable
             var urgent = input.HasEvents || forceDraw || everyFrame;
             if (!FramePacer.Due(now, lastTick, nextTick, interval, urgent))
             {
-                // Half a second into a rest with a timed step to come (the level timer), keep the
-                // 3-D picture for the UI-only frames it will bring; a screen with nothing to come keeps none.
-                if (!everyFrame && renderer.WorldToKeep && now - lastDrawTime > KeepWorldAfterSeconds && Scene.SecondsUntilNextWake() < KeepWorldWithin)
-                {
-                    renderer.KeepWorldNow(Scene);
-                }
-
                 if (wait.WakesOnInput)
                 {
                     wait.Sleep(FramePacer.WaitMilliseconds(now, lastTick, nextTick, interval, urgent));
@@ -184,11 +174,11 @@ public sealed class RaylibHost : IDisposable
             input.Flush(Scene);
             watch?.BeforeTick(Scene, now);
             Scene.Tick(dt);
-            var draw = everyFrame || forceDraw || ChangeTracker.Version != drawnVersion;
+            var draw = everyFrame || forceDraw || Scene.Changes.Version != drawnVersion;
             if (draw && !window.Minimized)
             {
                 renderer.DrawToWindow(Scene);
-                drawnVersion = ChangeTracker.Version;
+                drawnVersion = Scene.Changes.Version;
                 forceDraw = false;
                 if (renderer.PollAfterFrame)
                 {
@@ -196,8 +186,7 @@ public sealed class RaylibHost : IDisposable
                 }
 
                 drawn++;
-                lastDrawTime = clock.Elapsed.TotalSeconds;
-                watch?.FrameDrawn(this, lastDrawTime - iterationStart);
+                watch?.FrameDrawn(this, clock.Elapsed.TotalSeconds - iterationStart);
                 if (firstFrame)
                 {
                     firstFrame = false;
@@ -211,7 +200,7 @@ public sealed class RaylibHost : IDisposable
                 break;
             }
 
-            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), ChangeTracker.Version != drawnVersion);
+            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), Scene.Changes.Version != drawnVersion);
         }
 
         if (options.Screenshot is { } shot && !renderer.SaveScreenshot(Scene, shot, out var error))

@@ -9,7 +9,6 @@ using Vantor.Tests.Support;
 namespace Vantor.Tests.Game.Platform;
 
 /// <summary>The ads as the player's taps on the screens' buttons and tiles drive them.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class AdFlowTests
 {
     private const string NoAds = "no ad service on this platform";

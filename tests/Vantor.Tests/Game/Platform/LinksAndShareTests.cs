@@ -7,7 +7,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Platform;
 
-[Collection(SceneCollection.Name)]
 public sealed class LinksAndShareTests
 {
     private const string Rate = "https://play.google.com/store/apps/details?id=com.kelvadine.vantor";

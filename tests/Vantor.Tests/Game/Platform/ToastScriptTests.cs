@@ -8,7 +8,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Platform;
 
-[Collection(SceneCollection.Name)]
 public sealed class ToastScriptTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Vantor.Tests.Support;
 namespace Vantor.Tests.Game.SceneSetup;
 
 /// <summary>Where a level's board shows between the HUD strip and the window's edges, at start-up and after a resize.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class BoardPlacementTests
 {
     [Theory]

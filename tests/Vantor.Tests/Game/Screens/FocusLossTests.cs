@@ -6,7 +6,6 @@ using Vantor.Tests.Support;
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>The clock stops whenever the window loses the player, whatever panel is open.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class FocusLossTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using Vantor.Tests.Support;
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>The HUD's hint button: what a press costs, and what it says with none left.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class HintButtonTests
 {
     private static InGameScript Hud => MainCanvas.Main.inGameScript;

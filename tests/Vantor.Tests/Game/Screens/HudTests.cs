@@ -8,7 +8,6 @@ using Vantor.Tests.Support;
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>The HUD over a level, the pause panel and the two questions, pressed as a player would.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class HudTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "vantor-hud-" + Guid.NewGuid().ToString("N"));

@@ -10,7 +10,6 @@ namespace Vantor.Tests.Game.Screens;
 /// 0.22 s later and a time-up in between is ignored); a time-up before the match loses.
 /// Quitting while the last pair still shows keeps the win and saves nothing.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class LevelEndTests : IDisposable
 {
     // Level 1 (limit 575 s) continued at 570 s: one step of the timer is left.

@@ -8,7 +8,6 @@ using Vantor.Tests.Support;
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>The level flow as a player meets it: home, the level table, a level, its win or loss.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class LevelFlowTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "vantor-flow-" + Guid.NewGuid().ToString("N"));

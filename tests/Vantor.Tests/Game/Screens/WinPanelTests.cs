@@ -5,7 +5,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
-[Collection(SceneCollection.Name)]
 public sealed class WinPanelTests
 {
     // One pair left: tapping (1,1) and (1,2) wins the level.

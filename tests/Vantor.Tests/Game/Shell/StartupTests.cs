@@ -6,7 +6,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Shell;
 
-[Collection(SceneCollection.Name)]
 public sealed class StartupTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "vantor-startup-" + Guid.NewGuid().ToString("N"));
