@@ -482,12 +482,14 @@ public sealed class ScriptRunner : IDisposable
     private void PrintSelect()
     {
         _ = Game;
+        // What the table shows when it next comes up, from the store (its cells are redrawn
+        // only then); read without writing, so a print changes nothing.
         var max = Settings.GetMaxLevel();
         var units = MainCanvas.Main.selectLevelScript.listUnit;
         var stars = new List<string>();
         for (var level = 1; level < max && level <= units.Length; level++)
         {
-            stars.Add(units[level - 1].ShownStars.ToString(CultureInfo.InvariantCulture));
+            stars.Add(Settings.PeekStar(level).ToString(CultureInfo.InvariantCulture));
         }
 
         output.WriteLine($"select max={max} stars={(stars.Count == 0 ? "-" : string.Join(",", stars))}");

@@ -56,6 +56,18 @@ public sealed class ScriptInputTests : IDisposable
     }
 
     [Fact]
+    public void Print_select_shows_the_stars_just_won_before_the_table_comes_up_and_writes_nothing()
+    {
+        var output = new StringWriter();
+        var code = ScriptRunner.Run(["start", "level 1", "solve", "print select", "print prefs"], 1, null, output);
+
+        Assert.Equal(0, code);
+        var lines = output.ToString().Split(Environment.NewLine);
+        Assert.Equal("select max=2 stars=3", lines[1]);
+        Assert.DoesNotContain("pref star2=1", lines);
+    }
+
+    [Fact]
     public void A_level_opened_while_the_game_is_paused_runs_its_clock()
     {
         var output = new StringWriter();
