@@ -57,11 +57,8 @@ public static class Settings
     public static void SetTimeSave(int value) => Store.SetInt("timesave", value);
     public static int GetTimeSave() => GetOrWrite("timesave", 0, 0, int.MaxValue);
 
-    /// <summary>
-    /// The saved elapsed time for a level of this limit: below the limit (a game saved at the
-    /// limit would have been lost), so at most the last step before it.
-    /// </summary>
-    public static int GetTimeSave(int limit, int step) => GetOrWrite("timesave", 0, 0, Math.Max(0, limit - step));
+    /// <summary>The saved elapsed time for a level of this limit: from 0 up to the limit (a game at its limit is lost).</summary>
+    public static int GetTimeSave(int limit) => GetOrWrite("timesave", 0, 0, Math.Max(0, limit));
 
     /// <summary>The key of a level's best time, in whole seconds (the game's own, beside the stars).</summary>
     public static string BestTimeKey(int level) => "besttime" + level.ToString(CultureInfo.InvariantCulture);

@@ -6,7 +6,6 @@ using Vantor.Tests.Support;
 namespace Vantor.Tests.Desktop.Script;
 
 /// <summary>The headless player's 'select' and 'solve' on the awkward cases.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class HeadlessPlayerTests
 {
     [Fact]

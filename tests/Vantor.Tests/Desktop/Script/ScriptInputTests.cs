@@ -5,7 +5,6 @@ using Vantor.Tests.Support;
 namespace Vantor.Tests.Desktop.Script;
 
 /// <summary>A script read from a file and the same bytes on standard input run alike.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class ScriptInputTests : IDisposable
 {
     private static readonly string[] Script = ["start", "level 2", "wait 5.5", "print timer", "print screens"];
