@@ -66,6 +66,26 @@ public sealed class FramebufferDisplay : IDisposable
         return last;
     }
 
+    /// <summary>
+    /// Grabs the screen until the check (which says what is wrong, or null) passes or the limit
+    /// passes; returns the last frame and what was wrong with it, null when it passed.
+    /// </summary>
+    public (XwdFrame Frame, string? Wrong) Poll(Func<XwdFrame, string?> check, TimeSpan limit)
+    {
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            var frame = Grab();
+            var wrong = check(frame);
+            if (wrong is null || waited.Elapsed > limit)
+            {
+                return (frame, wrong);
+            }
+
+            Thread.Sleep(30);
+        }
+    }
+
     /// <summary>How long a picture must stand to count as settled: several frames at 60 per second.</summary>
     public static readonly TimeSpan StillFor = TimeSpan.FromMilliseconds(150);
 

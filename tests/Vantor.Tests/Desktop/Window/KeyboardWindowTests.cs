@@ -167,9 +167,7 @@ public sealed class KeyboardWindowTests : IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
             "--data-dir", WindowData, "--seed", Text(Seed), "--width", Text(Width), "--height", Text(Height));
         window = Tool("search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var geometry = Tool("getwindowgeometry", "--shell", window);
-        int Value(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
-        origin = (Value("X"), Value("Y"));
+        origin = Xdotool.Origin(display.Name, window);
         Tool("windowfocus", "--sync", window);
     }
 
@@ -265,25 +263,13 @@ public sealed class KeyboardWindowTests : IDisposable
         return off > 20 ? null : $"after {what} the board does not show ({off} points off the pause backdrop)";
     });
 
-    // Grabs the screen until it shows what is expected (the check says what is wrong, or null); fails after 10 s.
+    // Grabs the screen until it shows what is expected (the check says what is wrong, or null); fails after a while.
     private void Expect(string what, Func<XwdFrame, string?> problem)
     {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
+        var (frame, wrong) = display.Poll(problem, ExpectLimit);
+        if (wrong is not null)
         {
-            var frame = display.Grab();
-            var wrong = problem(frame);
-            if (wrong is null)
-            {
-                return;
-            }
-
-            if (waited.Elapsed > ExpectLimit)
-            {
-                Assert.Fail(Fail(frame, $"{wrong} (after {ExpectLimit.TotalSeconds:F0} s waiting for {what})"));
-            }
-
-            Thread.Sleep(30);
+            Assert.Fail(Fail(frame, $"{wrong} (after {ExpectLimit.TotalSeconds:F0} s waiting for {what})"));
         }
     }
 

@@ -23,16 +23,15 @@ namespace Vantor.Tests.Desktop.Window;
 /// played headless at the window's size; what the clicks did is read from the store afterwards.
 /// </summary>
 [Collection(SceneWindowCollection.Name)]
-public sealed class MouseRunTests : IClassFixture<XvfbDisplay>, IDisposable
+public sealed class MouseRunTests : IDisposable
 {
     private const int Seed = 23;
     private const int Width = 1280;
     private const int Height = 720;
 
-    private readonly XvfbDisplay display;
+    private readonly FramebufferDisplay display = new();
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-mouse-").FullName;
-
-    public MouseRunTests(XvfbDisplay display) => this.display = display;
+    private (int X, int Y, int W, int H) area;
 
     [WindowFact(NeedsXdotool = true)]
     public void Mouse_clicks_play_a_pair_and_work_the_hud_and_the_level_is_saved_on_exit()
@@ -42,7 +41,11 @@ public sealed class MouseRunTests : IClassFixture<XvfbDisplay>, IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
             "--data-dir", data, "--seed", Text(Seed), "--width", Text(Width), "--height", Text(Height));
         var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
-        Thread.Sleep(800);
+        var origin = Xdotool.Origin(display.Name, window);
+        area = (origin.X, origin.Y, Width, Height);
+        var (_, wrong) = display.Poll(f => Screenshot.Distance(f.At(origin.X + 4, origin.Y + 4), ScreenValues.Backdrop) < 0.03f ? null : "the corner is not the home backdrop", TimeSpan.FromSeconds(15));
+        Assert.True(wrong is null, $"{wrong}\n{program}");
+        display.Settle(area, null, TimeSpan.Zero, TimeSpan.FromSeconds(5));
 
         using var guide = new HeadlessGame(Seed, Path.Combine(folder, "guide"), new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, Width, Height);
         guide.Frames(2);
@@ -52,33 +55,33 @@ public sealed class MouseRunTests : IClassFixture<XvfbDisplay>, IDisposable
         void Button(string name, double settle = 0.6)
         {
             var button = map.ShownButton(name) ?? throw new Xunit.Sdk.XunitException($"the guide shows no button {name} (screens {string.Join(",", map.Shown())})");
-            Click(window, Centre(guide, button), program);
+            var before = Click(window, Centre(guide, button), program);
             guide.TapUi(button);
             guide.Wait(settle);
-            Thread.Sleep(TimeSpan.FromSeconds(settle));
+            Settle(before, settle);
         }
 
         Button("play", 1.5);
         var cell = MainCanvas.Main.selectLevelScript.listUnit[0].GameObject;
-        Click(window, Centre(guide, cell), program);
+        var table = Click(window, Centre(guide, cell), program);
         guide.TapUi(cell);
         guide.Wait(1);
-        Thread.Sleep(1000);
+        Settle(table, 1);
         Assert.Equal(["hud"], map.Shown());
 
         // The pair the availability scan finds on the guide's deal, which the seed makes the window's too.
         var board = MainObjControl.Instant.typeAction;
         Assert.True(board.CheckIsAvailable() && board.HINT_POS0 is not null, "the guide's deal has no pair");
         var (a, b) = (board.HINT_POS0!.Value, board.HINT_POS1!.Value);
+        var level = display.Grab();
         foreach (var p in new[] { a, b })
         {
-            Click(window, TileTop(guide, p), program);
+            Settle(Click(window, TileTop(guide, p), program), 0.4);
             guide.TapCell(p.R, p.C);
-            Thread.Sleep(400);
         }
 
         guide.Wait(1);
-        Thread.Sleep(1000);
+        Settle(level, 1);
         Assert.False(board.listTile[a.R, a.C].ActiveSelf, "the guide did not match the pair");
 
         Button("pause");
@@ -107,6 +110,7 @@ public sealed class MouseRunTests : IClassFixture<XvfbDisplay>, IDisposable
 
     public void Dispose()
     {
+        display.Dispose();
         try
         {
             Directory.Delete(folder, true);
@@ -137,14 +141,18 @@ public sealed class MouseRunTests : IClassFixture<XvfbDisplay>, IDisposable
         return new Vector2(v.X * Width, (1 - v.Y) * Height);
     }
 
-    // A click held 150 ms: raylib loses a press and release that land in one poll.
-    private void Click(string window, Vector2 at, VantorProcess program)
+    // A click held 150 ms (raylib loses a press and release that land in one poll); returns the screen from before it.
+    private XwdFrame Click(string window, Vector2 at, VantorProcess program)
     {
         Assert.False(program.HasExited, "the game ended early:\n" + program);
-        Tool("mousemove", "--window", window, Text((int)MathF.Round(at.X)), Text((int)MathF.Round(at.Y)));
-        Thread.Sleep(120);
-        Tool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        var before = display.Grab();
+        Tool("mousemove", "--window", window, Text((int)MathF.Round(at.X)), Text((int)MathF.Round(at.Y)), "sleep", "0.12", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        return before;
     }
+
+    // At least the guide's time since the click, and until the window's picture has changed and stands still.
+    private void Settle(XwdFrame before, double seconds) =>
+        display.Settle(area, before, TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(seconds + 5));
 
     private void Tool(params string[] arguments)
     {
