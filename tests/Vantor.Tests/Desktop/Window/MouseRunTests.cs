@@ -100,8 +100,8 @@ public abstract class MouseWindowTests : IDisposable
         return before;
     }
 
-    /// <summary>At least the guide's time, and until the window's picture has changed from <paramref name="before"/> and stands still.</summary>
-    protected void Settle(XwdFrame before, double seconds) =>
+    /// <summary>At least the guide's time, and until the window's picture has changed from <paramref name="before"/> (when given) and stands still.</summary>
+    protected void Settle(XwdFrame? before, double seconds) =>
         Display.Settle(area, before, TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(seconds + 5));
 
     protected void Tool(params string[] arguments)
@@ -227,21 +227,24 @@ public abstract class TapTimingTests : MouseWindowTests
     /// <summary>All the offsets, in seconds after the first click.</summary>
     public static readonly double[] AllOffsets = [.. Enumerable.Range(0, 31).Select(i => 0.3 + (0.02 * i))];
 
-    /// <summary>Which of <see cref="AllOffsets"/> this class plays: every third, from its own start.</summary>
-    protected abstract int Start { get; }
+    /// <summary>Which of <see cref="AllOffsets"/> this class plays: every third, from this one.</summary>
+    protected abstract int Part { get; }
 
-    private IEnumerable<double> Offsets => AllOffsets.Where((_, i) => i % 3 == Start);
+    private IEnumerable<double> Offsets => AllOffsets.Where((_, i) => i % 3 == Part);
 
     [WindowFact(NeedsXdotool = true)]
     public void A_tap_at_any_moment_after_the_screen_changed_counts()
     {
         var data = Path.Combine(Folder, "data");
         using var program = Start(data, "--level", "1");
-        var window = Open(program, true, (f, o) => Screenshot.Distance(f.At(o.X + 4, o.Y + 4), ScreenValues.Backdrop) > 0.1f ? null : "nothing drawn");
-
         using var guide = new HeadlessGame(Seed, Path.Combine(Folder, "guide"), new GameOptions { StartLevel = 1, AssetsFolder = AssetFolder.Locate() }, Width, Height);
         guide.Wait(1.5);
         var board = MainObjControl.Instant.typeAction;
+        Assert.True(board.CheckIsAvailable() && board.HINT_POS0 is not null, "the guide's board has no pair");
+        var window = Open(program, true, (_, _) => null);
+
+        // The level's start as long as the guide's, and until the window's picture stands still.
+        Settle(null, 1.5);
         var offsets = Offsets.ToList();
         foreach (var offset in offsets)
         {
@@ -287,17 +290,17 @@ public abstract class TapTimingTests : MouseWindowTests
 [Collection(SceneWindowCollection.Name)]
 public sealed class TapTimingTests1 : TapTimingTests
 {
-    protected override int Start => 0;
+    protected override int Part => 0;
 }
 
 [Collection(SceneWindowCollection.Name)]
 public sealed class TapTimingTests2 : TapTimingTests
 {
-    protected override int Start => 1;
+    protected override int Part => 1;
 }
 
 [Collection(SceneWindowCollection.Name)]
 public sealed class TapTimingTests3 : TapTimingTests
 {
-    protected override int Start => 2;
+    protected override int Part => 2;
 }
