@@ -101,9 +101,9 @@ public sealed partial class RaylibHost : IDisposable
         }
         catch (StorageUnavailableException e)
         {
-            // Every write before it is on disk; the game stops rather than play on unsaved.
-            Console.Error.WriteLine("vantor: " + e.Message);
-            return e.ExitCode;
+            // Every write before it is on disk; the game stops rather than play on unsaved. The
+            // player who started it from a menu reads why in a dialog as well.
+            return FatalError.Report(e.Message, e, e.ExitCode);
         }
         finally
         {
@@ -167,11 +167,11 @@ public sealed partial class RaylibHost : IDisposable
             input.Flush(Scene);
             benchScreen?.Step(Scene, now);
             Scene.Tick(dt);
-            var draw = everyFrame || forceDraw || ChangeTracker.Version != drawnVersion;
+            var draw = everyFrame || forceDraw || Scene.Changes.Version != drawnVersion;
             if (draw && !window.Minimized)
             {
                 renderer.DrawToWindow(Scene);
-                drawnVersion = ChangeTracker.Version;
+                drawnVersion = Scene.Changes.Version;
                 forceDraw = false;
                 if (renderer.PollAfterFrame)
                 {
@@ -198,7 +198,7 @@ public sealed partial class RaylibHost : IDisposable
                 break;
             }
 
-            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), ChangeTracker.Version != drawnVersion);
+            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), Scene.Changes.Version != drawnVersion);
         }
 
         var code = 0;

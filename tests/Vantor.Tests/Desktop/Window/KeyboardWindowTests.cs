@@ -15,7 +15,6 @@ namespace Vantor.Tests.Desktop.Window;
 /// twin on the same seed is played with the same keys first: it says where the buttons are and
 /// what the program must have stored; the screen is read from the X server's framebuffer.
 /// </summary>
-[Collection(SceneWindowCollection.Name)]
 public sealed class KeyboardWindowTests : IDisposable
 {
     private const int Seed = 7;
@@ -50,7 +49,7 @@ public sealed class KeyboardWindowTests : IDisposable
     [WindowFact(NeedsXdotool = true)]
     public void Keys_alone_play_every_screen_in_the_window_and_a_lost_focus_pauses_the_level()
     {
-        // A fresh store: home, the level table, level 1, a pair by the cursor, pause, the focus lost, New → Cancel, theme, pictures, sound, Exit → OK.
+        // A fresh store: home, the level table, level 1, a pair by the cursor, pause, the focus lost, New → Cancel, theme, pictures, sound, Escape, Exit → OK.
         Open(Path.Combine(folder, "twin-a"));
         Expect("the home screen", frame => Screenshot.Distance(frame.At(origin.X + 4, origin.Y + 4), ScreenValues.Backdrop) < 0.03f ? null : "the corner is not the home backdrop");
         Step(0.2, Key.Enter);
@@ -89,9 +88,13 @@ public sealed class KeyboardWindowTests : IDisposable
             Step(0.5, Key.Enter);
         }
 
-        Tool("key", "Escape");
-        Thread.Sleep(300);
+        // Escape pauses the level, and does not close the window.
+        Step(0.4, Key.Escape);
+        AssertCovered("Escape");
         Assert.False(program.HasExited, "Escape closed the window:\n" + program);
+        AssertRing("resume", "Resume after Escape");
+        Step(0.4, Key.Enter);
+        AssertBoard("Resume after Escape");
         Tab("quit");
         Step(0.4, Key.Enter);
         Tab("quit-ok");

@@ -204,13 +204,11 @@ public abstract class MouseRunTests : MouseWindowTests
     }
 }
 
-[Collection(SceneWindowCollection.Name)]
 public sealed class HeldMouseRunTests : MouseRunTests
 {
     protected override bool Held => true;
 }
 
-[Collection(SceneWindowCollection.Name)]
 public sealed class OneCallMouseRunTests : MouseRunTests
 {
     protected override bool Held => false;
@@ -287,19 +285,16 @@ public abstract class TapTimingTests : MouseWindowTests
         board.listScipt.Cast<Tile>().All(t => t is null || (!t.isMoving && t.listTarget.Count == 0));
 }
 
-[Collection(SceneWindowCollection.Name)]
 public sealed class TapTimingTests1 : TapTimingTests
 {
     protected override int Part => 0;
 }
 
-[Collection(SceneWindowCollection.Name)]
 public sealed class TapTimingTests2 : TapTimingTests
 {
     protected override int Part => 1;
 }
 
-[Collection(SceneWindowCollection.Name)]
 public sealed class TapTimingTests3 : TapTimingTests
 {
     protected override int Part => 2;

@@ -328,7 +328,8 @@ public abstract class ScreenShotTests : IClassFixture<XvfbDisplay>, IDisposable
     {
         Expect(f, view.Front == "select", $"the front panel is {view.Front}");
         var port = view.Table!.Value;
-        Texts(shot, view, f, t => !t.Value.StartsWith("LEVEL ", StringComparison.Ordinal) || t.Rect.Within(port));
+        // The cells' texts cut by the table's edge or scrolled out of view are not drawn.
+        Texts(shot, view, f, t => t.Rect.Within(port) || t.Rect.Bottom <= port.Y);
         var whole = view.Cells.Where(c => c.Rect.Within(port)).ToList();
         Expect(f, whole.Count >= 10, $"only {whole.Count} cells wholly in view");
         Expect(f, whole.Any(c => c.Level == wanted), $"cell {wanted} is not wholly in view");
@@ -435,19 +436,16 @@ public abstract class ScreenShotTests : IClassFixture<XvfbDisplay>, IDisposable
     private string Shoot(string name) => "screenshot " + Shot(name);
 }
 
-[Collection(SceneWindowCollection.Name)]
 public sealed class ScreenShotsAt1280x720(XvfbDisplay display) : ScreenShotTests(display)
 {
     protected override (int Width, int Height, bool HudSet) Size => (1280, 720, true);
 }
 
-[Collection(SceneWindowCollection.Name)]
 public sealed class ScreenShotsAt1024x768(XvfbDisplay display) : ScreenShotTests(display)
 {
     protected override (int Width, int Height, bool HudSet) Size => (1024, 768, true);
 }
 
-[Collection(SceneWindowCollection.Name)]
 public sealed class ScreenShotsAt2560x1080(XvfbDisplay display) : ScreenShotTests(display)
 {
     protected override (int Width, int Height, bool HudSet) Size => (2560, 1080, false);

@@ -9,7 +9,6 @@ using Vantor.Game.SceneSetup;
 namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>The window program against a hostile set-up: a picture atlas too small, no OpenGL 3.3, a full-screen start, the store failing during play.</summary>
-[Collection(SceneWindowCollection.Name)]
 public sealed class WindowFaultTests(XvfbDisplay display) : WindowFaultFixture(display)
 {
     [WindowFact]
