@@ -9,10 +9,6 @@ namespace Vantor.Tests.Desktop.Window;
 /// </summary>
 public sealed class WindowMapTests : IDisposable
 {
-    // A large level drawn by one rasterising thread: the first frame's own work takes several
-    // times this long, so a window mapped before it is drawn shows empty for longer than this.
-    private static readonly TimeSpan MapToPicture = TimeSpan.FromMilliseconds(100);
-
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-map-").FullName;
     private readonly Process? server;
     private readonly string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
@@ -48,6 +44,7 @@ public sealed class WindowMapTests : IDisposable
 
         nuint window = 0;
         var sinceMap = new Stopwatch();
+        var toMap = TimeSpan.Zero;
         var waited = Stopwatch.StartNew();
         (bool Picture, TimeSpan After)? first = null;
         while (first is null && waited.Elapsed < TimeSpan.FromSeconds(60) && !program.HasExited)
@@ -60,6 +57,7 @@ public sealed class WindowMapTests : IDisposable
             if (e.Kind == XScreen.Kind.Map && window == 0)
             {
                 window = e.Window;
+                toMap = waited.Elapsed;
                 sinceMap.Start();
             }
             else if (e.Kind == XScreen.Kind.Damage && window != 0)
@@ -70,6 +68,8 @@ public sealed class WindowMapTests : IDisposable
 
         Assert.True(first is not null, $"no damage after the map (window {window}):\n{program}");
         Assert.True(first.Value.Picture, "the first damage after the map left the window one flat colour");
-        Assert.True(first.Value.After < MapToPicture, $"the first picture came {first.Value.After.TotalMilliseconds:0} ms after the map");
+        // A large level drawn by one rasterising thread: its first frame is much of the work before
+        // the map. Drawn before the map, only the picture's way to the screen is left after it.
+        Assert.True(first.Value.After < toMap / 2, $"the first picture came {first.Value.After.TotalMilliseconds:0} ms after the map, {toMap.TotalMilliseconds:0} ms after the start");
     }
 }
