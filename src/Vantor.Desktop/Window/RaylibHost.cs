@@ -101,9 +101,9 @@ public sealed partial class RaylibHost : IDisposable
         }
         catch (StorageUnavailableException e)
         {
-            // Every write before it is on disk; the game stops rather than play on unsaved.
-            Console.Error.WriteLine("vantor: " + e.Message);
-            return e.ExitCode;
+            // Every write before it is on disk; the game stops rather than play on unsaved. The
+            // player who started it from a menu reads why in a dialog as well.
+            return FatalError.Report(e.Message, e, e.ExitCode);
         }
         finally
         {
@@ -171,11 +171,11 @@ public sealed partial class RaylibHost : IDisposable
             input.Flush(Scene);
             benchScreen?.Step(Scene, now);
             Scene.Tick(dt);
-            var draw = everyFrame || forceDraw || ChangeTracker.Version != drawnVersion;
+            var draw = everyFrame || forceDraw || Scene.Changes.Version != drawnVersion;
             if (draw && !window.Minimized)
             {
                 renderer.DrawToWindow(Scene, firstFrame is null && ShowAtFirstFrame ? WindowStart.Show : null);
-                drawnVersion = ChangeTracker.Version;
+                drawnVersion = Scene.Changes.Version;
                 forceDraw = false;
                 if (renderer.PollAfterFrame)
                 {
@@ -202,7 +202,7 @@ public sealed partial class RaylibHost : IDisposable
                 break;
             }
 
-            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), ChangeTracker.Version != drawnVersion);
+            nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), Scene.Changes.Version != drawnVersion);
         }
 
         var code = 0;
