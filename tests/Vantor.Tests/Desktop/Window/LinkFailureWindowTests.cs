@@ -14,7 +14,6 @@ namespace Vantor.Tests.Desktop.Window;
 /// The real program on a machine whose link opener finds no browser: a click on Rate puts the
 /// toast up over the home panel and a line in the log.
 /// </summary>
-[Collection(SceneWindowCollection.Name)]
 public sealed class LinkFailureWindowTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private const int Width = 1024;
