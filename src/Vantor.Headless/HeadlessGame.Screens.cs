@@ -94,18 +94,29 @@ public sealed partial class HeadlessGame
 
             // Dragging up shows the cells below; at most 60 % of the view per drag.
             var limit = port.Height * 0.6f;
-            Drag(port.Center, below > 0 ? MathF.Min(below + 8, limit) : -MathF.Min(above + 8, limit));
+            var dy = below > 0 ? MathF.Min(below + 8, limit) : -MathF.Min(above + 8, limit);
+            Drag(port.Center, dy, MathF.Abs(dy) < DragThresholdUnits() ? DragThresholdUnits() + 2 : 0);
         }
 
         throw new InvalidOperationException($"cell {level} could not be scrolled into view");
     }
 
-    /// <summary>A press, a slow move by dy canvas units (up is positive) and a release.</summary>
-    public void Drag(Vector2 from, float dy)
+    /// <summary>
+    /// A press, a slow move by dy canvas units (up is positive) and a release. With a run-up, the
+    /// pointer first goes that much further, then back: a move shorter than the drag threshold
+    /// still scrolls (the view follows the pointer only once it has gone past the threshold).
+    /// </summary>
+    public void Drag(Vector2 from, float dy, float runUp = 0)
     {
         const int steps = 6;
         Scene.Input.PointerDown(from);
         Frames(1);
+        if (runUp > 0)
+        {
+            Scene.Input.PointerMove(from + new Vector2(0, dy + (MathF.Sign(dy) * runUp)));
+            Frames(1);
+        }
+
         for (var k = 1; k <= steps; k++)
         {
             Scene.Input.PointerMove(from + new Vector2(0, dy * k / steps));
@@ -123,6 +134,11 @@ public sealed partial class HeadlessGame
     /// </summary>
     public (int Moves, string Result) Solve()
     {
+        if (Query.WhatStopsPlay() is { } stop)
+        {
+            throw new InvalidOperationException("solve cannot play: " + stop);
+        }
+
         var moves = 0;
         while (Query.Playing)
         {
@@ -141,7 +157,8 @@ public sealed partial class HeadlessGame
             }
             catch (TimeoutException)
             {
-                throw new InvalidOperationException($"the pair {a.Print()}{b.Print()} did not go (move {moves})");
+                var why = Query.WhatStopsPlay() is { } reason ? ": " + reason : "";
+                throw new InvalidOperationException($"the pair {a.Print()}{b.Print()} did not go (move {moves}){why}");
             }
         }
 
@@ -154,6 +171,9 @@ public sealed partial class HeadlessGame
         var result = Query.Win is not null ? "won" : Query.Lost ? "lost" : "stuck";
         return (moves, result);
     }
+
+    // The drag threshold in canvas units.
+    private float DragThresholdUnits() => Scene.PixelDragThreshold / (Scene.Canvas?.ScaleFactor ?? 1f);
 
     private static ScrollView? ScrollOf(GameObject o)
     {

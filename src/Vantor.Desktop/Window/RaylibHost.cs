@@ -106,9 +106,9 @@ public sealed class RaylibHost : IDisposable
             store = early!.Store();
             var placement = WindowPlacement.For(options, store, log, measuring: hooks.BuildScene is not null || hooks.Unpaced);
             options = placement.Options;
-            WindowStart.Finish(options, placement);
-            host = new RaylibHost(options, hooks, store, audio, early.Pictures, log, placement);
-            var code = hooks.Loop is { } loop ? loop(host) : host.Loop();
+            var hidden = WindowStart.Finish(options, placement);
+            host = new RaylibHost(options, hooks, store, audio, early.Pictures, log, placement) { ShowAtFirstFrame = hidden };
+            var code = hooks.Loop is { } loop ? ShownFirst(loop, host) : host.Loop();
             placement.Save();
             return code;
         }
@@ -127,8 +127,18 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>The window is hidden until the first frame is drawn, and shown with it.</summary>
+    public bool ShowAtFirstFrame { get; init; }
+
     /// <summary>Frees what needs the window's GL context; the sound device is closed after the window (see <see cref="WindowStart.CloseAudio"/>).</summary>
     public void Dispose() => renderer.Dispose();
+
+    // A loop of a measuring program's own draws without the host: the window shows before it.
+    private static int ShownFirst(Func<RaylibHost, int> loop, RaylibHost host)
+    {
+        WindowStart.Show();
+        return loop(host);
+    }
 
     private int Loop()
     {
@@ -177,7 +187,7 @@ public sealed class RaylibHost : IDisposable
             var draw = everyFrame || forceDraw || Scene.Changes.Version != drawnVersion;
             if (draw && !window.Minimized)
             {
-                renderer.DrawToWindow(Scene);
+                renderer.DrawToWindow(Scene, firstFrame && ShowAtFirstFrame ? WindowStart.Show : null);
                 drawnVersion = Scene.Changes.Version;
                 forceDraw = false;
                 if (renderer.PollAfterFrame)

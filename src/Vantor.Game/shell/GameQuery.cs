@@ -68,6 +68,57 @@ public sealed class GameQuery
     /// <summary>Whether the level is being played: no panel over it, not won or lost, not paused.</summary>
     public bool Playing => MainState.state == MainState.State.Ingame && !Rules.isGameOver && !Rules.isPause;
 
+    /// <summary>
+    /// Why a player's taps on the board would not play it now; null when they would (or the level
+    /// is already over, which its panels say).
+    /// </summary>
+    public string? WhatStopsPlay()
+    {
+        var board = Rules;
+        var main = MainCanvas.Main;
+        if (MainState.state == MainState.State.GameOver || board.isGameOver)
+        {
+            return null;
+        }
+
+        if (MainState.state != MainState.State.Ingame || main.selectLevelScript.GameObject.ActiveInHierarchy)
+        {
+            return $"no level is being played (screens {string.Join(",", Screens.Shown())})";
+        }
+
+        if (board.isPause || main.pauseScript.IsShown)
+        {
+            return "the game is paused (press resume)";
+        }
+
+        if (main.inGameScript.IsAsking)
+        {
+            return "a question is open (answer it first)";
+        }
+
+        if (main.faderScript.image.Enabled)
+        {
+            return "the screen is fading (wait for the fade to end)";
+        }
+
+        if (scene.Clock.TimeScale == 0)
+        {
+            return "the game's clock stands still (time scale 0): no match would end";
+        }
+
+        if (!MainState.allowButton)
+        {
+            return "the board takes no taps now (its input gate is closed)";
+        }
+
+        if (board.pos1 is { } selected)
+        {
+            return $"the tile at {selected.Print()} is selected (tap it again to let it go)";
+        }
+
+        return null;
+    }
+
     /// <summary>Whether no tile moves or has a move to come.</summary>
     public bool AtRest
     {
@@ -161,14 +212,18 @@ public sealed class GameQuery
     /// <summary>Whether the level table is on screen.</summary>
     public bool LevelTableShown => MainCanvas.Main.selectLevelScript.GameObject.ActiveInHierarchy;
 
-    /// <summary>The stars each cell shows, for the levels below the highest open one.</summary>
-    public IReadOnlyList<int> ShownStars()
+    /// <summary>
+    /// The stars of each level below the highest open one, as the table shows them when it next
+    /// comes up (its cells are redrawn only then): read from the store, without writing.
+    /// </summary>
+    public IReadOnlyList<int> TableStars()
     {
-        var units = LevelCells;
+        var max = MaxLevel;
+        var count = LevelCells.Count;
         var stars = new List<int>();
-        for (var level = 1; level < MaxLevel && level <= units.Count; level++)
+        for (var level = 1; level < max && level <= count; level++)
         {
-            stars.Add(units[level - 1].ShownStars);
+            stars.Add(Settings.PeekStar(level));
         }
 
         return stars;

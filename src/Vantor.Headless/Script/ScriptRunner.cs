@@ -61,7 +61,7 @@ public sealed class ScriptRunner : IDisposable
     {
         if (file == "-")
         {
-            return Run(Console.In, seed, dataDir, output, makeGame);
+            return Run(ScriptText.Open(Console.OpenStandardInput(), MaxScriptBytes), seed, dataDir, output, makeGame);
         }
 
         if (ReadScript(file, out var lines) is { } problem)
@@ -88,11 +88,21 @@ public sealed class ScriptRunner : IDisposable
     }
 
     /// <summary>Reads commands as they come (a tool driving the game line by line) and answers each at once.</summary>
-    public static int Run(TextReader input, int? seed, string? dataDir, TextWriter output, Func<int, string, HeadlessGame> makeGame)
+    public static int Run(TextReader input, int? seed, string? dataDir, TextWriter output, Func<int, string, HeadlessGame> makeGame) =>
+        Run(() => ReadLine(input), seed, dataDir, output, makeGame);
+
+    /// <summary>As <see cref="Run(TextReader, int?, string?, TextWriter, Func{int, string, HeadlessGame})"/>, from a script's bytes as a file holds them.</summary>
+    public static int Run(ScriptText input, int? seed, string? dataDir, TextWriter output, Func<int, string, HeadlessGame> makeGame) =>
+        Run(input.ReadLine, seed, dataDir, output, makeGame);
+
+    public static int Run(ScriptText input, int? seed, string? dataDir, TextWriter output, StoreOpener openStore) =>
+        Run(input, seed, dataDir, output, Headless(openStore));
+
+    private static int Run(Func<string?> next, int? seed, string? dataDir, TextWriter output, Func<int, string, HeadlessGame> makeGame)
     {
         using var runner = new ScriptRunner(seed ?? 0, dataDir, output, makeGame);
         var number = 0;
-        while (ReadLine(input) is { } line)
+        while (next() is { } line)
         {
             number++;
             var ok = runner.Line(number, line);
@@ -342,8 +352,9 @@ public sealed class ScriptRunner : IDisposable
                     $"fill={timer.Fill.ToString("0.0000", CultureInfo.InvariantCulture)} running={Bool(timer.Running)}");
                 break;
             case "select":
-                var stars = query.ShownStars();
-                output.WriteLine($"select max={query.MaxLevel} stars={(stars.Count == 0 ? "-" : string.Join(",", stars.Select(n => n.ToString(CultureInfo.InvariantCulture))))}");
+                var max = query.MaxLevel;
+                var stars = query.TableStars();
+                output.WriteLine($"select max={max} stars={(stars.Count == 0 ? "-" : string.Join(",", stars.Select(n => n.ToString(CultureInfo.InvariantCulture))))}");
                 break;
             case "win":
                 output.WriteLine(query.Win is { } win ? $"win stars={win.Stars} answer={Bool(win.Answers)}" : "win hidden");
@@ -494,6 +505,11 @@ public sealed class ScriptRunner : IDisposable
     private static string? ReadScript(string file, out string[] lines)
     {
         lines = [];
+        if (Directory.Exists(file))
+        {
+            return "it is a folder, not a script file";
+        }
+
         try
         {
             using var stream = File.OpenRead(file);
@@ -511,7 +527,7 @@ public sealed class ScriptRunner : IDisposable
             }
 
             bytes.Position = 0;
-            using var reader = new StreamReader(bytes, Encoding.UTF8);
+            var reader = ScriptText.Open(bytes, MaxScriptBytes);
             var list = new List<string>();
             string? line;
             while ((line = reader.ReadLine()) is not null)
