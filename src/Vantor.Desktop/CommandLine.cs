@@ -279,7 +279,67 @@ public sealed record CommandLine
             throw new CommandLineException("--window goes with --script FILE (the window opens by itself without it)");
         }
 
+        if (result.ScriptFile is not null && NotForScripts(result) is { } problem)
+        {
+            throw new CommandLineException(problem);
+        }
+
         return result;
+    }
+
+    // Options a play script would ignore: refused, so a run never seems to do what it does not.
+    private static string? NotForScripts(CommandLine options)
+    {
+        var own = new List<string>();
+        if (options.Level > 0)
+        {
+            own.Add("--level");
+        }
+
+        if (options.Frames is not null)
+        {
+            own.Add("--frames");
+        }
+
+        if (options.Screenshot is not null)
+        {
+            own.Add("--screenshot");
+        }
+
+        var window = new List<string>();
+        if (!options.Window)
+        {
+            if (options.SizeGiven)
+            {
+                window.Add("--width/--height");
+            }
+
+            if (options.Fullscreen)
+            {
+                window.Add("--fullscreen");
+            }
+
+            if (options.Msaa)
+            {
+                window.Add("--msaa");
+            }
+        }
+
+        var parts = new List<string>();
+        if (own.Count > 0)
+        {
+            parts.Add($"{Listed(own)} {(own.Count == 1 ? "does" : "do")} not apply to --script: the script itself opens levels, waits and saves screenshots ('level N', 'wait S', 'screenshot FILE')");
+        }
+
+        if (window.Count > 0)
+        {
+            parts.Add($"{Listed(window)} {(window.Count == 1 ? "applies" : "apply")} to --script only with --window");
+        }
+
+        return parts.Count == 0 ? null : string.Join("; ", parts);
+
+        static string Listed(List<string> names) =>
+            names.Count == 1 ? names[0] : string.Join(", ", names[..^1]) + " and " + names[^1];
     }
 
     // An option's name where a value is due ("--screenshot --frames 3"); "--x=v" or "-5" are values.

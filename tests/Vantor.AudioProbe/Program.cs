@@ -9,7 +9,8 @@ namespace Vantor.AudioProbe;
 /// Opens the raylib sound device in its own process (so the test can choose its environment),
 /// plays one synthesised effect (optionally again after a gap, while it still sounds) and waits
 /// for it to finish.
-/// Prints "ready=True|False", then "log: ..." for each log line, then "done".
+/// Prints "ready=True|False", "resting=True|False" before each play after the first (whether the
+/// device had stopped for want of sound), "log: ..." for each log line, then "done".
 /// </summary>
 public static class Program
 {
@@ -52,6 +53,11 @@ public static class Program
             output.Load(clip);
             for (int i = 0; i < repeat; i++)
             {
+                if (i > 0)
+                {
+                    Console.WriteLine($"resting={output.IsResting}");
+                }
+
                 output.Play(clip);
                 Thread.Sleep(TimeSpan.FromSeconds(i < repeat - 1 && gap is { } g ? g : clip.Length + 0.25));
             }

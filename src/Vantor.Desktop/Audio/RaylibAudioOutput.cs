@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics;
 using Raylib_cs;
 using Vantor.Desktop.Native.Linux;
 using Vantor.Engine.Services;
@@ -7,7 +8,9 @@ namespace Vantor.Desktop.Audio;
 
 /// <summary>
 /// The sound device through raylib. When no device opens, one line goes to the log and every
-/// call is a silent no-op, so the game runs on without sound.
+/// call is a silent no-op, so the game runs on without sound. A device left silent for
+/// <see cref="RestAfter"/> is stopped, so nothing wakes at rest; the next sound (or
+/// <see cref="Open"/>, called at a press) starts it again.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -15,8 +18,12 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly List<LoadedSound> loaded = new();
     private readonly List<AudioClip> waiting = new();
     private float masterVolume = 1f;
+    private readonly object gate = new();
+    private readonly Timer restTimer;
     private bool opened;
     private bool ready;
+    private bool resting;
+    private long quietFrom;
 
     public RaylibAudioOutput(ILog log)
         : this(log, open: true)
@@ -26,6 +33,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private RaylibAudioOutput(ILog log, bool open)
     {
         this.log = log;
+        restTimer = new Timer(_ => Rest());
         if (open)
         {
             Open();
@@ -38,11 +46,34 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// </summary>
     public static RaylibAudioOutput Deferred(ILog log) => new(log, open: false);
 
-    /// <summary>Opens the device (once) and loads the clips handed to <see cref="Load"/> before.</summary>
+    /// <summary>How long the device runs on after the last sound has ended.</summary>
+    public static TimeSpan RestAfter { get; } = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>Whether the device is stopped for want of sound (it starts at the next).</summary>
+    public bool IsResting
+    {
+        get
+        {
+            lock (gate)
+            {
+                return resting;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Opens the device (once) and loads the clips handed to <see cref="Load"/> before; a device at
+    /// rest starts again, ready for the sound a press is likely to bring.
+    /// </summary>
     public void Open()
     {
         if (opened)
         {
+            lock (gate)
+            {
+                Wake(0);
+            }
+
             return;
         }
 
@@ -76,6 +107,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (ready)
         {
             Raylib.SetMasterVolume(masterVolume);
+            lock (gate)
+            {
+                Wake(0);
+            }
         }
 
         foreach (var clip in waiting)
@@ -149,12 +184,58 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         }
 
-        if (Raylib.IsSoundPlaying(entry.Sound))
+        lock (gate)
         {
-            Raylib.StopSound(entry.Sound);
+            Wake(clip.Length);
+            if (Raylib.IsSoundPlaying(entry.Sound))
+            {
+                Raylib.StopSound(entry.Sound);
+            }
+
+            Raylib.PlaySound(entry.Sound);
+        }
+    }
+
+    // Starts a resting device and keeps it running until `seconds` from now plus the rest delay.
+    private void Wake(double seconds)
+    {
+        if (!ready)
+        {
+            return;
         }
 
-        Raylib.PlaySound(entry.Sound);
+        if (resting)
+        {
+            resting = !DevicePause.Start();
+        }
+
+        var until = Stopwatch.GetTimestamp() + (long)((seconds + RestAfter.TotalSeconds) * Stopwatch.Frequency);
+        if (until > quietFrom)
+        {
+            quietFrom = until;
+            restTimer.Change(TimeSpan.FromSeconds(seconds) + RestAfter, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    // On the timer's thread: stops the device once the last sound has had its time.
+    private void Rest()
+    {
+        lock (gate)
+        {
+            if (!ready || resting)
+            {
+                return;
+            }
+
+            var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), quietFrom);
+            if (left > TimeSpan.Zero || loaded.Any(e => e.Valid && Raylib.IsSoundPlaying(e.Sound)))
+            {
+                restTimer.Change(left > TimeSpan.Zero ? left : RestAfter, Timeout.InfiniteTimeSpan);
+                return;
+            }
+
+            resting = DevicePause.Stop();
+        }
     }
 
     /// <summary>Waits until no sound plays any more, at most <paramref name="limit"/>.</summary>
@@ -172,12 +253,17 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         opened = true;
         waiting.Clear();
-        if (!ready)
+        restTimer.Dispose();
+        lock (gate)
         {
-            return;
+            if (!ready)
+            {
+                return;
+            }
+
+            ready = false;
         }
 
-        ready = false;
         foreach (var entry in loaded)
         {
             if (entry.Valid)

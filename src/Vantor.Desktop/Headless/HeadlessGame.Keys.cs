@@ -21,9 +21,21 @@ public sealed partial class HeadlessGame
 
         var idle = effect is { IsRunning: false };
         var presses = effect?.Presses ?? 0;
+
+        // A shortcut presses a button that need not have the focus: wait for that one as well.
+        var resting = Screens.Buttons.Select(b => b.Button.GetComponent<OnClickCanvasButton>())
+            .Where(e => e is { IsRunning: false })
+            .Select(e => (Effect: e!, e!.Presses))
+            .ToList();
         Scene.Input.KeyDown(key);
         Frames(1);
         for (var i = 0; idle && i < 30 && effect!.Presses == presses && effect.IsRunning; i++)
+        {
+            Frames(1);
+        }
+
+        var started = resting.Where(r => r.Effect.IsRunning).ToList();
+        for (var i = 0; i < 30 && started.Any(r => r.Effect.Presses == r.Presses && r.Effect.IsRunning); i++)
         {
             Frames(1);
         }

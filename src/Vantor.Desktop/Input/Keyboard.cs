@@ -6,9 +6,9 @@ namespace Vantor.Desktop.Input;
 /// <summary>
 /// Keys pressed in the window that the game reacts to, waiting for the next frame: the arrows,
 /// Tab and Page Up/Down (also repeating while held), Shift+Tab, Home, End, Enter (and the
-/// keypad's) and Space. They reach the game through
+/// keypad's), Space, and the shortcuts Escape, H, P, N and F1. They reach the game through
 /// <see cref="InputRouter.KeyDown"/>, so behaviours get them in the frame's input step. Window keys
-/// (Alt+Enter, F11) are the host's own; Escape does nothing.
+/// (Alt+Enter, F11) are the host's own; Escape never closes the window.
 /// </summary>
 public sealed class Keyboard
 {
@@ -30,6 +30,11 @@ public sealed class Keyboard
         KeyboardKey.Right => Key.Right,
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
         KeyboardKey.Space => Key.Space,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.H => Key.H,
+        KeyboardKey.P => Key.P,
+        KeyboardKey.N => Key.N,
+        KeyboardKey.F1 => Key.F1,
         _ => null,
     };
 

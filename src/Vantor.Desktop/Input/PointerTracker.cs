@@ -4,9 +4,9 @@ using Vantor.Engine;
 namespace Vantor.Desktop.Input;
 
 /// <summary>
-/// Turns polled mouse states into pointer events. The host samples after every input poll (every
-/// few milliseconds while idle), so a press and release are seen as two samples and a quick tap is
-/// not lost; edges come from comparing the button state between samples. Events wait here until
+/// Turns polled mouse states into pointer events. The host hands over the presses and releases the
+/// window's events show (<see cref="Edge"/>), then samples the state after every input poll; edges
+/// also come from comparing the button state between samples, where no events can be seen. Events wait here until
 /// the next frame; moves in a row collapse into the last one.
 /// </summary>
 public sealed class PointerTracker
@@ -29,6 +29,20 @@ public sealed class PointerTracker
 
     public bool HasEvents => pending.Count > 0;
     public IReadOnlyList<PointerSample> Pending => pending;
+
+    /// <summary>
+    /// A press or release seen among the window's events, before the poll's state is sampled: one
+    /// that the sampled state would miss (pressed and released within one poll) still counts once.
+    /// </summary>
+    public void Edge(bool down, Vector2 screen)
+    {
+        if (down == wasDown)
+        {
+            return;
+        }
+
+        Sample(down, screen, 0);
+    }
 
     /// <summary>One poll's state: the primary button, the pointer position and the wheel turned since the last poll.</summary>
     public void Sample(bool down, Vector2 screen, float wheel)

@@ -27,9 +27,13 @@ public sealed partial class FrameRenderer : IDisposable
     private const uint GlDrawFramebuffer = 0x8CA9;
     private const int GlColorBufferBit = 0x4000;
 
-    // The 3-D picture of the last frame that changed it, kept for frames that change only the UI.
-    private RenderTexture2D cache;
-    private bool cacheValid;
+    // The 3-D picture, copied from a frame drawn while the world stood still, for the frames after
+    // it that change only the UI. Colour only: nothing is drawn into it, it is only copied.
+    private uint keptFramebuffer;
+    private uint keptTexture;
+    private int keptWidth;
+    private int keptHeight;
+    private bool keptValid;
     private long drawnWorld = -1;
 
     /// <param name="prepared">Pictures already being prepared (by the start-up), or null.</param>
@@ -55,96 +59,124 @@ public sealed partial class FrameRenderer : IDisposable
     /// </summary>
     public bool KeepWorld { get; set; } = true;
 
+    /// <summary>
+    /// Whether a frame ends with raylib's input poll (its EndDrawing). Off, the frame is only drawn
+    /// and shown, and the caller polls: each poll then sees the window's events first.
+    /// </summary>
+    public bool PollAfterFrame { get; set; } = true;
+
+    private void EndFrame()
+    {
+        if (PollAfterFrame)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+    }
+
     public void DrawToWindow(Scene scene)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Prepare(scene, width, height);
         var worldVersion = ChangeTracker.WorldVersion;
-        if (!KeepWorld || !worldShown || worldVersion != drawnWorld || width <= 0 || height <= 0)
+        var still = worldVersion == drawnWorld;
+        drawnWorld = worldVersion;
+        if (!KeepWorld || !worldShown || width <= 0 || height <= 0)
         {
-            // The world moved (or a panel hides it): straight to the window; the kept picture is out of date.
-            drawnWorld = worldVersion;
-            cacheValid = false;
+            // Nothing to keep (a panel hides the world): the kept picture's memory goes.
+            Forget();
             Raylib.BeginDrawing();
             Body(scene);
-            Raylib.EndDrawing();
+            EndFrame();
             prepared.ReleaseUntaken();
             return;
         }
 
-        if (!cacheValid || cache.Texture.Width != width || cache.Texture.Height != height)
+        Raylib.BeginDrawing();
+        if (still && keptValid && keptWidth == width && keptHeight == height)
         {
-            KeepPicture(scene, width, height);
+            Copy(keptFramebuffer, 0, width, height);
+        }
+        else
+        {
+            World(scene);
+
+            // The world stood still since the last frame (only the UI changes): this frame's
+            // picture is kept for the next ones. It moved: the kept picture is out of date, and
+            // its memory goes until the world rests again.
+            if (still)
+            {
+                keptValid = Keep(width, height);
+            }
+            else
+            {
+                Forget();
+            }
         }
 
-        DrawKept(scene, width, height);
-    }
-
-    // The kept picture, then the UI over it.
-    private void DrawKept(Scene scene, int width, int height)
-    {
-        Raylib.BeginDrawing();
-        // Copied as it is, alpha and all, as if the passes had just drawn it: a framebuffer
-        // copy, which software renderers do as a plain copy rather than as a textured quad.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, cache.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
         ui.Draw(scene.Canvas);
-        Raylib.EndDrawing();
+        EndFrame();
         prepared.ReleaseUntaken();
     }
 
-    /// <summary>Whether the last frame's 3-D picture could be kept and is not yet.</summary>
-    public bool WorldToKeep => KeepWorld && !cacheValid && drawnWorld == ChangeTracker.WorldVersion;
+    /// <summary>Whether a picture of the 3-D passes is kept for the frames that change only the UI.</summary>
+    public bool WorldKept => keptValid;
 
-    /// <summary>
-    /// Keeps the 3-D picture of the last frame now, while nothing is being drawn, and shows the
-    /// frame again from it, so the next frame that changes only the UI is cheap. Does nothing
-    /// when it is kept already or the world has changed since that frame.
-    /// </summary>
-    public void KeepWorldNow(Scene scene)
+    // Copies the window's picture so far into the kept one, made at the window's size if it is not.
+    private unsafe bool Keep(int width, int height)
     {
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-        if (!WorldToKeep || width <= 0 || height <= 0)
+        if (keptFramebuffer != 0 && (keptWidth != width || keptHeight != height))
         {
-            return;
+            Forget();
         }
 
-        Prepare(scene, width, height);
-        if (!worldShown)
+        if (keptFramebuffer == 0)
         {
-            return;
+            keptTexture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            keptFramebuffer = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(keptFramebuffer, keptTexture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            (keptWidth, keptHeight) = (width, height);
+            if (keptTexture == 0 || !Rlgl.FramebufferComplete(keptFramebuffer))
+            {
+                Forget();
+                KeepWorld = false;
+                return false;
+            }
         }
 
-        KeepPicture(scene, width, height);
-
-        // The same picture once more the new way: the software renderer builds what it needs
-        // for it now rather than in the next frame.
-        DrawKept(scene, width, height);
+        Copy(0, keptFramebuffer, width, height);
+        return true;
     }
 
-    // Draws the 3-D passes and the lines into the kept picture.
-    private void KeepPicture(Scene scene, int width, int height)
+    // A framebuffer copy, alpha and all, which software renderers do as a plain copy rather than
+    // as a textured quad; what is batched so far is drawn first.
+    private static void Copy(uint from, uint to, int width, int height)
     {
-        if (cache.Id != 0 && (cache.Texture.Width != width || cache.Texture.Height != height))
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    private void Forget()
+    {
+        keptValid = false;
+        if (keptFramebuffer != 0)
         {
-            Raylib.UnloadRenderTexture(cache);
-            cache = default;
+            Rlgl.UnloadFramebuffer(keptFramebuffer);
+            keptFramebuffer = 0;
         }
 
-        if (cache.Id == 0)
+        if (keptTexture != 0)
         {
-            cache = Raylib.LoadRenderTexture(width, height);
+            Rlgl.UnloadTexture(keptTexture);
+            keptTexture = 0;
         }
-
-        Raylib.BeginTextureMode(cache);
-        World(scene);
-        Raylib.EndTextureMode();
-        cacheValid = true;
     }
 
     /// <summary>
@@ -230,12 +262,7 @@ public sealed partial class FrameRenderer : IDisposable
 
     public void Dispose()
     {
-        if (cache.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(cache);
-            cache = default;
-        }
-
+        Forget();
         lines.Dispose();
         prepared.Dispose();
         fonts.Dispose();

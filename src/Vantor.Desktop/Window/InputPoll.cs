@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Vantor.Desktop.Input;
+using Vantor.Desktop.Native.Linux;
 
 namespace Vantor.Desktop.Window;
 
@@ -7,8 +8,10 @@ namespace Vantor.Desktop.Window;
 /// Reads what raylib's last poll brought: the pointer, the wheel, keys (with their repeats) and the
 /// close button; holds them for the scene's next tick and says when the player was last active.
 /// </summary>
-public sealed class InputPoll(Action onPlayerPress, Action onFullScreen)
+internal sealed class InputPoll(Action onPlayerPress, Action onRedraw, WindowEventScan? events = null)
 {
+    private readonly List<(bool Down, System.Numerics.Vector2 At)> buttons = new();
+
     private static readonly KeyboardKey[] Repeating =
         [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.PageUp, KeyboardKey.PageDown];
 
@@ -28,9 +31,10 @@ public sealed class InputPoll(Action onPlayerPress, Action onFullScreen)
     /// <summary>Whether input waits for the scene's next tick.</summary>
     public bool HasEvents => Pointer.HasEvents || Keyboard.HasKeys;
 
-    /// <summary>Polls the window's events, then reads them.</summary>
+    /// <summary>Polls the window's events (looking at them first, where they can be seen), then reads them.</summary>
     public void Poll(double now)
     {
+        events?.Scan();
         Raylib.PollInputEvents();
         Read(now);
     }
@@ -49,10 +53,31 @@ public sealed class InputPoll(Action onPlayerPress, Action onFullScreen)
         // Raylib clears the close flag at its next poll: a close seen by the poll inside
         // EndDrawing would be lost if only the loop's own poll were asked.
         CloseAsked |= Raylib.WindowShouldClose();
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (events?.TakeExposed() == true)
+        {
+            onRedraw();
+        }
+
         var before = Pointer.Pending.Count;
+        var clicked = false;
+        if (events is not null)
+        {
+            // Every press and release in the order they came; the state sampled below adds only
+            // what they did not show (raylib's state at the end of the poll keeps neither of a pair).
+            events.TakeButtons(buttons);
+            foreach (var (pressedThen, at) in buttons)
+            {
+                Pointer.Edge(pressedThen, at);
+                clicked |= pressedThen;
+            }
+
+            buttons.Clear();
+        }
+
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var wheel = Raylib.GetMouseWheelMove();
         Pointer.Sample(down, Raylib.GetMousePosition(), wheel);
+        down |= clicked;
         var onScreen = Raylib.IsCursorOnScreen();
         var active = down || Pointer.Pending.Count != before || onScreen != cursorOnScreen;
         cursorOnScreen = onScreen;
@@ -70,7 +95,7 @@ public sealed class InputPoll(Action onPlayerPress, Action onFullScreen)
             if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 WindowEvents.ToggleFullScreen();
-                onFullScreen();
+                onRedraw();
             }
             else
             {

@@ -23,8 +23,6 @@ public sealed partial class RaylibHost : IDisposable
 {
     public const string Title = "Vantor";
 
-    private const double KeepWorldAfterSeconds = 0.5;
-    private const double KeepWorldWithin = 30;
 
     private readonly CommandLine options;
     private readonly DesktopPlatform platform;
@@ -44,10 +42,12 @@ public sealed partial class RaylibHost : IDisposable
         this.placement = placement;
         platform = new DesktopPlatform(log);
         this.audio = audio;
-        input = new InputPoll(audio.Open, () => forceDraw = true);
+        var events = NativeStart.WindowEvents();
+        input = new InputPoll(audio.Open, () => forceDraw = true, events);
         var assets = AssetFolder.Locate();
-        // The synthetic scenes measure drawing the 3-D passes: none reuses a kept picture.
-        renderer = new FrameRenderer(assets, log, pictures) { KeepWorld = !options.Msaa && options.BenchScene is null };
+        // The synthetic scenes measure drawing the 3-D passes: none reuses a kept picture. Where the
+        // window's events can be seen, only the loop polls, each time after looking at them.
+        renderer = new FrameRenderer(assets, log, pictures) { KeepWorld = !options.Msaa && options.BenchScene is null, PollAfterFrame = !events.Sees };
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
         var services = ServiceSet.Build(store, audio, platform, log, random);
         Scene = options.BenchScene is { } name ? SyntheticScenes.Build(name, services)
@@ -131,7 +131,6 @@ public sealed partial class RaylibHost : IDisposable
         var frameTimes = benchFrames is { } n ? new List<double>(n) : null;
         var drawn = 0;
         var drawnVersion = -1L;
-        var lastDrawTime = 0.0;
         var lastTick = 0.0;
         var nextTick = 0.0;
         double? firstFrame = null;
@@ -152,13 +151,6 @@ public sealed partial class RaylibHost : IDisposable
             var urgent = input.HasEvents || forceDraw || everyFrame;
             if (!FramePacer.Due(now, lastTick, nextTick, interval, urgent))
             {
-                // Half a second into a rest with a timed step to come (the level timer), keep the
-                // 3-D picture for the UI-only frames it will bring; a screen with nothing to come keeps none.
-                if (!everyFrame && renderer.WorldToKeep && now - lastDrawTime > KeepWorldAfterSeconds && Scene.SecondsUntilNextWake() < KeepWorldWithin)
-                {
-                    renderer.KeepWorldNow(Scene);
-                }
-
                 if (wait.WakesOnInput)
                 {
                     wait.Sleep(FramePacer.WaitMilliseconds(now, lastTick, nextTick, interval, urgent));
@@ -183,9 +175,12 @@ public sealed partial class RaylibHost : IDisposable
                 renderer.DrawToWindow(Scene);
                 drawnVersion = ChangeTracker.Version;
                 forceDraw = false;
-                input.Read(clock.Elapsed.TotalSeconds);
+                if (renderer.PollAfterFrame)
+                {
+                    input.Read(clock.Elapsed.TotalSeconds);
+                }
+
                 drawn++;
-                lastDrawTime = clock.Elapsed.TotalSeconds;
                 benchScreen?.FrameDrawn();
                 if (firstFrame is null)
                 {

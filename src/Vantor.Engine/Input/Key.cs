@@ -17,4 +17,19 @@ public enum Key
     PageDown,
     Home,
     End,
+
+    /// <summary>Pause in a level, cancel a question, back from the level table.</summary>
+    Escape,
+
+    /// <summary>The hint shortcut.</summary>
+    H,
+
+    /// <summary>The pause shortcut (pause or resume).</summary>
+    P,
+
+    /// <summary>The New shortcut.</summary>
+    N,
+
+    /// <summary>The list of controls.</summary>
+    F1,
 }

@@ -215,6 +215,8 @@ public partial class GamePlaying
 
         found0 = h0;
         found1 = h1;
+        hinted0 = listScipt[h0.R, h0.C];
+        hinted1 = listScipt[h1.R, h1.C];
         Move(listScipt[h0.R, h0.C], true, true);
         Move(listScipt[h1.R, h1.C], true, true);
     }
@@ -250,32 +252,88 @@ public partial class GamePlaying
     }
 
     /// <summary>The hinted pair while both its tiles are still there and lit, else null.</summary>
-    public (Vec2 First, Vec2 Second)? ShownHint =>
-        found0 is { } a && found1 is { } b && Lit(a) && Lit(b) ? (a, b) : null;
+    public (Vec2 First, Vec2 Second)? ShownHint
+    {
+        get
+        {
+            FollowHint();
+            return found0 is { } a && found1 is { } b && Lit(a) && Lit(b) ? (a, b) : null;
+        }
+    }
 
     private bool Lit(Vec2 v) => listScipt[v.R, v.C] is { } t && !t.isDie() && t.IsNormalBox() && t.stateBGRender.Enabled;
 
-    /// <summary>Takes a shown hint away, unless its first tile is already gone.</summary>
+    // The hinted tiles themselves: a shift moves them, and their highlight, to other cells, and
+    // may move another tile into a hinted cell. Unknown (a hint set by cell alone): the cell's tile.
+    private Level.Tile? hinted0;
+    private Level.Tile? hinted1;
+
+    private Level.Tile? HintTile(Vec2? cell, Level.Tile? known) =>
+        known ?? (cell is { } c ? listScipt[c.R, c.C] : null);
+
+    /// <summary>True when the tile is one of the hinted pair.</summary>
+    internal bool IsHinted(Level.Tile tile) =>
+        found0 is not null && (tile == HintTile(found0, hinted0) || tile == HintTile(found1, hinted1));
+
+    // The hint's cells follow its live tiles wherever a shift put them.
+    private void FollowHint()
+    {
+        if (hinted0 is { } t0 && !t0.isDie() && found0 is not null)
+        {
+            found0 = t0.GetValue();
+        }
+
+        if (hinted1 is { } t1 && !t1.isDie() && found1 is not null)
+        {
+            found1 = t1.GetValue();
+        }
+    }
+
+    /// <summary>
+    /// Takes a shown hint away, unless its first tile is already gone. A hinted tile that is the
+    /// current selection keeps its (selection) highlight.
+    /// </summary>
     public void ResetFind()
     {
-        if (found0 is not { } f0)
+        if (found0 is null)
         {
             return;
         }
 
-        var first = listScipt[f0.R, f0.C];
+        FollowHint();
+        var first = HintTile(found0, hinted0)!;
         if (first.isDie())
         {
             return;
         }
 
-        first.MoveDown();
+        Lower(first);
         found0 = null;
-        if (found1 is { } f1 && !listScipt[f1.R, f1.C].isDie())
+        hinted0 = null;
+        if (HintTile(found1, hinted1) is { } second && !second.isDie())
         {
-            listScipt[f1.R, f1.C].MoveDown();
+            Lower(second);
             found1 = null;
+            hinted1 = null;
         }
+    }
+
+    // Lowers a hint's highlight, leaving the selected tile lit.
+    private void Lower(Level.Tile tile)
+    {
+        if (pos1 is not { } p || listScipt[p.R, p.C] != tile)
+        {
+            tile.MoveDown();
+        }
+    }
+
+    /// <summary>Forgets the hint altogether (a new level).</summary>
+    private void ForgetHint()
+    {
+        found0 = null;
+        found1 = null;
+        hinted0 = null;
+        hinted1 = null;
     }
 
     /// <summary>Auto-play: keeps tapping the hinted pair, leaving the last pair to the player.</summary>

@@ -107,6 +107,7 @@ public partial class GamePlaying : Behaviour
         pos1 = null;
         pos2 = null;
         ResetFind();
+        ForgetHint();
         autued = false;
     }
 
@@ -141,9 +142,15 @@ public partial class GamePlaying : Behaviour
             return;
         }
 
-        var p = POS[nRow, nCol];
-        var t = tileObj.Transform;
-        t.LocalPosition = new Vector3(p.X, t.LocalPosition.Y, p.Z);
+        // A tile still sliding to its cell goes on sliding: put at once onto its cell, it would
+        // cover the matched tile still vanishing there, then jump back into its slide.
+        if (!listScipt[nRow, nCol].isMoving)
+        {
+            var p = POS[nRow, nCol];
+            var t = tileObj.Transform;
+            t.LocalPosition = new Vector3(p.X, t.LocalPosition.Y, p.Z);
+        }
+
         Clicked(nRow, nCol);
     }
 
@@ -169,7 +176,7 @@ public partial class GamePlaying : Behaviour
         pos1 = v;
         pos2 = null;
         Move(TileAt(v), true, false);
-        if (found0 is not null && v != found0 && v != found1)
+        if (found0 is not null && !IsHinted(TileAt(v)))
         {
             ResetFind();
         }

@@ -38,6 +38,31 @@ public static class ScreenValues
     /// <summary>The pause panel's line: the level, then the time left as the clock shows it.</summary>
     public const string PausedLine = "Level {0} \u00b7 {1} left";
 
+    /// <summary>The timer bar's and its clock's distance from the window's left edge at the least.</summary>
+    public const float BarX = 42;
+
+    /// <summary>The share of a level's time left from which the timer warns.</summary>
+    public const float WarnShare = 0.2f;
+
+    /// <summary>The list of controls (F1): its title, a row per key and what it does, and its close button.</summary>
+    public const string ControlsTitle = "CONTROLS";
+    public const string CloseCaption = "Close";
+    public const float ControlsRow = 34;
+
+    public static readonly IReadOnlyList<(string Keys, string Does)> Controls =
+    [
+        ("Arrows", "Move on the board or between buttons"),
+        ("Enter, Space", "Pick the tile or press the button"),
+        ("Tab, Shift+Tab", "Next or previous button"),
+        ("H", "Hint"),
+        ("P", "Pause or resume"),
+        ("N", "New: leave for the level table"),
+        ("Escape", "Pause, cancel a question, go back"),
+        ("Page Up, Page Down, Home, End", "Scroll the level table"),
+        ("F11, Alt+Enter", "Full screen"),
+        ("F1", "This list"),
+    ];
+
     /// <summary>Seconds of each half of the full-screen fade.</summary>
     public const float FadeSeconds = 0.3f;
 

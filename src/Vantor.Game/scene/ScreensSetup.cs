@@ -36,7 +36,16 @@ public static class ScreensSetup
         hud.askQuit = BuildQuestion(root, map, "ask-exit", "Save and quit?", "The level goes on where you left it.", "quit-ok", "quit-cancel", () => main.inGameScript.AskExitOK(), () => main.inGameScript.AskExitCancel());
         var win = BuildWin(root, map, main);
         var lose = BuildLose(root, map, main);
+        var controls = BuildControls(root, map);
         var fader = BuildFader(root);
+        var keys = new GameObject("Shortcut Keys").AddComponent<ShortcutKeys>();
+        keys.map = map;
+        keys.hud = hud.GameObject;
+        keys.pause = pause.GameObject;
+        keys.askNew = hud.askPanel;
+        keys.askExit = hud.askQuit;
+        keys.select = select.GameObject;
+        keys.controls = controls;
 
         main.inGameScript = hud;
         main.selectLevelScript = select;
@@ -63,18 +72,30 @@ public static class ScreensSetup
         var panel = Panel(root, "HUD");
         map.AddPanel("hud", panel);
 
-        // The timer bar down the left edge.
-        var frame = Box(panel.Transform, "Timer Bar", Left, new Vector2(34, 0), new Vector2(30, 600), V.BarFrame, 12);
+        // The timer bar down the left edge, beside the board on wide windows, and the time left under it.
+        var frame = Box(panel.Transform, "Timer Bar", Left, new Vector2(V.BarX, 30), new Vector2(30, 560), V.BarFrame, 12);
         frame.GetComponent<Image>()!.RaycastTarget = false;
-        var fill = Box(frame.Transform, "Fill", UiBuilder.Center, Vector2.Zero, new Vector2(20, 588), V.BarFill, 8);
+        var fill = Box(frame.Transform, "Fill", UiBuilder.Center, Vector2.Zero, new Vector2(20, 548), V.BarFill, 8);
         var fillImage = fill.GetComponent<Image>()!;
         fillImage.Fill = FillMethod.Vertical;
         fillImage.RaycastTarget = false;
         timer.barImage = fillImage;
+        var clockPlate = Box(panel.Transform, "Clock", Left, new Vector2(V.BarX, -284), new Vector2(76, 38), V.BarFrame, 12);
+        clockPlate.GetComponent<Image>()!.RaycastTarget = false;
+        var clock = Label(clockPlate.Transform, "Time Left", "", UiBuilder.Center, Vector2.Zero, new Vector2(72, 36), 26, V.TextLight);
+        timer.clockText = clock;
+        timer.fillColor = V.BarFill;
+        timer.warnColor = V.Danger;
+        timer.clockColor = V.TextLight;
+        timer.warnShare = V.WarnShare;
+        timer.pulseTarget = frame.Transform;
 
         // A strip along the top edge, above the board: the level line, then the buttons.
         const float stripWidth = 966;
         var column = Box(panel.Transform, "HUD Strip", Top, new Vector2(0, -42), new Vector2(stripWidth, 72), new Color(0.05f, 0.06f, 0.12f, 0.5f), 24);
+        var place = panel.AddComponent<TimerBarPlace>();
+        place.placed = [frame.GetComponent<RectTransform>()!, clockPlate.GetComponent<RectTransform>()!];
+        place.keepLeftOf = column.GetComponent<RectTransform>();
         var hudObject = panel;
         var hud = hudObject.AddComponent<InGameScript>();
         var col = column.Transform;
@@ -370,6 +391,31 @@ public static class ScreensSetup
         Keys(panel, () => Named(map, "retry"));
         panel.SetActive(false);
         return lose;
+    }
+
+    // The list of every key and what it does, over everything but the fader.
+    private static GameObject BuildControls(Transform root, ScreenMap map)
+    {
+        var panel = Panel(root, "Controls", V.Dim);
+        map.AddPanel("controls", panel);
+        var rows = V.Controls.Count;
+        var height = 200 + (rows * V.ControlsRow);
+        var dialog = Box(panel.Transform, "Dialog", UiBuilder.Center, Vector2.Zero, new Vector2(820, height), V.Dialog, 30);
+        var d = dialog.Transform;
+        var top = (height / 2) - 50;
+        Label(d, "Title", V.ControlsTitle, UiBuilder.Center, new Vector2(0, top), new Vector2(760, 56), 40, V.Title);
+        for (var i = 0; i < rows; i++)
+        {
+            var (keys, action) = V.Controls[i];
+            var y = top - 56 - (i * V.ControlsRow);
+            Label(d, "Keys " + (i + 1), keys, UiBuilder.Center, new Vector2(-195, y), new Vector2(370, V.ControlsRow), 24, V.Title).Align = TextAlign.Right;
+            Label(d, "Does " + (i + 1), action, UiBuilder.Center, new Vector2(200, y), new Vector2(380, V.ControlsRow), 24, V.TextLight, bold: false).Align = TextAlign.Left;
+        }
+
+        map.AddButton("controls-close", UiBuilder.Button(d, "Close", "cancel", V.CloseCaption, UiBuilder.Center, new Vector2(0, (-height / 2) + 50), new Vector2(200, 70), V.Primary, () => panel.SetActive(false)));
+        Keys(panel, () => Named(map, "controls-close"));
+        panel.SetActive(false);
+        return panel;
     }
 
     // Keyboard focus for a panel (Tab, the arrows unless they are left to the board, Enter and

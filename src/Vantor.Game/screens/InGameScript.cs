@@ -281,15 +281,26 @@ public sealed class InGameScript : Behaviour
 
     public void OKReplay()
     {
+        // A match still vanishing counts: when it was the last pair, the level is won and its
+        // panel shows instead.
+        var board = MainObjControl.Instant.typeAction;
+        board.FinishRemovals();
+        if (board.isGameOver)
+        {
+            return;
+        }
+
         AdsController.Instance.ShowInterstitial();
         MainCanvas.Main.Reset(false, false);
     }
 
+    /// <summary>The New or the Exit question is open.</summary>
+    public bool IsAsking => askPanel.ActiveSelf || askQuit.ActiveSelf;
+
     public void Cancel()
     {
         askPanel.SetActive(false);
-        MainState.allowButton = true;
-        AdsController.Instance.HideBanner();
+        CloseQuestion();
     }
 
     public void Exit()
@@ -315,9 +326,21 @@ public sealed class InGameScript : Behaviour
         if (MainState.state == MainState.State.Ingame)
         {
             askQuit.SetActive(false);
-            MainState.allowButton = true;
-            AdsController.Instance.HideBanner();
+            CloseQuestion();
         }
+    }
+
+    // Back to the level; or to the pause panel the question stood over (the window lost the
+    // player while it was open), with the clock still stopped.
+    private static void CloseQuestion()
+    {
+        if (MainCanvas.Main.pauseScript.IsShown)
+        {
+            return;
+        }
+
+        MainState.allowButton = true;
+        AdsController.Instance.HideBanner();
     }
 
     public void SwitchBg(bool isNext)
@@ -391,7 +414,8 @@ public sealed class InGameScript : Behaviour
 
     private IEnumerator QuitSoon()
     {
-        yield return new WaitForSeconds(0.5f);
+        // Real time: a save made over the pause panel quits too.
+        yield return new WaitForSecondsRealtime(0.5f);
         GameObject.Scene.Services.Platform.Quit();
     }
 

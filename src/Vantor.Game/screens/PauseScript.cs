@@ -28,6 +28,9 @@ public sealed class PauseScript : Behaviour
 
     public void ForcePauseGame() => Pause(false);
 
+    /// <summary>Pauses for a window that lost the player, whatever the input gate says (a question may be open).</summary>
+    public void PauseUnseen() => Pause(true);
+
     public void UnPause()
     {
         Time.TimeScale = 1;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Vantor.Engine;
 using Vantor.Game.Level;
 using Vantor.Game.Shell;
@@ -23,6 +24,28 @@ public sealed class bar : Behaviour
     public Image barImage = null!;
     public Routine? timeRun;
 
+    /// <summary>The time left as text beside the bar (none shows only the bar).</summary>
+    public Text? clockText;
+
+    /// <summary>The share of the limit left from which the bar and the clock warn.</summary>
+    public float warnShare = 0.2f;
+
+    public Color fillColor = Color.White;
+    public Color warnColor = Color.White;
+    public Color clockColor = Color.White;
+
+    /// <summary>What grows for a moment at each step while warning: the bar with its clock.</summary>
+    public Transform? pulseTarget;
+
+    // Seconds and size of one warning pulse; it ends at rest well before the next step.
+    private const float PulseSeconds = 0.4f;
+    private const float PulseGrowth = 0.08f;
+
+    private Routine? pulse;
+
+    /// <summary>True while the time left is within the last share of the limit.</summary>
+    public bool Warning => duration > 0 && TimeLeft <= duration * warnShare;
+
     public IEnumerator StartTimer(bool isLoadFromSave)
     {
         running = true;
@@ -35,6 +58,7 @@ public sealed class bar : Behaviour
         while (true)
         {
             barImage.FillAmount = 1 - (timer / duration);
+            ShowTime();
             if (timer >= duration)
             {
                 MainCanvas.Main.lostScript.GameOver();
@@ -55,7 +79,61 @@ public sealed class bar : Behaviour
         }
     }
 
-    public void Reset() => barImage.FillAmount = 1;
+    public void Reset()
+    {
+        barImage.FillAmount = 1;
+        barImage.Color = fillColor;
+        EndPulse();
+        if (clockText is not null)
+        {
+            clockText.Color = clockColor;
+        }
+    }
+
+    // The clock's text and the warning's colours; each step of the warning pulses once.
+    private void ShowTime()
+    {
+        var warning = Warning;
+        barImage.Color = warning ? warnColor : fillColor;
+        if (clockText is not null)
+        {
+            clockText.Value = Clock(TimeLeft);
+            clockText.Color = warning ? warnColor : clockColor;
+        }
+
+        if (warning && pulseTarget is not null)
+        {
+            EndPulse();
+            pulse = StartCoroutine(Pulse(pulseTarget));
+        }
+    }
+
+    private IEnumerator Pulse(Transform target)
+    {
+        for (var t = 0f; t < PulseSeconds; t += Time.UnscaledDeltaTime)
+        {
+            var size = 1 + (PulseGrowth * MathF.Sin(t / PulseSeconds * MathF.PI));
+            target.LocalScale = new Vector3(size, size, 1);
+            yield return null;
+        }
+
+        target.LocalScale = Vector3.One;
+        pulse = null;
+    }
+
+    private void EndPulse()
+    {
+        if (pulse is not null)
+        {
+            StopCoroutine(pulse);
+            pulse = null;
+        }
+
+        if (pulseTarget is not null)
+        {
+            pulseTarget.LocalScale = Vector3.One;
+        }
+    }
 
     /// <summary>Three stars below 85 % of the limit used, two below 95 %, else one.</summary>
     public int GetStar()

@@ -60,13 +60,21 @@ public sealed class MainCanvas : Behaviour
     /// <summary>
     /// The host reports that the window gained or lost the player (focus, minimised). Losing it
     /// while a level is played pauses as the Pause button would, so the clock never runs unseen;
-    /// the player resumes with Resume.
+    /// the player resumes with Resume. A New or Exit question open at that moment stays on top
+    /// of the pause panel: the player comes back to the question with the clock stopped, and
+    /// Cancel leaves the level paused.
     /// </summary>
     public void ApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus && IsStarted && MainState.state == MainState.State.Ingame && MainState.allowButton && !pauseScript.IsShown)
+        if (hasFocus || !IsStarted || MainState.state != MainState.State.Ingame || pauseScript.IsShown
+            || MainObjControl.Instant.typeAction.isGameOver)
         {
-            inGameScript.Pause();
+            return;
+        }
+
+        if (MainState.allowButton || inGameScript.IsAsking)
+        {
+            pauseScript.PauseUnseen();
         }
     }
 

@@ -19,13 +19,18 @@ public sealed class KeyboardTests
     [InlineData(KeyboardKey.PageDown, Key.PageDown)]
     [InlineData(KeyboardKey.Home, Key.Home)]
     [InlineData(KeyboardKey.End, Key.End)]
-    [InlineData(KeyboardKey.Escape, null)]
+    [InlineData(KeyboardKey.Escape, Key.Escape)]
+    [InlineData(KeyboardKey.H, Key.H)]
+    [InlineData(KeyboardKey.P, Key.P)]
+    [InlineData(KeyboardKey.N, Key.N)]
+    [InlineData(KeyboardKey.F1, Key.F1)]
     [InlineData(KeyboardKey.A, null)]
-    public void The_game_gets_its_navigation_keys_only(KeyboardKey raylibKey, Key? gameKey) => Assert.Equal(gameKey, Keyboard.ToKey(raylibKey));
+    [InlineData(KeyboardKey.F2, null)]
+    public void The_game_gets_its_navigation_and_shortcut_keys_only(KeyboardKey raylibKey, Key? gameKey) => Assert.Equal(gameKey, Keyboard.ToKey(raylibKey));
 
     [Theory]
     [InlineData(KeyboardKey.Tab, Key.BackTab)]
     [InlineData(KeyboardKey.Enter, Key.Enter)]
-    [InlineData(KeyboardKey.Escape, null)]
+    [InlineData(KeyboardKey.Escape, Key.Escape)]
     public void Shift_turns_tab_into_back_tab_only(KeyboardKey raylibKey, Key? gameKey) => Assert.Equal(gameKey, Keyboard.ToKey(raylibKey, shift: true));
 }

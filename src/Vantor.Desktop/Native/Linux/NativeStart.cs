@@ -54,6 +54,9 @@ internal static class NativeStart
     /// <summary>The sleep of the main loop for the window whose GL context is current.</summary>
     public static DisplayWait InputWait() => DisplayWait.ForCurrentWindow();
 
+    /// <summary>The look at the window's events before each poll (sees nothing without an X connection).</summary>
+    public static WindowEventScan WindowEvents() => WindowEventScan.ForCurrentWindow();
+
     /// <summary>After the first frame is drawn: the allocator's steady thresholds.</summary>
     public static void FirstFrameDrawn() => MallocTuning.Settle();
 

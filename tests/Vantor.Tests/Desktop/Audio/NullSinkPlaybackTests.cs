@@ -1,3 +1,5 @@
+using System.Globalization;
+using Vantor.Desktop.Audio;
 using Vantor.Game.Audio;
 
 namespace Vantor.Tests.Desktop.Audio;
@@ -67,8 +69,50 @@ public sealed class NullSinkPlaybackTests : IDisposable, IClassFixture<SharedNul
         Assert.InRange(heard, clip + Gap / 2, clip + Gap + 1.0);
     }
 
+    [PulseAudioFact]
+    public void A_device_stopped_at_rest_plays_the_next_sound_at_once()
+    {
+        var sink = shared.Sink;
+        AudioProbeRun.Result? probe = null;
+        double gap = RaylibAudioOutput.RestAfter.TotalSeconds + 1.5;
+
+        short[] recorded = sink.Record(
+            Path.Combine(folder, "rested.raw"),
+            () => probe = Probe(sink, "SoundTrue", "1", "--repeat", "2", "--gap", gap.ToString(CultureInfo.InvariantCulture)));
+
+        Assert.True(probe!.ExitCode == 0, probe.ToString());
+        Assert.Contains("resting=True", probe.Lines);
+        Assert.Empty(probe.LogLines);
+
+        // Two onsets, the second a gap after the first: late by the device's start at most.
+        var onsets = Onsets(recorded);
+        Assert.True(onsets.Count == 2, $"onsets at {string.Join(", ", onsets)} s");
+        Assert.InRange(onsets[1] - onsets[0], gap - 0.05, gap + 0.2);
+    }
+
     private static AudioProbeRun.Result Probe(PulseNullSink sink, string kind, string volume, params string[] more) =>
         AudioProbeRun.Run(sink.ChildEnvironment.ToDictionary(e => e.Key, e => (string?)e.Value), [kind, "--volume", volume, .. more]);
+
+    /// <summary>Seconds at which sound starts after at least half a second of silence (below -40 dBFS).</summary>
+    private static List<double> Onsets(short[] samples)
+    {
+        var onsets = new List<double>();
+        int lastLoud = int.MinValue / 2;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            if (Math.Abs((int)samples[i]) > 328)
+            {
+                if (i - lastLoud > PulseNullSink.RecordRate / 2)
+                {
+                    onsets.Add(i / (double)PulseNullSink.RecordRate);
+                }
+
+                lastLoud = i;
+            }
+        }
+
+        return onsets;
+    }
 
     /// <summary>Seconds from the first to the last sample above -40 dBFS.</summary>
     private static double AudibleSeconds(short[] samples)

@@ -34,9 +34,13 @@ public sealed class MouseRunTests : IClassFixture<XvfbDisplay>, IDisposable
 
     public MouseRunTests(XvfbDisplay display) => this.display = display;
 
-    [WindowFact(NeedsXdotool = true)]
-    public void Mouse_clicks_play_a_pair_and_work_the_hud_and_the_level_is_saved_on_exit()
+    /// <summary>Clicks held 150 ms, or one-call clicks (press and release sent together, as tap-to-click and remote desktops do).</summary>
+    [WindowTheory(NeedsXdotool = true)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Mouse_clicks_play_a_pair_and_work_the_hud_and_the_level_is_saved_on_exit(bool held)
     {
+        oneCall = !held;
         var data = Path.Combine(folder, "data");
         using var program = VantorProcess.Start(
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
@@ -105,6 +109,57 @@ public sealed class MouseRunTests : IClassFixture<XvfbDisplay>, IDisposable
             (store.GetInt("level"), store.GetInt("loadsave"), store.GetInt("color"), store.GetInt("sound"), store.GetInt("type"), store.GetInt("help")));
     }
 
+    /// <summary>
+    /// The second tile of a pair clicked at every 20 ms from 0.3 to 0.9 s after the first (the screen
+    /// changed with the first: its highlight), one-call clicks: every pair goes, none is lost to a
+    /// frame's work in between.
+    /// </summary>
+    [WindowFact(NeedsXdotool = true)]
+    public void A_tap_at_any_moment_after_the_screen_changed_counts()
+    {
+        var data = Path.Combine(folder, "data");
+        using var program = VantorProcess.Start(
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
+            "--data-dir", data, "--seed", Text(Seed), "--width", Text(Width), "--height", Text(Height), "--level", "1");
+        var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
+        Thread.Sleep(1500);
+
+        using var guide = new HeadlessGame(Seed, Path.Combine(folder, "guide"), new GameOptions { StartLevel = 1, AssetsFolder = AssetFolder.Locate() }, Width, Height);
+        guide.Wait(1.5);
+        var board = MainObjControl.Instant.typeAction;
+        var offsets = Enumerable.Range(0, 31).Select(i => 0.3 + (0.02 * i)).ToList();
+        foreach (var offset in offsets)
+        {
+            Assert.True(board.CheckIsAvailable() && board.HINT_POS0 is not null, "the guide's board has no pair");
+            var (a, b) = (board.HINT_POS0!.Value, board.HINT_POS1!.Value);
+            var (pa, pb) = (TileTop(guide, a), TileTop(guide, b));
+            Assert.False(program.HasExited, "the game ended early:\n" + program);
+            Tool(
+                "mousemove", "--window", window, Text((int)MathF.Round(pa.X)), Text((int)MathF.Round(pa.Y)), "click", "1",
+                "sleep", offset.ToString("0.00", CultureInfo.InvariantCulture),
+                "mousemove", "--window", window, Text((int)MathF.Round(pb.X)), Text((int)MathF.Round(pb.Y)), "click", "1");
+            guide.TapCell(a.R, a.C);
+            guide.Wait(offset);
+            guide.TapCell(b.R, b.C);
+            guide.Wait(1.2);
+            Thread.Sleep(1200);
+        }
+
+        var map = guide.Screens;
+        foreach (var name in new[] { "quit", "quit-ok" })
+        {
+            Tool("mousemove", "--window", window, Text((int)Centre(guide, map.ShownButton(name)!).X), Text((int)Centre(guide, map.ShownButton(name)!).Y), "click", "1");
+            guide.TapUi(map.ShownButton(name)!);
+            guide.Wait(0.6);
+            Thread.Sleep(600);
+        }
+
+        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(15)), "Exit → OK did not quit the game:\n" + program);
+        using var store = new SqlitePreferenceStore(DataFolder.Prepare(data), new RecordingLog());
+        var saved = store.GetString("save").Split('-', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(saved.Count(t => t == "x") == 2 * offsets.Count, $"{saved.Count(t => t == "x") / 2} of {offsets.Count} pairs went: {store.GetString("save")}");
+    }
+
     public void Dispose()
     {
         try
@@ -137,13 +192,21 @@ public sealed class MouseRunTests : IClassFixture<XvfbDisplay>, IDisposable
         return new Vector2(v.X * Width, (1 - v.Y) * Height);
     }
 
-    // A click held 150 ms: raylib loses a press and release that land in one poll.
+    private bool oneCall;
+
     private void Click(string window, Vector2 at, VantorProcess program)
     {
         Assert.False(program.HasExited, "the game ended early:\n" + program);
         Tool("mousemove", "--window", window, Text((int)MathF.Round(at.X)), Text((int)MathF.Round(at.Y)));
         Thread.Sleep(120);
-        Tool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        if (oneCall)
+        {
+            Tool("click", "1");
+        }
+        else
+        {
+            Tool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        }
     }
 
     private void Tool(params string[] arguments)

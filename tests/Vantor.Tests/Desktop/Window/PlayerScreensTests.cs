@@ -1,4 +1,6 @@
+using Vantor.Engine;
 using Vantor.Tests.Support;
+using V = Vantor.Game.SceneSetup.ScreenValues;
 using static Vantor.Tests.Desktop.Window.ScreenShotTests;
 
 namespace Vantor.Tests.Desktop.Window;
@@ -43,11 +45,20 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
         script.Add("press continue", "wait 1.2", Shoot("continued"), "print screens");
         script.Add("press hint", "wait 0.3", "press hint", "wait 0.3", Shoot("hinted"), "print hud");
 
+        // Level 90 (180 s) continued with 30 s left: the last fifth.
+        script.Prefs(store => store.SetInt("timesave", 150));
+        script.Add("load 90 " + TwoPairs, "wait 0.1", Shoot("warning"), "print timer");
+
+        // The shortcuts: F1 pauses and lists the controls, Escape closes the list and resumes, P, N, H.
+        script.Add("key f1", "wait 0.4", Shoot("controls"), "print screens", "key escape", "wait 0.3", "print screens", "key escape", "wait 0.3");
+        script.Add("key p", "wait 0.3", "print screens", "key p", "wait 0.3", "key n", "wait 0.3", "print screens", "key escape", "wait 0.3", "key h", "wait 0.3", "print hud");
+
         var printed = script.RunInWindow(display.Name, Path.Combine(folder, "window"), width, height);
         var (views, replayed) = script.Replay(Path.Combine(folder, "replay"), width, height);
         Assert.Equal(replayed, printed);
         Assert.Equal(
-            ["screens hud,pause", "screens select", "screens home,select", "screens hud", "hud level=\"Level 6/100\" hints=1 sound=on theme=0 set=1 stuck=false"],
+            ["screens hud,pause", "screens select", "screens home,select", "screens hud", "hud level=\"Level 6/100\" hints=1 sound=on theme=0 set=1 stuck=false", "screens hud",
+             "screens hud,pause,controls", "screens hud,pause", "screens hud,pause", "screens hud,ask-new", "hud level=\"Level 90/100\" hints=1 sound=on theme=0 set=1 stuck=false"],
             printed.Where(l => l.StartsWith("screens ", StringComparison.Ordinal) || l.StartsWith("hud ", StringComparison.Ordinal)));
 
         var failures = new List<string>();
@@ -58,7 +69,8 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
             var found = new List<string>();
             Expect(found, view.Front == front, $"the front panel is {view.Front}, not {front}");
             Buttons(shot, view, found);
-            Texts(shot, view, found, t => view.Table is not { } port || !t.Value.StartsWith("LEVEL ", StringComparison.Ordinal) || t.Rect.Within(port));
+            // The level table's cells cut by its edge, and the rows of the list of controls, whose boxes are wider than their words.
+            Texts(shot, view, found, t => front != "controls" && (view.Table is not { } port || !t.Value.StartsWith("LEVEL ", StringComparison.Ordinal) || t.Rect.Within(port)));
             more?.Invoke(shot, view, found);
             failures.AddRange(found.Select(f => $"{name}.png ({width}x{height}): {f}"));
         }
@@ -68,8 +80,33 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
         Check("table", "select", (_, view, f) => Expect(f, view.Buttons.ContainsKey("back"), "the level table has no way back"));
         Check("home", "home");
         Check("continued", "hud", (_, view, f) => Expect(f, view.Texts.Any(t => t.Value == "Level 6/100"), "Continue did not start level 6"));
-        Check("hinted", "hud");
+        Check("hinted", "hud", (shot, view, f) => Bar(shot, view, f, V.BarFill, "9:10"));
+        Check("warning", "hud", (shot, view, f) => Bar(shot, view, f, V.Danger, "0:30"));
+        Check("controls", "controls", (shot, view, f) =>
+        {
+            foreach (var key in new[] { "H", "P", "N", "Escape", "F1" })
+            {
+                var text = view.Texts.SingleOrDefault(t => t.Value == key);
+                var ink = text is null ? 0 : CountWhere(shot, text.Rect, c => Near(c, text.Color, 0.1f));
+                Expect(f, ink >= 30, $"the list of controls does not show the key {key} ({ink} pixels)");
+            }
+        });
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    // The bar's fill in its colour, the clock under it, both left of the board.
+    private static void Bar(Screenshot shot, ScreenView view, List<string> f, Color fill, string clock)
+    {
+        var rect = view.Rects["HUD/Timer Bar/Fill"];
+        var at = shot.At(rect.At(0.5f, 0.96f));
+        Expect(f, Near(at, fill, 0.08f), $"the timer bar's fill shows {at}, not {fill}");
+        var text = view.Texts.SingleOrDefault(t => t.Value == clock);
+        Expect(f, text is not null && Math.Abs(text.Rect.Centre.X - rect.Centre.X) <= 4 && text.Rect.Y >= rect.Bottom, $"no clock \"{clock}\" under the bar");
+        var left = view.Tiles.Min(t => t.Ring().Min(p => p.X));
+        Expect(f, rect.Right < left, $"the bar (right edge {rect.Right}) reaches over the board (left edge {left})");
+        var strip = view.Rects["HUD/HUD Strip"];
+        var frame = view.Rects["HUD/Timer Bar"];
+        Expect(f, frame.Right < strip.X || frame.Y > strip.Bottom, $"the bar {frame} runs under the HUD strip {strip}");
     }
 
     public void Dispose()

@@ -336,11 +336,7 @@ public sealed class KeyboardPlayTests : IDisposable
         game.Wait(10);
         Assert.Equal(20, timer.timer);
 
-        // A question open, or the level over: the focus loss changes nothing.
-        Main.inGameScript.New();
-        Main.ApplicationFocus(false);
-        Assert.Equal("hud,ask-new", Shown);
-        Main.inGameScript.Cancel();
+        // The level over: the focus loss changes nothing.
         Main.lostScript.GameOver();
         Main.ApplicationFocus(false);
         Assert.Equal("hud,lose", Shown);
@@ -357,7 +353,7 @@ public sealed class KeyboardPlayTests : IDisposable
                 "key enter", "print screens",
                 "key tab", "key enter", "key tab", "key tab", "key space", "print hud",
                 "key backtab", "key backtab", "key backtab", "key enter", "key tab", "key enter", "wait 0.6",
-                "start", "print screens", "key enter", "key enter", "print screens", "key Escape",
+                "start", "print screens", "key enter", "key enter", "print screens", "key Escape", "print screens", "key F13",
             ],
             3,
             null,
@@ -373,7 +369,8 @@ public sealed class KeyboardPlayTests : IDisposable
                 "quit",
                 "screens hud,pause",
                 "screens hud",
-                "error line 34: unknown key Escape (keys: up, down, left, right, enter, space, tab, backtab, pageup, pagedown, home, end)",
+                "screens hud,pause",
+                "error line 36: unknown key F13 (keys: up, down, left, right, enter, space, tab, backtab, pageup, pagedown, home, end, escape, h, p, n, f1)",
             ],
             lines);
     }

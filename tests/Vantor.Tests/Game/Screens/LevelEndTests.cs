@@ -119,6 +119,22 @@ public sealed class LevelEndTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_through_New_while_the_last_pair_still_shows_keeps_the_win()
+    {
+        using var game = StartWithPairs(1);
+        var (a, b) = Pair();
+        game.TapCell(a.R, a.C);
+        game.TapCell(b.R, b.C);
+        var hud = MainCanvas.Main.inGameScript;
+        hud.New();
+        hud.OKReplay();
+        game.Wait(0.6);
+
+        Assert.Equal(["hud", "win"], game.Screens.Shown());
+        Assert.Equal(2, Settings.GetMaxLevel());
+    }
+
+    [Fact]
     public void Quitting_while_a_match_that_is_not_the_last_still_shows_saves_the_board_without_it()
     {
         using (var game = StartWithPairs(2))

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+
+namespace Vantor.Tests.Desktop.Window;
+
+/// <summary>
+/// Frames that change only the UI (the timer, the keyboard's focus ring) draw it over a kept copy
+/// of the board's picture: what the screen shows of the board must stay what full frames showed.
+/// </summary>
+public sealed class RestingPictureTests : IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    private readonly string folder = Directory.CreateTempSubdirectory("vantor-rest-").FullName;
+    private readonly FramebufferDisplay display = new(Width, Height);
+
+    public void Dispose()
+    {
+        display.Dispose();
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void The_board_shows_as_drawn_while_only_the_ui_changes()
+    {
+        using var program = VantorProcess.Start(
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
+            "--data-dir", folder, "--seed", "7", "--level", "1", "--width", $"{Width}", "--height", $"{Height}");
+
+        // The board as the frames drawn in full leave it: two looks a little apart agree.
+        var waited = Stopwatch.StartNew();
+        int[]? drawn = null;
+        while (waited.Elapsed < TimeSpan.FromSeconds(30) && !program.HasExited)
+        {
+            var look = Board(display.Grab());
+            if (drawn is not null && look.SequenceEqual(drawn) && look.Distinct().Count() > 50)
+            {
+                break;
+            }
+
+            drawn = look;
+            Thread.Sleep(150);
+        }
+
+        Assert.True(drawn is not null && drawn.Distinct().Count() > 50, "the board never showed:\n" + program);
+
+        // The focus ring goes to the HUD twice: the first such frame keeps the picture, the second
+        // draws over the copy.
+        var window = Xdotool.Run(display.Name, "search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdotool.Run(display.Name, "windowfocus", "--sync", window);
+        Xdotool.Run(display.Name, "key", "Tab");
+        Thread.Sleep(300);
+        Xdotool.Run(display.Name, "key", "Tab");
+        Thread.Sleep(500);
+        var frame = display.Grab();
+        var rest = Board(frame);
+        var off = rest.Zip(drawn!).Count(p => Math.Abs((p.First & 0xFF) - (p.Second & 0xFF)) > 2
+            || Math.Abs(((p.First >> 8) & 0xFF) - ((p.Second >> 8) & 0xFF)) > 2
+            || Math.Abs((p.First >> 16) - (p.Second >> 16)) > 2);
+        if (off > 0)
+        {
+            frame.SavePng(Path.Combine(Path.GetTempPath(), "vantor-rest-failed.png"), 0, 0, Width, Height);
+        }
+
+        Assert.True(off == 0, $"{off} of {rest.Length} board points changed when only the focus ring moved (screen in vantor-rest-failed.png)\n{program}");
+    }
+
+    // Every third pixel of the board's area (under the HUD, right of the timer bar) as 0xRRGGBB.
+    private static int[] Board(XwdFrame frame)
+    {
+        var points = new List<int>();
+        for (var y = 150; y < Height - 60; y += 3)
+        {
+            for (var x = 140; x < Width - 140; x += 3)
+            {
+                var c = frame.At(x, y);
+                points.Add(((int)(c.R * 255) << 16) | ((int)(c.G * 255) << 8) | (int)(c.B * 255));
+            }
+        }
+
+        return points.ToArray();
+    }
+}
