@@ -51,7 +51,7 @@ public static class Program
         finally
         {
             GameLog.Active?.Write("end");
-            GameLog.Active?.Close();
+            GameLog.Stop();
         }
     }
 

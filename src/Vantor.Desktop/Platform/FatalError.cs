@@ -86,9 +86,11 @@ public static partial class FatalError
     }
 
     /// <summary>Whether a dialog should show: when asked to, or when standard error reaches no one who reads it.</summary>
-    internal static bool DialogWanted()
+    internal static bool DialogWanted() => DialogWanted(Environment.GetEnvironmentVariable);
+
+    internal static bool DialogWanted(Func<string, string?> environment)
     {
-        switch (Environment.GetEnvironmentVariable("VANTOR_DIALOG"))
+        switch (environment("VANTOR_DIALOG"))
         {
             case "0":
                 return false;
@@ -101,8 +103,7 @@ public static partial class FatalError
             return WindowsNoConsole();
         }
 
-        return OperatingSystem.IsLinux() && !IsTerminal(2) && !string.IsNullOrEmpty(
-            Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return OperatingSystem.IsLinux() && !IsTerminal(2) && !string.IsNullOrEmpty(environment("DISPLAY") ?? environment("WAYLAND_DISPLAY"));
     }
 
     private static void Show(string text)
@@ -113,7 +114,7 @@ public static partial class FatalError
             {
                 _ = MessageBoxW(IntPtr.Zero, text, Title, MbOk | MbIconError | MbSetForeground | MbTopmost);
             }
-            else if (OperatingSystem.IsLinux() && LinuxDialog(text) is { } start)
+            else if (OperatingSystem.IsLinux() && LinuxDialog(text, Environment.GetEnvironmentVariable) is { } start)
             {
                 using var dialog = Process.Start(start);
                 dialog?.WaitForExit();
@@ -126,13 +127,13 @@ public static partial class FatalError
     }
 
     /// <summary>The dialog program's start: kdialog on KDE, else zenity, else kdialog; null when neither is installed.</summary>
-    internal static ProcessStartInfo? LinuxDialog(string text)
+    internal static ProcessStartInfo? LinuxDialog(string text, Func<string, string?> environment)
     {
-        var kde = (Environment.GetEnvironmentVariable("XDG_CURRENT_DESKTOP") ?? "").Contains("KDE", StringComparison.OrdinalIgnoreCase);
+        var kde = (environment("XDG_CURRENT_DESKTOP") ?? "").Contains("KDE", StringComparison.OrdinalIgnoreCase);
         string[] order = kde ? ["kdialog", "zenity"] : ["zenity", "kdialog"];
         foreach (var name in order)
         {
-            if (OnPath(name) is not { } program)
+            if (OnPath(name, environment("PATH")) is not { } program)
             {
                 continue;
             }
@@ -152,9 +153,9 @@ public static partial class FatalError
         return null;
     }
 
-    private static string? OnPath(string name)
+    private static string? OnPath(string name, string? searchPath)
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var dir in (searchPath ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
             var path = Path.Combine(dir, name);
             if (File.Exists(path))

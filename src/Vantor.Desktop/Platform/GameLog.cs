@@ -49,6 +49,13 @@ public sealed class GameLog : ILog
         return log;
     }
 
+    /// <summary>Closes this run's log and keeps none further.</summary>
+    public static void Stop()
+    {
+        current?.Close();
+        current = null;
+    }
+
     /// <summary>Where the log goes on this system.</summary>
     public static string DefaultPath()
     {
