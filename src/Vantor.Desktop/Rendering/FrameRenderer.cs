@@ -35,6 +35,7 @@ public sealed partial class FrameRenderer : IDisposable
     private int keptHeight;
     private bool keptValid;
     private long drawnWorld = -1;
+    private Scene? drawnScene;
 
     /// <param name="prepared">Pictures already being prepared (by the start-up), or null.</param>
     public FrameRenderer(string assetsFolder, ILog log, PreparedPictures? prepared = null)
@@ -82,9 +83,10 @@ public sealed partial class FrameRenderer : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Prepare(scene, width, height);
-        var worldVersion = ChangeTracker.WorldVersion;
-        var still = worldVersion == drawnWorld;
+        var worldVersion = scene.Changes.WorldVersion;
+        var still = worldVersion == drawnWorld && scene == drawnScene;
         drawnWorld = worldVersion;
+        drawnScene = scene;
         if (!KeepWorld || !worldShown || width <= 0 || height <= 0)
         {
             // Nothing to keep (a panel hides the world): the kept picture's memory goes.

@@ -3,17 +3,24 @@ using System.Numerics;
 namespace Vantor.Engine;
 
 /// <summary>
-/// The primary pointer. The host queues events in canvas units; they are dispatched at the
-/// start of the next frame, keys after the pointer: UI first (topmost shown element that takes input; it blocks what
-/// lies behind it, the board included), then a ray from the main camera to the nearest collider.
-/// A press captures the pointer until release; a tap needs the release over the pressed target
-/// and no drag beyond the drag threshold.
+/// The one way in for the pointer and the keys. The host queues events (the pointer in canvas
+/// units); they are dispatched at the start of the next frame, keys after the pointer.
+/// Every handler returns whether it took the event; the first that does ends its dispatch.
+/// The pointer goes to the UI first (topmost shown element that takes input; it blocks what
+/// lies behind it, the board included), then along a ray from the main camera to the nearest
+/// collider; the hit object's behaviours get it in order, then, if none took it, those of the
+/// next object up that has any (not past the canvas). A press captures the pointer until
+/// release; a tap needs the release over the pressed target and no drag beyond the drag
+/// threshold. A key goes to the UI's behaviours front-most first (reverse draw order, children
+/// before their parent), skipping switched-off and non-interactable subtrees, then to every
+/// other behaviour in creation order.
 /// </summary>
 public sealed class InputRouter
 {
     private readonly Scene scene;
     private readonly Queue<PointerEvent> pending = new();
     private readonly Queue<Key> keys = new();
+    private readonly List<Behaviour> keyTargets = new();
     private GameObject? pressed;
     private ScrollView? pressedScroll;
     private Vector2 pressPosition;
@@ -30,7 +37,7 @@ public sealed class InputRouter
     public bool FocusVisible
     {
         get => focusVisible;
-        set => ChangeTracker.SetUi(ref focusVisible, value);
+        set => scene.Changes.SetUi(ref focusVisible, value);
     }
 
     /// <summary>Raised when the pointer is moved or pressed (a sign the player left the keyboard).</summary>
@@ -92,8 +99,72 @@ public sealed class InputRouter
 
         while (keys.Count > 0)
         {
-            scene.SendKey(keys.Dequeue());
+            SendKey(keys.Dequeue());
         }
+    }
+
+    internal void SendKey(Key key)
+    {
+        keyTargets.Clear();
+        if (scene.Canvas is { } canvas)
+        {
+            var nodes = canvas.Tree.Refresh();
+            for (var i = nodes.Count - 1; i >= 0; i--)
+            {
+                if (!nodes[i].Interactable)
+                {
+                    continue;
+                }
+
+                var components = nodes[i].Object.Components;
+                for (var k = 0; k < components.Count; k++)
+                {
+                    if (components[k] is Behaviour b)
+                    {
+                        keyTargets.Add(b);
+                    }
+                }
+            }
+        }
+
+        var behaviours = scene.Behaviours;
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsActiveAndEnabled && !IsInUi(b.GameObject))
+            {
+                keyTargets.Add(b);
+            }
+        }
+
+        foreach (var b in keyTargets)
+        {
+            if (b.IsActiveAndEnabled && b.OnKeyDown(key))
+            {
+                break;
+            }
+        }
+
+        keyTargets.Clear();
+    }
+
+    private bool IsInUi(GameObject o)
+    {
+        if (scene.Canvas is not { } canvas)
+        {
+            return false;
+        }
+
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (t == canvas.Transform)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     internal void ObjectHidden()
@@ -223,17 +294,27 @@ public sealed class InputRouter
         return hit;
     }
 
-    private static void Send(GameObject target, Action<Behaviour> call)
+    private static bool Send(GameObject target, Func<Behaviour, bool> call)
     {
-        // Index loop: a handler may add components (they join at the end).
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
+        for (var t = target.Transform; t is not null; t = t.Parent)
         {
-            if (components[i] is Behaviour b && b.IsActiveAndEnabled)
+            // Index loop: a handler may add components (they join at the end).
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                call(b);
+                if (components[i] is Behaviour b && b.IsActiveAndEnabled && call(b))
+                {
+                    return true;
+                }
+            }
+
+            if (t.GameObject.GetComponent<Canvas>() is not null)
+            {
+                break;
             }
         }
+
+        return false;
     }
 
     private GameObject? HitUi(Vector2 p)

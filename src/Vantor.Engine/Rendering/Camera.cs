@@ -15,14 +15,14 @@ public sealed class Camera : Component
     public float OrthographicSize
     {
         get => orthographicSize;
-        set => ChangeTracker.Set(ref orthographicSize, value);
+        set => Changes.SetWorld(ref orthographicSize, value);
     }
 
     /// <summary>Width over height of the view; the host sets it from the window.</summary>
     public float Aspect
     {
         get => aspect;
-        set => ChangeTracker.Set(ref aspect, value);
+        set => Changes.SetWorld(ref aspect, value);
     }
 
     public float NearClip { get; set; } = 0.1f;

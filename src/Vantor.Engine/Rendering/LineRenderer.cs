@@ -15,13 +15,13 @@ public sealed class LineRenderer : Component
     public float Width
     {
         get => width;
-        set => ChangeTracker.Set(ref width, value);
+        set => Changes.SetWorld(ref width, value);
     }
 
     public Color Color
     {
         get => color;
-        set => ChangeTracker.Set(ref color, value);
+        set => Changes.SetWorld(ref color, value);
     }
 
     /// <summary>A second, wider strip drawn under the line (a glow or outline); clear for none.</summary>
@@ -34,6 +34,6 @@ public sealed class LineRenderer : Component
     public void SetPositions(IReadOnlyList<Vector3> points)
     {
         positions = points.ToArray();
-        ChangeTracker.Touch();
+        Changes.TouchWorld();
     }
 }

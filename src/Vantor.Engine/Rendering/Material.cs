@@ -7,6 +7,8 @@ public sealed class Material
     public const string MainTextureProperty = "_MainTex";
 
     private static long nextId;
+    // The scene it was made in counts its changes.
+    private readonly Scene? owner = Scene.Ambient;
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -77,7 +79,7 @@ public sealed class Material
         if (!colors.TryGetValue(name, out var old) || old != value)
         {
             colors[name] = value;
-            ChangeTracker.Touch();
+            (owner ?? Scene.Ambient)?.Changes.TouchWorld();
         }
     }
 
@@ -88,7 +90,7 @@ public sealed class Material
         if (!textures.TryGetValue(name, out var old) || old != value)
         {
             textures[name] = value;
-            ChangeTracker.Touch();
+            (owner ?? Scene.Ambient)?.Changes.TouchWorld();
         }
     }
 
@@ -97,7 +99,7 @@ public sealed class Material
     public void SetFloat(string name, float value)
     {
         floats[name] = value;
-        ChangeTracker.Touch();
+        (owner ?? Scene.Ambient)?.Changes.TouchWorld();
     }
 
     public override string ToString() => $"{Name} ({Shader.Name})";

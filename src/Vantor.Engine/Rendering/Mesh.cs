@@ -6,6 +6,8 @@ namespace Vantor.Engine;
 public sealed class Mesh
 {
     private static long nextId;
+    // The scene it was made in counts its changes.
+    private readonly Scene? owner = Scene.Ambient;
     private Vector3[] vertices = Array.Empty<Vector3>();
     private Vector2[] uv = Array.Empty<Vector2>();
     private int[] triangles = Array.Empty<int>();
@@ -114,6 +116,6 @@ public sealed class Mesh
     private void Changed()
     {
         Version++;
-        ChangeTracker.Touch();
+        (owner ?? Scene.Ambient)?.Changes.TouchWorld();
     }
 }

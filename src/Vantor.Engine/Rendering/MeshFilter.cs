@@ -8,6 +8,6 @@ public sealed class MeshFilter : Component
     public Mesh? SharedMesh
     {
         get => sharedMesh;
-        set => ChangeTracker.Set(ref sharedMesh, value);
+        set => Changes.SetWorld(ref sharedMesh, value);
     }
 }

@@ -9,12 +9,12 @@ public sealed class MeshRenderer : Component
     public bool Enabled
     {
         get => enabled;
-        set => ChangeTracker.Set(ref enabled, value);
+        set => Changes.SetWorld(ref enabled, value);
     }
 
     public Material? Material
     {
         get => material;
-        set => ChangeTracker.Set(ref material, value);
+        set => Changes.SetWorld(ref material, value);
     }
 }

@@ -4,8 +4,8 @@ namespace Vantor.Engine;
 
 /// <summary>
 /// Game code attached to a scene object. The scene calls Awake at creation, Start before the
-/// first Update, Update every frame, OnEnable/OnDisable when shown or hidden, and the pointer
-/// callbacks for its object.
+/// first Update, Update every frame, OnEnable/OnDisable when shown or hidden; the input router
+/// calls the pointer and key handlers.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -72,30 +72,19 @@ public abstract class Behaviour : Component
     {
     }
 
-    public virtual void OnPointerEnter()
-    {
-    }
+    // The pointer handlers and the key handler share one contract (see InputRouter): each returns
+    // true when it took the event, which then goes no further.
+    public virtual bool OnPointerEnter() => false;
 
-    public virtual void OnPointerDown()
-    {
-    }
+    public virtual bool OnPointerDown() => false;
 
-    public virtual void OnPointerExit()
-    {
-    }
+    public virtual bool OnPointerExit() => false;
 
-    public virtual void OnPointerUp()
-    {
-    }
+    public virtual bool OnPointerUp() => false;
 
-    public virtual void OnPointerClick()
-    {
-    }
+    public virtual bool OnPointerClick() => false;
 
-    /// <summary>
-    /// A key was pressed. Behaviours in the UI get it first, front-most first, then the others
-    /// in creation order; the first that returns true (consumed) ends the key's dispatch.
-    /// </summary>
+    /// <summary>A key was pressed: see <see cref="InputRouter"/> for who gets it first.</summary>
     public virtual bool OnKeyDown(Key key) => false;
 
     /// <summary>Starts a timed routine: its first step runs now, before this call returns.</summary>

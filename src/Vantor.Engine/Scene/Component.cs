@@ -13,6 +13,9 @@ public abstract class Component
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();
 
+    /// <summary>The change count of the scene this is attached to.</summary>
+    internal ChangeTracker Changes => gameObject?.Scene.Changes ?? ChangeTracker.Unattached;
+
     internal void Attach(GameObject owner) => gameObject = owner;
 
     /// <summary>Called once right after the component is attached.</summary>

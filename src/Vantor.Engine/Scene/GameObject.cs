@@ -46,7 +46,7 @@ public sealed class GameObject
 
         var was = ActiveInHierarchy;
         activeSelf = value;
-        ChangeTracker.Touch(Transform.InUi);
+        Transform.Structure();
         Scene.ActivationChanged(this, was);
     }
 
@@ -65,7 +65,7 @@ public sealed class GameObject
             Scene.Wake(behaviour);
         }
 
-        ChangeTracker.Touch();
+        Scene.Changes.Touch();
         return component;
     }
 

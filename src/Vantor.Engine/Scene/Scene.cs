@@ -8,36 +8,41 @@ namespace Vantor.Engine;
 /// 1. clock; 2. input dispatch (UI first, then scene objects); 3. Start of new behaviours;
 /// 4. Update in creation order; 5. due routines; 6. the host draws; 7. end-of-frame routines
 /// (<see cref="EndFrame"/>, called by the host after drawing).
+/// Game code finds its scene as <see cref="Current"/>: the scene of the calling flow (a thread
+/// and the tasks it starts), set by <see cref="Create"/> and <see cref="Enter"/> and by the
+/// scene's own frame steps, so scenes in two hosts (or two games in one test) never meet.
 /// </summary>
 public sealed class Scene
 {
-    private static Scene? current;
-    private static long generation;
+    private static readonly AsyncLocal<Scene?> ambient = new();
 
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
-    private readonly List<Behaviour> keyTargets = new();
     private long nextOrder;
     private bool frameOpen;
 
     private Scene(ServiceSet services)
     {
-        Interlocked.Increment(ref generation);
         Services = services;
         Clock = new Clock();
         Routines = new RoutineScheduler(Clock);
         Input = new InputRouter(this);
     }
 
+    /// <summary>The scene of the calling flow.</summary>
     public static Scene Current =>
-        current ?? throw new InvalidOperationException("No scene exists yet: call Scene.Create(services) first.");
+        ambient.Value ?? throw new InvalidOperationException("No scene exists yet: call Scene.Create(services) first.");
 
-    public static bool Exists => current is not null;
+    /// <summary>Whether the calling flow has a scene.</summary>
+    public static bool Exists => ambient.Value is not null;
 
-    /// <summary>Counts the scenes made so far; a <see cref="SceneLocal{T}"/> is valid for one value of it.</summary>
-    internal static long Generation => Interlocked.Read(ref generation);
+    /// <summary>The scene of the calling flow, or null.</summary>
+    public static Scene? Ambient => ambient.Value;
 
     public ServiceSet Services { get; }
+
+    /// <summary>This scene's count of visible changes.</summary>
+    public ChangeTracker Changes { get; } = new();
     public Clock Clock { get; }
     public InputRouter Input { get; }
     public Camera? MainCamera { get; set; }
@@ -57,18 +62,31 @@ public sealed class Scene
 
     internal RoutineScheduler Routines { get; }
 
-    /// <summary>Makes a new, empty current scene with the given services.</summary>
+    /// <summary>Every behaviour made, in creation order.</summary>
+    internal List<Behaviour> Behaviours => behaviours;
+
+    internal SceneLocals Locals { get; } = new();
+
+    /// <summary>Makes a new, empty scene with the given services, current for the calling flow.</summary>
     public static Scene Create(ServiceSet services)
     {
         ArgumentNullException.ThrowIfNull(services);
-        current = new Scene(services);
-        ChangeTracker.Touch();
-        return current;
+        var scene = new Scene(services);
+        ambient.Value = scene;
+        scene.Changes.Touch();
+        return scene;
     }
+
+    /// <summary>
+    /// Makes this the current scene of the calling flow; disposing the scope brings back the one
+    /// before. Left undisposed, this stays current.
+    /// </summary>
+    public Scope Enter() => new(this);
 
     /// <summary>Frame steps 1 to 5. The host draws after it and then calls <see cref="EndFrame"/>.</summary>
     public void Tick(float realDelta)
     {
+        using var scope = Enter();
         if (frameOpen)
         {
             EndFrame();
@@ -90,6 +108,7 @@ public sealed class Scene
             return;
         }
 
+        using var scope = Enter();
         frameOpen = false;
         Routines.ResumeEndOfFrame();
     }
@@ -131,6 +150,7 @@ public sealed class Scene
             return;
         }
 
+        using var scope = Enter();
         Canvas?.SetScreenSize(pixelWidth, pixelHeight);
         if (MainCamera is { } camera)
         {
@@ -180,7 +200,7 @@ public sealed class Scene
 
         roots.RemoveAt(from);
         roots.Insert(to, o);
-        ChangeTracker.Touch();
+        Changes.Touch();
     }
 
     internal void Register(Behaviour b)
@@ -249,72 +269,6 @@ public sealed class Scene
         Input.ObjectHidden();
     }
 
-    // UI first, front-most first (reverse draw order, children before their parent), skipping
-    // switched-off and non-interactable subtrees; then every other behaviour in creation order.
-    // The first handler that consumes the key ends it.
-    internal void SendKey(Key key)
-    {
-        keyTargets.Clear();
-        if (Canvas is { } canvas)
-        {
-            var nodes = canvas.Tree.Refresh();
-            for (var i = nodes.Count - 1; i >= 0; i--)
-            {
-                if (!nodes[i].Interactable)
-                {
-                    continue;
-                }
-
-                var components = nodes[i].Object.Components;
-                for (var k = 0; k < components.Count; k++)
-                {
-                    if (components[k] is Behaviour b)
-                    {
-                        keyTargets.Add(b);
-                    }
-                }
-            }
-        }
-
-        var count = behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (b.IsActiveAndEnabled && !IsInUi(b.GameObject))
-            {
-                keyTargets.Add(b);
-            }
-        }
-
-        foreach (var b in keyTargets)
-        {
-            if (b.IsActiveAndEnabled && b.OnKeyDown(key))
-            {
-                break;
-            }
-        }
-
-        keyTargets.Clear();
-    }
-
-    private bool IsInUi(GameObject o)
-    {
-        if (Canvas is not { } canvas)
-        {
-            return false;
-        }
-
-        for (var t = o.Transform; t is not null; t = t.Parent)
-        {
-            if (t == canvas.Transform)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     private static bool IsActiveUpTo(GameObject o, GameObject root)
     {
         for (var t = o.Transform; t is not null && t.GameObject != root; t = t.Parent)
@@ -351,6 +305,31 @@ public sealed class Scene
             if (b.Started && b.IsActiveAndEnabled)
             {
                 b.Update();
+            }
+        }
+    }
+
+    /// <summary>The time a scene is current, from <see cref="Enter"/> until disposed.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        private readonly Scene? previous;
+        private readonly bool changed;
+
+        internal Scope(Scene scene)
+        {
+            previous = ambient.Value;
+            changed = previous != scene;
+            if (changed)
+            {
+                ambient.Value = scene;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (changed)
+            {
+                ambient.Value = previous;
             }
         }
     }

@@ -1,32 +1,54 @@
 namespace Vantor.Engine;
 
 /// <summary>
-/// A class-wide value that belongs to one scene: it reads as <c>default</c> again once a new
-/// scene is created, without any reset call.
+/// A class-wide value kept by each scene: it reads and writes the value of the current scene
+/// (<see cref="Scene.Current"/>), so a new scene starts from <c>default</c> and two scenes
+/// never see each other's. Read with no scene, it is <c>default</c>.
 /// </summary>
 public sealed class SceneLocal<T>
 {
-    private T value = default!;
-    private long generation = -1;
+    private readonly int slot = SceneLocals.NewSlot();
 
     public T Value
     {
-        get
-        {
-            if (generation != Scene.Generation)
-            {
-                // Drop what an old scene left, so it can be collected.
-                value = default!;
-                generation = -1;
-            }
+        get => Scene.Ambient is { } scene ? scene.Locals.Get<T>(slot) : default!;
+        set => Scene.Current.Locals.Set(slot, value);
+    }
+}
 
-            return value;
+/// <summary>A scene's values of the <see cref="SceneLocal{T}"/>s, by slot.</summary>
+internal sealed class SceneLocals
+{
+    private static int slots;
+    private Box[] boxes = new Box[16];
+
+    public static int NewSlot() => Interlocked.Increment(ref slots) - 1;
+
+    public T Get<T>(int slot) => slot < boxes.Length && boxes[slot] is Box<T> box ? box.Value : default!;
+
+    public void Set<T>(int slot, T value)
+    {
+        if (slot >= boxes.Length)
+        {
+            Array.Resize(ref boxes, Math.Max(slot + 1, boxes.Length * 2));
         }
 
-        set
+        if (boxes[slot] is Box<T> box)
         {
-            this.value = value;
-            generation = Scene.Generation;
+            box.Value = value;
         }
+        else
+        {
+            boxes[slot] = new Box<T> { Value = value };
+        }
+    }
+
+    private abstract class Box
+    {
+    }
+
+    private sealed class Box<T> : Box
+    {
+        public T Value = default!;
     }
 }

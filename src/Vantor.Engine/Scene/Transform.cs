@@ -26,19 +26,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => ChangeTracker.Set(ref localPosition, value, InUi);
+        set => GameObject.Scene.Changes.Set(ref localPosition, value, InUi);
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => ChangeTracker.Set(ref localRotation, value, InUi);
+        set => GameObject.Scene.Changes.Set(ref localRotation, value, InUi);
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => ChangeTracker.Set(ref localScale, value, InUi);
+        set => GameObject.Scene.Changes.Set(ref localScale, value, InUi);
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -140,7 +140,7 @@ public sealed class Transform
             }
         }
 
-        ChangeTracker.Touch(InUi);
+        Structure();
         GameObject.Scene.ActivationChanged(GameObject, wasActive);
     }
 
@@ -179,12 +179,26 @@ public sealed class Transform
 
         list.RemoveAt(from);
         list.Insert(to, this);
-        ChangeTracker.Touch(InUi);
+        Structure();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    // Parent, order or visibility changed: UI objects change only the UI; anything else may
+    // hold UI below it as well as 3-D objects.
+    internal void Structure()
+    {
+        if (InUi)
+        {
+            GameObject.Scene.Changes.TouchUi();
+        }
+        else
+        {
+            GameObject.Scene.Changes.Touch();
+        }
+    }
 
     internal void CollectSubtree(List<GameObject> into)
     {

@@ -50,7 +50,7 @@ public sealed class Canvas : Component
         }
 
         ScaleFactor = scale;
-        ChangeTracker.TouchUi();
+        Changes.TouchUi();
     }
 
     /// <summary>Screen pixels (origin top-left, y down) to canvas units (origin bottom-left, y up).</summary>

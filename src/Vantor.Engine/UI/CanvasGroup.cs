@@ -13,12 +13,12 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => alpha;
-        set => ChangeTracker.SetUi(ref alpha, Math.Clamp(value, 0f, 1f));
+        set => Changes.SetUi(ref alpha, Math.Clamp(value, 0f, 1f));
     }
 
     public bool Interactable
     {
         get => interactable;
-        set => ChangeTracker.SetUi(ref interactable, value);
+        set => Changes.SetUi(ref interactable, value);
     }
 }

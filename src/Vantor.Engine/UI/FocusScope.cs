@@ -28,7 +28,7 @@ public sealed class FocusScope : Behaviour
         }
 
         Focused = button;
-        ChangeTracker.TouchUi();
+        Changes.TouchUi();
         if (button is not null)
         {
             for (var t = button.Transform.Parent; t is not null; t = t.Parent)

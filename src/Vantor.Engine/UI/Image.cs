@@ -12,13 +12,13 @@ public sealed class Image : UIElement
     public Texture? Texture
     {
         get => texture;
-        set => ChangeTracker.SetUi(ref texture, value);
+        set => Changes.SetUi(ref texture, value);
     }
 
     public Color Color
     {
         get => color;
-        set => ChangeTracker.SetUi(ref color, value);
+        set => Changes.SetUi(ref color, value);
     }
 
     /// <summary>How much of the picture shows (0 to 1), along <see cref="Fill"/>.</summary>
@@ -31,7 +31,7 @@ public sealed class Image : UIElement
             if (fillAmount != v)
             {
                 fillAmount = v;
-                ChangeTracker.TouchUi();
+                Changes.TouchUi();
             }
         }
     }
@@ -39,14 +39,14 @@ public sealed class Image : UIElement
     public FillMethod Fill
     {
         get => fill;
-        set => ChangeTracker.SetUi(ref fill, value);
+        set => Changes.SetUi(ref fill, value);
     }
 
     /// <summary>Rounded corners, in canvas units (plain colour images only).</summary>
     public float CornerRadius
     {
         get => cornerRadius;
-        set => ChangeTracker.SetUi(ref cornerRadius, value);
+        set => Changes.SetUi(ref cornerRadius, value);
     }
 
     public bool PreserveAspect { get; set; }

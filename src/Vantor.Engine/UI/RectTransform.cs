@@ -153,5 +153,5 @@ public sealed class RectTransform : Component
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    private static void Set(ref Vector2 field, Vector2 value) => ChangeTracker.SetUi(ref field, value);
+    private void Set(ref Vector2 field, Vector2 value) => Changes.SetUi(ref field, value);
 }

@@ -18,7 +18,7 @@ public sealed class Text : UIElement
             if (this.value != v)
             {
                 this.value = v;
-                ChangeTracker.TouchUi();
+                Changes.TouchUi();
             }
         }
     }
@@ -27,13 +27,13 @@ public sealed class Text : UIElement
     public float FontSize
     {
         get => fontSize;
-        set => ChangeTracker.SetUi(ref fontSize, value);
+        set => Changes.SetUi(ref fontSize, value);
     }
 
     public Color Color
     {
         get => color;
-        set => ChangeTracker.SetUi(ref color, value);
+        set => Changes.SetUi(ref color, value);
     }
 
     public TextAlign Align { get; set; } = TextAlign.Center;

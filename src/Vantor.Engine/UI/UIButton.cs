@@ -27,5 +27,15 @@ public sealed class UIButton : Behaviour
         }
     }
 
-    public override void OnPointerClick() => Click();
+    /// <summary>Taken when interactable; else it goes on to what holds the button.</summary>
+    public override bool OnPointerClick()
+    {
+        if (!Interactable)
+        {
+            return false;
+        }
+
+        Click();
+        return true;
+    }
 }

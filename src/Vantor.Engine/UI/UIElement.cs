@@ -12,7 +12,7 @@ public abstract class UIElement : Component
     public bool RaycastTarget
     {
         get => raycastTarget;
-        set => ChangeTracker.SetUi(ref raycastTarget, value);
+        set => Changes.SetUi(ref raycastTarget, value);
     }
 
     /// <summary>
@@ -23,7 +23,7 @@ public abstract class UIElement : Component
     public bool Enabled
     {
         get => enabled;
-        set => ChangeTracker.SetUi(ref enabled, value);
+        set => Changes.SetUi(ref enabled, value);
     }
 
     internal override void OnAttached()

@@ -7,7 +7,7 @@ namespace Vantor.Engine;
 /// shown objects depth first in child order (so later nodes are drawn on top and hit first) and
 /// gives each its composed matrix and bounds, its clip (scroll views clip their children; nested
 /// clips intersect), its group alpha and whether it takes input. An object whose UI element is
-/// switched off is skipped with its subtree. The walk is kept until anything visible changes.
+/// switched off is skipped with its subtree. The walk is kept until anything in the UI changes (the 3-D world moving leaves it).
 /// </summary>
 public sealed class UiTree
 {
@@ -20,10 +20,10 @@ public sealed class UiTree
     /// <summary>The nodes in draw order, as of the last <see cref="Refresh"/>.</summary>
     public IReadOnlyList<UiNode> Nodes => nodes;
 
-    /// <summary>Lays out and walks the tree again when anything changed since the last walk.</summary>
+    /// <summary>Lays out and walks the tree again when the UI changed since the last walk.</summary>
     public IReadOnlyList<UiNode> Refresh()
     {
-        if (builtVersion == ChangeTracker.Version)
+        if (builtVersion == canvas.GameObject.Scene.Changes.UiVersion)
         {
             return nodes;
         }
@@ -36,7 +36,7 @@ public sealed class UiTree
             Visit(canvas.Transform, bounds, Matrix3x2.Identity, null, 1f, true);
         }
 
-        builtVersion = ChangeTracker.Version;
+        builtVersion = canvas.GameObject.Scene.Changes.UiVersion;
         return nodes;
     }
 

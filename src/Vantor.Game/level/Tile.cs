@@ -210,7 +210,11 @@ public class Tile : Behaviour
         MainObjControl.Instant.typeAction.SetMapValue(GameObject, row, col);
     }
 
-    public override void OnPointerClick() => Press();
+    public override bool OnPointerClick()
+    {
+        Press();
+        return true;
+    }
 
     private IEnumerator StartMoveing()
     {

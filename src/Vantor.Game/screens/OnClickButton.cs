@@ -35,7 +35,7 @@ public abstract class OnClickButton : Behaviour
         ready = true;
     }
 
-    public override void OnPointerEnter()
+    public override bool OnPointerEnter()
     {
         onPos = true;
         if (ready && !running)
@@ -43,9 +43,11 @@ public abstract class OnClickButton : Behaviour
             StopAllCoroutines();
             StartCoroutine(Grow());
         }
+
+        return true;
     }
 
-    public override void OnPointerExit()
+    public override bool OnPointerExit()
     {
         onPos = false;
         if (ready && !running)
@@ -53,21 +55,24 @@ public abstract class OnClickButton : Behaviour
             StopAllCoroutines();
             StartCoroutine(Shrink());
         }
+
+        return true;
     }
 
-    public override void OnPointerUp()
+    public override bool OnPointerUp()
     {
         releaseFrame = Time.FrameCount;
         TryRelease();
+        return true;
     }
 
     // The engine reports the release before the tap; the tap marks the pointer as on the object,
     // and a release already handled in this frame leaves it off.
-    public override void OnPointerClick()
+    public override bool OnPointerClick()
     {
         if (clickFrame == Time.FrameCount)
         {
-            return;
+            return true;
         }
 
         onPos = true;
@@ -75,6 +80,8 @@ public abstract class OnClickButton : Behaviour
         {
             TryRelease();
         }
+
+        return true;
     }
 
     private void TryRelease()

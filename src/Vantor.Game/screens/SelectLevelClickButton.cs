@@ -19,12 +19,14 @@ public sealed class SelectLevelClickButton : Behaviour
         Transform.LocalScale = Vector3.One;
     }
 
-    public override void OnPointerClick()
+    public override bool OnPointerClick()
     {
         if (!running)
         {
             StartCoroutine(Press());
         }
+
+        return true;
     }
 
     private IEnumerator Press()

@@ -6,7 +6,6 @@ using Vantor.Tests.Support;
 namespace Vantor.Tests.Desktop;
 
 /// <summary>The host's OpenGL matrices show the engine's left-handed world as the engine's camera sees it.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class GlSpaceTests
 {
     public static TheoryData<float, float> Cameras => new()

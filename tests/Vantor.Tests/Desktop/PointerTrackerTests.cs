@@ -6,7 +6,6 @@ using static Vantor.Desktop.Input.PointerTracker;
 
 namespace Vantor.Tests.Desktop;
 
-[Collection(SceneCollection.Name)]
 public sealed class PointerTrackerTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Engine;
 
-[Collection(SceneCollection.Name)]
 public sealed class BehaviourDispatchTests
 {
     private class Idle : Behaviour

@@ -4,7 +4,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Engine;
 
-[Collection(SceneCollection.Name)]
 public sealed class CanvasScaleTests
 {
     // Reference 1280×720, half way between width and height, never less than 1090×600 units.

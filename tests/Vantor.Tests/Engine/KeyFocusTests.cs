@@ -4,7 +4,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Engine;
 
-[Collection(SceneCollection.Name)]
 public sealed class KeyFocusTests
 {
     private readonly EngineFixture f = new();

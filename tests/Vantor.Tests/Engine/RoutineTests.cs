@@ -4,7 +4,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Engine;
 
-[Collection(SceneCollection.Name)]
 public sealed class RoutineTests
 {
     private sealed class Probe : Behaviour
@@ -108,9 +107,17 @@ public sealed class RoutineTests
             }
         }
 
-        public override void OnPointerDown() => Order.Add("down");
+        public override bool OnPointerDown()
+        {
+            Order.Add("down");
+            return true;
+        }
 
-        public override void OnPointerClick() => Order.Add("click");
+        public override bool OnPointerClick()
+        {
+            Order.Add("click");
+            return true;
+        }
     }
 
     [Fact]

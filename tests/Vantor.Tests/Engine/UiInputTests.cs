@@ -4,14 +4,37 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Engine;
 
-[Collection(SceneCollection.Name)]
 public sealed class UiInputTests
 {
     private sealed class Taps : Behaviour
     {
         public int Count { get; private set; }
 
-        public override void OnPointerClick() => Count++;
+        public override bool OnPointerClick()
+        {
+            Count++;
+            return true;
+        }
+    }
+
+    // Notes the pointer events it gets and takes those it is told to.
+    private sealed class Handler : Behaviour
+    {
+        public string Name { get; init; } = "";
+        public string Takes { get; init; } = "";
+        public List<string> Log { get; init; } = new();
+
+        public override bool OnPointerDown() => Got("down");
+
+        public override bool OnPointerUp() => Got("up");
+
+        public override bool OnPointerClick() => Got("click");
+
+        private bool Got(string kind)
+        {
+            Log.Add(Name + " " + kind);
+            return Takes.Contains(kind, StringComparison.Ordinal);
+        }
     }
 
     private readonly EngineFixture f = new();
@@ -92,6 +115,27 @@ public sealed class UiInputTests
         f.Scene.Input.Tap(Middle.P);
         f.Frames(1);
         Assert.Equal(0, taps);
+    }
+
+    [Theory]
+    [InlineData("down up click", "", "", "icon down,icon up,icon click")]
+    [InlineData("", "down up click", "", "icon down,badge down,icon up,badge up,icon click,badge click")]
+    [InlineData("", "", "down up click", "icon down,badge down,button down,icon up,badge up,button up,icon click,badge click,button click")]
+    [InlineData("click", "", "down", "icon down,badge down,button down,icon up,badge up,button up,icon click")]
+    public void A_pointer_event_goes_on_to_the_next_handler_and_then_up_until_one_takes_it(string iconTakes, string badgeTakes, string buttonTakes, string expected)
+    {
+        var log = new List<string>();
+        var button = Ui("button", canvas.Transform, Vector2.Zero, new Vector2(200, 200));
+        button.AddComponent(new Handler { Name = "button", Takes = buttonTakes, Log = log });
+        var icon = Ui("icon", button.Transform, Vector2.Zero, new Vector2(100, 100));
+        icon.AddComponent(new Handler { Name = "icon", Takes = iconTakes, Log = log });
+        icon.AddComponent(new Handler { Name = "badge", Takes = badgeTakes, Log = log });
+
+        f.Scene.Input.Tap(Middle.P);
+        f.Frames(1);
+
+        Assert.Equal(expected, string.Join(",", log));
+        Assert.Equal(0, board.Count);
     }
 
     [Theory]

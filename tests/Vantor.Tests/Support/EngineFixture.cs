@@ -43,9 +43,3 @@ public sealed class EngineFixture
     }
 }
 
-/// <summary>Tests that build a scene share class-wide state: they run one after another.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SceneCollection
-{
-    public const string Name = "scene";
-}

@@ -6,7 +6,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Rendering;
 
-[Collection(SceneCollection.Name)]
 public sealed class ScreenCoverTests
 {
     public static TheoryData<string, bool> Panels => new()

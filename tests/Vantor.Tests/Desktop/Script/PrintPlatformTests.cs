@@ -1,9 +1,7 @@
 using Vantor.Desktop.Script;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Script;
 
-[Collection(SceneCollection.Name)]
 public sealed class PrintPlatformTests
 {
     private static (int Code, string[] Lines) Run(params string[] script)

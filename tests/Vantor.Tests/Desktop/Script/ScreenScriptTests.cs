@@ -1,11 +1,9 @@
 using System.Text;
 using Vantor.Desktop.Script;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Script;
 
 /// <summary>Play scripts through the screens: press, select, solve, quit and start again.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class ScreenScriptTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "vantor-screens-" + Guid.NewGuid().ToString("N"));

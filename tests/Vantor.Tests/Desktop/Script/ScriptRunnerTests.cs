@@ -3,7 +3,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Script;
 
-[Collection(SceneCollection.Name)]
 public sealed class ScriptRunnerTests
 {
     // Level 8 (two bricks, rule 1) continued with three pairs left: a straight pair along row 1,

@@ -13,7 +13,6 @@ namespace Vantor.Tests.Desktop.Storage;
 /// old state: no saved game) or the new saved game whole, never the new level on an old board or
 /// with its hints or time missing.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class SaveAndQuitKillTests : IDisposable
 {
     private readonly StoreFolder folder = new();

@@ -6,7 +6,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Audio;
 
-[Collection(SceneCollection.Name)]
 public sealed class MainAudioTests
 {
     private readonly EngineFixture fixture = new();

@@ -7,7 +7,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Board;
 
-[Collection(SceneCollection.Name)]
 public sealed class MatchRemovalTests
 {
     // 0.22 s of 1/60 s frames: still there after 13 frames, gone in the 14th.

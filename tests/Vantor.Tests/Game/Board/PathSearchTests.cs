@@ -3,7 +3,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Board;
 
-[Collection(SceneCollection.Name)]
 public sealed class PathSearchTests
 {
     public sealed record Case(string Name, string[] Layout, Vec2 S, Vec2 T, string? Path, Vec2? Middle)

@@ -5,7 +5,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Board;
 
-[Collection(SceneCollection.Name)]
 public sealed class SelectionTests
 {
     [Theory]

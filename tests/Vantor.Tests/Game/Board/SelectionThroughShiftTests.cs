@@ -1,10 +1,8 @@
 using Vantor.Game.Board;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Board;
 
 /// <summary>The selection and the highlight agree while tiles close up after a match.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class SelectionThroughShiftTests
 {
     // The hinted pair a-a is matched; under the rule, the tile b that stood two cells on slides

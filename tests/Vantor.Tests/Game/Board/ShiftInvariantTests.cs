@@ -6,7 +6,6 @@ using Vantor.Tests.Support;
 namespace Vantor.Tests.Game.Board;
 
 /// <summary>Random boards, a random pair and a random rule: what every shift must keep.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class ShiftInvariantTests
 {
     public sealed record Setup(string[] Layout, (int R, int C) A, (int R, int C) B, int Rule)

@@ -4,7 +4,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Board;
 
-[Collection(SceneCollection.Name)]
 public sealed class ShiftingRuleTests
 {
     // The worked example: one line of eight cells. Row form: inner row 1, columns 1..8; the

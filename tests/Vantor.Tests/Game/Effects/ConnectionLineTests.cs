@@ -5,7 +5,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Effects;
 
-[Collection(SceneCollection.Name)]
 public sealed class ConnectionLineTests
 {
     private static Vector3 P(float x, float z) => new(x, 0.2f, z);

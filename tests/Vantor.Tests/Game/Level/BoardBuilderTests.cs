@@ -1,10 +1,8 @@
 using Vantor.Game.Level;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Level;
 
-[Collection(SceneCollection.Name)]
 public class BoardBuilderTests
 {
     [Theory]

@@ -3,11 +3,9 @@ using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Level;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Level;
 
-[Collection(SceneCollection.Name)]
 public sealed class BoardFitTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Level;
 
-[Collection(SceneCollection.Name)]
 public class CameraFitTests
 {
     [Fact]

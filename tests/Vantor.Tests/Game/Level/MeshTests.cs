@@ -6,7 +6,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Level;
 
-[Collection(SceneCollection.Name)]
 public class MeshTests
 {
     public MeshTests() => _ = new EngineFixture();

@@ -1,11 +1,9 @@
 using CsCheck;
 using Vantor.Game.Level;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Level;
 
-[Collection(SceneCollection.Name)]
 public class SavedBoardTests
 {
     [Fact]

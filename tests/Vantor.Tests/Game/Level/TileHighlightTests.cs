@@ -9,7 +9,6 @@ using Vantor.Tests.Support;
 namespace Vantor.Tests.Game.Level;
 
 /// <summary>The selection and the hint differ in shape as well as colour, on one tile after the other too.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class TileHighlightTests
 {
     [Theory]

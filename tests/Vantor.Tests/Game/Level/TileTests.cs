@@ -8,7 +8,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Level;
 
-[Collection(SceneCollection.Name)]
 public sealed class TileTests
 {
     public static TheoryData<string, bool> Gates => new()

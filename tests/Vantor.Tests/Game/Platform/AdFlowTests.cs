@@ -4,12 +4,10 @@ using Vantor.Engine.Services;
 using Vantor.Game.Platform;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Platform;
 
 /// <summary>The ads as the player's taps on the screens' buttons and tiles drive them.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class AdFlowTests
 {
     private const string NoAds = "no ad service on this platform";

@@ -7,7 +7,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Platform;
 
-[Collection(SceneCollection.Name)]
 public sealed class AdsControllerTests
 {
     private const string NoAds = "no ad service on this platform";

@@ -3,11 +3,9 @@ using Vantor.Engine;
 using Vantor.Game.Platform;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Platform;
 
-[Collection(SceneCollection.Name)]
 public sealed class LinksAndShareTests
 {
     private const string Rate = "https://play.google.com/store/apps/details?id=com.kelvadine.vantor";

@@ -4,11 +4,9 @@ using Vantor.Game.Board;
 using Vantor.Game.Platform;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Platform;
 
-[Collection(SceneCollection.Name)]
 public sealed class ToastScriptTests
 {
     [Fact]

@@ -3,12 +3,10 @@ using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.SceneSetup;
 
 /// <summary>Where a level's board shows between the HUD strip and the window's edges, at start-up and after a resize.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class BoardPlacementTests
 {
     [Theory]

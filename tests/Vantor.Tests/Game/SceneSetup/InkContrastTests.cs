@@ -18,7 +18,6 @@ namespace Vantor.Tests.Game.SceneSetup;
 /// Texts and icons stand out from what they are drawn on: every one of every screen, on
 /// the plates the game builds, in each of the five themes.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class InkContrastTests
 {
     private static readonly Dictionary<string, Color[,]> Sheets = new(StringComparer.Ordinal);

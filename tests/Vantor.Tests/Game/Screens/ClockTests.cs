@@ -4,13 +4,11 @@ using Vantor.Desktop.Rendering;
 using Vantor.Engine;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 using V = Vantor.Game.SceneSetup.ScreenValues;
 
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>The time left as text beside the timer bar, its warning in the last fifth, and the bar's place by the board.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class ClockTests
 {
     private static bar Timer => MainObjControl.Instant.barScript;

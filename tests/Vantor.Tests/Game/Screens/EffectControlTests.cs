@@ -5,7 +5,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
-[Collection(SceneCollection.Name)]
 public sealed class EffectControlTests
 {
     private sealed class Host : Behaviour

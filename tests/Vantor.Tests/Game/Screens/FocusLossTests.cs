@@ -1,12 +1,10 @@
 using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>The clock stops whenever the window loses the player, whatever panel is open.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class FocusLossTests
 {
     [Theory]

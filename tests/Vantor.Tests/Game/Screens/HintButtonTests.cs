@@ -3,12 +3,10 @@ using Vantor.Game.Audio;
 using Vantor.Game.Board;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>The HUD's hint button: what a press costs, and what it says with none left.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class HintButtonTests
 {
     private static InGameScript Hud => MainCanvas.Main.inGameScript;

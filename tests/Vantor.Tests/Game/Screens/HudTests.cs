@@ -3,12 +3,10 @@ using Vantor.Engine;
 using Vantor.Game.Platform;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>The HUD over a level, the pause panel and the two questions, pressed as a player would.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class HudTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "vantor-hud-" + Guid.NewGuid().ToString("N"));

@@ -11,7 +11,6 @@ using Vantor.Tests.Support;
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>The whole game without a mouse: keys through the input path, as the window sends them.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class KeyboardPlayTests : IDisposable
 {
     private readonly HeadlessGame game = new(seed: 5);

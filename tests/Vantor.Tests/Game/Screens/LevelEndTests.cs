@@ -1,7 +1,6 @@
 using Vantor.Desktop.Headless;
 using Vantor.Game.Board;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
@@ -10,7 +9,6 @@ namespace Vantor.Tests.Game.Screens;
 /// 0.22 s later and a time-up in between is ignored); a time-up before the match loses.
 /// Quitting while the last pair still shows keeps the win and saves nothing.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class LevelEndTests : IDisposable
 {
     // Level 1 (limit 575 s) continued at 570 s: one step of the timer is left.

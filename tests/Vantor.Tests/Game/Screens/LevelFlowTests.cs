@@ -3,12 +3,10 @@ using Vantor.Engine;
 using Vantor.Game.Board;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>The level flow as a player meets it: home, the level table, a level, its win or loss.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class LevelFlowTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "vantor-flow-" + Guid.NewGuid().ToString("N"));

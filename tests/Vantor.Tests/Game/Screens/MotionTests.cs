@@ -6,7 +6,6 @@ using Vantor.Tests.Support;
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>The motions that run by themselves once their object is shown.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class MotionTests
 {
     private const float Frame = EngineFixture.Frame;

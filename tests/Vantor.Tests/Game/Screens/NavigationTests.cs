@@ -2,12 +2,10 @@ using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>Ways between the screens: Continue on home, back from the level table, the pause panel's level line.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class NavigationTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "vantor-nav-" + Guid.NewGuid().ToString("N"));

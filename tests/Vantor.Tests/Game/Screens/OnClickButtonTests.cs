@@ -5,7 +5,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
-[Collection(SceneCollection.Name)]
 public sealed class OnClickButtonTests
 {
     private static readonly Vector2 On = new(640, 360);

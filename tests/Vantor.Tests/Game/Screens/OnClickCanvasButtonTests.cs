@@ -8,7 +8,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
-[Collection(SceneCollection.Name)]
 public sealed class OnClickCanvasButtonTests
 {
     private static readonly Vector2 Middle = new(640, 360);

@@ -4,12 +4,10 @@ using Vantor.Game.Audio;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>The press effect, the fade and the win stars on the real screens, driven by taps.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class ScreenMotionTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "vantor-press-" + Guid.NewGuid().ToString("N"));

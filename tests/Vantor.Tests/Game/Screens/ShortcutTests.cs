@@ -2,12 +2,10 @@ using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
 /// <summary>The shortcut keys on each screen: Escape, H, P, N and the list of controls on F1.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class ShortcutTests
 {
     private static string Shown(HeadlessGame game) => string.Join(",", game.Screens.Shown());

@@ -1,11 +1,9 @@
 using Vantor.Desktop.Headless;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
-[Collection(SceneCollection.Name)]
 public sealed class WinPanelTests
 {
     // One pair left: tapping (1,1) and (1,2) wins the level.

@@ -11,7 +11,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Shell;
 
-[Collection(SceneCollection.Name)]
 public sealed class ClassWideStateTests
 {
     private static readonly Assembly GameAssembly = typeof(MainCanvas).Assembly;
@@ -60,39 +59,30 @@ public sealed class ClassWideStateTests
     }
 
     [Fact]
-    public void A_new_scene_starts_with_every_class_wide_value_cleared()
+    public void Class_wide_values_live_on_their_scene_a_new_one_starts_cleared_and_the_first_keeps_its_own()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "vantor-classwide-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using (var game = new HeadlessGame(seed: 3, dataDir: dir, options: new GameOptions { StartLevel = 9 }))
-            {
-                game.Frames(1);
-                Assert.Equal(MainState.State.Ingame, MainState.state);
-                Assert.True(MainState.allowButton);
-                Assert.NotEmpty(MatControl.textures1);
-                _ = MainAudio.Main;
-                var set = SceneLocals().Where(l => !Equals(l.Value, l.Default)).Select(l => l.Name).ToList();
-                Assert.True(set.Count >= 8, "values set by a running level: " + string.Join(", ", set));
-            }
+        using var game = new HeadlessGame(seed: 3, options: new GameOptions { StartLevel = 9 });
+        game.Frames(1);
+        var running = SceneLocals().Where(l => !Equals(l.Value, l.Default)).Select(l => $"{l.Name}={l.Value}").ToList();
+        Assert.True(running.Count >= 8, "values set by a running level: " + string.Join(", ", running));
 
-            Scene.Create(ServiceSet.Build());
+        Scene.Create(ServiceSet.Build());
 
-            var left = SceneLocals().Where(l => !Equals(l.Value, l.Default)).Select(l => $"{l.Name}={l.Value}").ToList();
-            Assert.Empty(left);
-            Assert.Equal(MainState.State.Home, MainState.state);
-            Assert.False(MainState.allowButton);
-            Assert.Empty(MatControl.textures1);
-            Assert.Throws<InvalidOperationException>(() => MainCanvas.Main);
-            Assert.Throws<InvalidOperationException>(() => MainObjControl.Instant);
-            Assert.Throws<InvalidOperationException>(() => MainAudio.Main);
-        }
-        finally
+        var left = SceneLocals().Where(l => !Equals(l.Value, l.Default)).Select(l => $"{l.Name}={l.Value}").ToList();
+        Assert.Empty(left);
+        Assert.Equal(MainState.State.Home, MainState.state);
+        Assert.False(MainState.allowButton);
+        Assert.Empty(MatControl.textures1);
+        Assert.Throws<InvalidOperationException>(() => MainCanvas.Main);
+        Assert.Throws<InvalidOperationException>(() => MainObjControl.Instant);
+        Assert.Throws<InvalidOperationException>(() => MainAudio.Main);
+
+        using (game.Scene.Enter())
         {
-            if (Directory.Exists(dir))
-            {
-                Directory.Delete(dir, true);
-            }
+            Assert.Equal(running, SceneLocals().Where(l => !Equals(l.Value, l.Default)).Select(l => $"{l.Name}={l.Value}"));
+            Assert.Equal(MainState.State.Ingame, MainState.state);
+            Assert.NotEmpty(MatControl.textures1);
+            Assert.Same(game.Scene, MainCanvas.Main.GameObject.Scene);
         }
     }
 

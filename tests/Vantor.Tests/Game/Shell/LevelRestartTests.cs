@@ -3,11 +3,9 @@ using Vantor.Desktop.Headless;
 using Vantor.Game.Board;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Shell;
 
-[Collection(SceneCollection.Name)]
 public sealed class LevelRestartTests
 {
     /// <summary>A full level-2 board (rule 2 shifts) where every two cells in row-major order match.</summary>

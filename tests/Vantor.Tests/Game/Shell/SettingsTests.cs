@@ -4,7 +4,6 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Shell;
 
-[Collection(SceneCollection.Name)]
 public sealed class SettingsTests
 {
     private readonly EngineFixture f = new();

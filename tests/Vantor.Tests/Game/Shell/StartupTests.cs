@@ -2,11 +2,9 @@ using Vantor.Desktop.Headless;
 using Vantor.Game.Board;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
-using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Shell;
 
-[Collection(SceneCollection.Name)]
 public sealed class StartupTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "vantor-startup-" + Guid.NewGuid().ToString("N"));
