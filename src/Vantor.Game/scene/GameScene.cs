@@ -49,7 +49,7 @@ public static class GameScene
         var o = new GameObject(CursorName);
         o.AddComponent<MeshFilter>().SharedMesh = BoardCursor.FrameMesh(0.1f);
         var renderer = o.AddComponent<MeshRenderer>();
-        renderer.Material = new Material(BoardSetup.TextureShader, "cursor") { Color = CursorColor, RenderOrder = 4 };
+        renderer.Material = new Material(ShaderContract.TextureAlpha, "cursor") { Color = CursorColor, RenderOrder = 4 };
         renderer.Enabled = false;
         o.AddComponent<BoardCursor>().frame = renderer;
     }
