@@ -337,7 +337,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             string what = key is null ? "the preferences" : $"the preference \"{key}\"";
             throw new StorageUnavailableException(
-                $"Cannot access {what} in \"{DatabasePath}\": {e.Message}", e);
+                $"Cannot access {what} in \"{DatabasePath}\": {StoreDiagnosis.Explain(DatabasePath, e)}", e);
         }
     }
 
@@ -427,7 +427,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             connection.Dispose();
             throw new StorageUnavailableException(
-                $"Cannot open the progress database \"{path}\": {e.Message}", e);
+                $"Cannot open the progress database \"{path}\": {StoreDiagnosis.Explain(path, e)}", e);
         }
         catch
         {

@@ -101,9 +101,9 @@ public sealed partial class RaylibHost : IDisposable
         }
         catch (StorageUnavailableException e)
         {
-            // Every write before it is on disk; the game stops rather than play on unsaved.
-            Console.Error.WriteLine("vantor: " + e.Message);
-            return e.ExitCode;
+            // Every write before it is on disk; the game stops rather than play on unsaved. The
+            // player who started it from a menu reads why in a dialog as well.
+            return FatalError.Report(e.Message, e, e.ExitCode);
         }
         finally
         {

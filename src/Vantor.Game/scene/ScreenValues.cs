@@ -63,6 +63,10 @@ public static class ScreenValues
         ("F1", "This list"),
     ];
 
+    /// <summary>The win panel's time line: {0} the time taken, {1} the level's best time before.</summary>
+    public const string WinTime = "Time {0} \u00b7 best {1}";
+    public const string WinNewBest = "Time {0} \u00b7 a new best";
+
     /// <summary>Seconds of each half of the full-screen fade.</summary>
     public const float FadeSeconds = 0.3f;
 
@@ -70,4 +74,12 @@ public static class ScreenValues
     public const int TableColumns = 5;
     public static readonly Vector2 CellSize = new(176, 112);
     public static readonly Vector2 CellSpacing = new(18, 18);
+
+    /// <summary>A locked cell's number: quieter than an open cell's, still readable.</summary>
+    public static readonly Color LockedNumber = new(0.72f, 0.76f, 0.9f);
+
+    /// <summary>The level table's scroll bar.</summary>
+    public const float ScrollBarWidth = 10;
+    public static readonly Color ScrollTrack = new(0, 0, 0, 0.25f);
+    public static readonly Color ScrollThumb = new(0.58f, 0.63f, 0.8f);
 }

@@ -221,6 +221,26 @@ public static class ScreensSetup
         grid.Columns = V.TableColumns;
         scroll.Content = contentRect;
 
+        // The scroll bar beside the table: a track the table's height and a thumb for the part in view.
+        var track = new GameObject("Scroll Bar");
+        track.Transform.SetParent(panel.Transform, false);
+        var trackRect = track.AddComponent<RectTransform>();
+        trackRect.AnchorMin = new Vector2(0.5f, 0);
+        trackRect.AnchorMax = new Vector2(0.5f, 1);
+        trackRect.Pivot = new Vector2(0.5f, 0.5f);
+        trackRect.SizeDelta = new Vector2(V.ScrollBarWidth, -150);
+        trackRect.AnchoredPosition = new Vector2((width / 2) + 16, -50);
+        var trackImage = track.AddComponent<Image>();
+        trackImage.Color = V.ScrollTrack;
+        trackImage.CornerRadius = V.ScrollBarWidth / 2;
+        trackImage.RaycastTarget = false;
+        var thumb = Box(track.Transform, "Thumb", Top, Vector2.Zero, new Vector2(V.ScrollBarWidth, 100), V.ScrollThumb, V.ScrollBarWidth / 2);
+        thumb.GetComponent<Image>()!.RaycastTarget = false;
+        var bar = view.AddComponent<TableScrollBar>();
+        bar.view = scroll;
+        bar.track = trackRect;
+        bar.thumb = thumb.GetComponent<RectTransform>()!;
+
         var builder = content.AddComponent<AddSelectItem>();
         builder.row = 20;
         builder.col = 5;
@@ -279,7 +299,8 @@ public static class ScreensSetup
 
         var locked = Box(unitObject.Transform, "Lock", UiBuilder.Center, Vector2.Zero, V.CellSize, V.CellLocked, 22);
         locked.GetComponent<Image>()!.RaycastTarget = false;
-        Picture(locked.Transform, "Padlock", UiArt.Icon("lock"), UiBuilder.Center, Vector2.Zero, new Vector2(46, 46), V.StarEmpty);
+        Picture(locked.Transform, "Padlock", UiArt.Icon("lock"), UiBuilder.Center, new Vector2(0, -18), new Vector2(40, 40), V.StarEmpty);
+        unit.lockText = Label(locked.Transform, "Number", "", UiBuilder.Center, new Vector2(0, 24), new Vector2(56, 32), 26, V.LockedNumber);
         unit.lockObj = locked;
         return cell;
     }
@@ -367,6 +388,9 @@ public static class ScreensSetup
             return control;
         }
 
+        win.timeLine = Label(d, "Time", "", UiBuilder.Center, new Vector2(0, -56), new Vector2(560, 40), 28, V.TextLight);
+        win.timeFormat = V.WinTime;
+        win.newBestFormat = V.WinNewBest;
         win.star1 = Star(0);
         win.star2 = Star(1);
         win.star3 = Star(2);

@@ -18,6 +18,9 @@ public sealed class ItemUnit : Behaviour
     public GameObject lockObj = null!;
     public GameObject openObj = null!;
 
+    /// <summary>The locked look's level number, so a player can tell which levels are shown.</summary>
+    public Text? lockText;
+
     /// <summary>The screen whose <c>isSelected</c> gates every cell.</summary>
     public SelectLevelScript selectLevel = null!;
 
@@ -45,6 +48,11 @@ public sealed class ItemUnit : Behaviour
         Focusable(false);
         lockObj.SetActive(true);
         openObj.SetActive(false);
+        if (lockText is not null)
+        {
+            lockText.Value = index.ToString(CultureInfo.InvariantCulture);
+        }
+
         star1.SetActiveObj(false);
         star2.SetActiveObj(false);
         star3.SetActiveObj(false);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Vantor.Engine;
 using Vantor.Game.Audio;
 using Vantor.Game.Level;
@@ -16,6 +17,13 @@ public sealed class WinScript : Behaviour
     public StarControl star1 = null!;
     public StarControl star2 = null!;
     public StarControl star3 = null!;
+
+    /// <summary>Under the stars: the time taken and the level's best time.</summary>
+    public Text? timeLine;
+
+    /// <summary>The line's formats: {0} the time taken, {1} the best time before this win.</summary>
+    public string timeFormat = "{0} {1}";
+    public string newBestFormat = "{0}";
 
     private int numberStar;
     private bool allowButton;
@@ -46,6 +54,7 @@ public sealed class WinScript : Behaviour
         AdsController.Instance.ShowInterstitial();
         AdsController.Instance.ShowBanner();
         var timer = MainObjControl.Instant.barScript;
+        ShowTime(timer);
         if (timer.running)
         {
             timer.StopCoroutine(timer.timeRun);
@@ -82,6 +91,25 @@ public sealed class WinScript : Behaviour
 
         MainCanvas.Main.Reset(false, false);
         MainState.SetState(MainState.State.Home);
+    }
+
+    // Whole seconds, rounded up: a win a moment past 2:40 took 2:41.
+    private void ShowTime(bar timer)
+    {
+        var level = Settings.GetLevel();
+        var taken = (int)MathF.Ceiling(timer.PlayedSeconds - 0.001f);
+        var best = Settings.GetBestTime(level);
+        if (best == 0 || taken < best)
+        {
+            Settings.SetBestTime(level, Math.Max(1, taken));
+        }
+
+        if (timeLine is not null)
+        {
+            timeLine.Value = best == 0 || taken < best
+                ? string.Format(CultureInfo.InvariantCulture, newBestFormat, bar.Clock(taken))
+                : string.Format(CultureInfo.InvariantCulture, timeFormat, bar.Clock(taken), bar.Clock(best));
+        }
     }
 
     private IEnumerator StarSequence()

@@ -42,6 +42,10 @@ public sealed class bar : Behaviour
     private const float PulseGrowth = 0.08f;
 
     private Routine? pulse;
+    private double startedAt;
+
+    /// <summary>Seconds of play in this level (scaled time, so pauses do not count), a saved level's time included.</summary>
+    public float PlayedSeconds => (float)Math.Clamp(Time.ScaledTime - startedAt, 0, duration);
 
     /// <summary>True while the time left is within the last share of the limit.</summary>
     public bool Warning => duration > 0 && TimeLeft <= duration * warnShare;
@@ -54,6 +58,8 @@ public sealed class bar : Behaviour
         {
             timer = Settings.GetTimeSave((int)duration, (int)Step);
         }
+
+        startedAt = Time.ScaledTime - timer;
 
         while (true)
         {

@@ -59,6 +59,18 @@ public static class Settings
     /// </summary>
     public static int GetTimeSave(int limit, int step) => GetOrWrite("timesave", 0, 0, Math.Max(0, limit - step));
 
+    /// <summary>The key of a level's best time, in whole seconds (the game's own, beside the stars).</summary>
+    public static string BestTimeKey(int level) => "besttime" + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The level's best winning time in seconds, or 0 when none is kept (or what is kept is no time).</summary>
+    public static int GetBestTime(int level)
+    {
+        var key = BestTimeKey(level);
+        return Store.HasKey(key) && Store.GetInt(key) is var t and > 0 ? t : 0;
+    }
+
+    public static void SetBestTime(int level, int seconds) => Store.SetInt(BestTimeKey(level), seconds);
+
     public static string StarKey(int level) => "star" + level.ToString(CultureInfo.InvariantCulture);
 
     // A missing key gets its default stored, then is read back.

@@ -16,6 +16,9 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
     // Level 3 with two pairs left.
     private static readonly string TwoPairs = Board(new() { [(8, 4)] = "3", [(8, 5)] = "3", [(2, 2)] = "6", [(2, 8)] = "6" });
 
+    // Level 1 with one pair left: tapping (1,1) and (1,2) wins it.
+    private static readonly string LastPair = "1-1-" + string.Concat(Enumerable.Repeat("x-", 142));
+
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-player-").FullName;
 
@@ -53,12 +56,16 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
         script.Add("key f1", "wait 0.4", Shoot("controls"), "print screens", "key escape", "wait 0.3", "print screens", "key escape", "wait 0.3");
         script.Add("key p", "wait 0.3", "print screens", "key p", "wait 0.3", "key n", "wait 0.3", "print screens", "key escape", "wait 0.3", "key h", "wait 0.3", "print hud");
 
+        // A win: the time taken, a first best.
+        script.Prefs(store => store.SetInt("timesave", 0));
+        script.Add("load 1 " + LastPair, "wait 1", "tap 1 1", "tap 1 2", "wait 2", Shoot("win"), "print win");
+
         var printed = script.RunInWindow(display.Name, Path.Combine(folder, "window"), width, height);
         var (views, replayed) = script.Replay(Path.Combine(folder, "replay"), width, height);
         Assert.Equal(replayed, printed);
         Assert.Equal(
             ["screens hud,pause", "screens select", "screens home,select", "screens hud", "hud level=\"Level 6/100\" hints=1 sound=on theme=0 set=1 stuck=false", "screens hud",
-             "screens hud,pause,controls", "screens hud,pause", "screens hud,pause", "screens hud,ask-new", "hud level=\"Level 90/100\" hints=1 sound=on theme=0 set=1 stuck=false"],
+             "screens hud,pause,controls", "screens hud,pause", "screens hud,pause", "screens hud,ask-new", "hud level=\"Level 90/100\" hints=1 sound=on theme=0 set=1 stuck=false", "screens hud"],
             printed.Where(l => l.StartsWith("screens ", StringComparison.Ordinal) || l.StartsWith("hud ", StringComparison.Ordinal)));
 
         var failures = new List<string>();
@@ -70,18 +77,26 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
             Expect(found, view.Front == front, $"the front panel is {view.Front}, not {front}");
             Buttons(shot, view, found);
             // The level table's cells cut by its edge, and the rows of the list of controls, whose boxes are wider than their words.
-            Texts(shot, view, found, t => front != "controls" && (view.Table is not { } port || !t.Value.StartsWith("LEVEL ", StringComparison.Ordinal) || t.Rect.Within(port)));
+            Texts(shot, view, found, t => front != "controls" && (view.Table is not { } port || t.Rect.Within(port) || t.Rect.Bottom <= port.Y));
             more?.Invoke(shot, view, found);
             failures.AddRange(found.Select(f => $"{name}.png ({width}x{height}): {f}"));
         }
 
         // Level 3 has 565 s; 120 s were used.
         Check("paused", "pause", (_, view, f) => Expect(f, view.Texts.Any(t => t.Value == "Level 3 \u00b7 7:25 left"), "the pause panel does not name the level and the time left"));
-        Check("table", "select", (_, view, f) => Expect(f, view.Buttons.ContainsKey("back"), "the level table has no way back"));
+        Check("table", "select", (shot, view, f) =>
+        {
+            Expect(f, view.Buttons.ContainsKey("back"), "the level table has no way back");
+            Expect(f, view.Texts.Any(t => t.Value == "7" && t.Rect.Within(view.Table!.Value)), "the locked cell 7 shows no number");
+            var thumb = view.Rects["Level Selection/Scroll Bar/Thumb"];
+            var track = view.Rects["Level Selection/Scroll Bar"];
+            Expect(f, Near(shot.At(thumb.Centre), V.ScrollThumb, 0.06f) && Math.Abs(thumb.Y - track.Y) <= 1 && thumb.Height < track.Height / 2, $"no scroll thumb at the top of its track {track} ({thumb}, {shot.At(thumb.Centre)})");
+        });
         Check("home", "home");
         Check("continued", "hud", (_, view, f) => Expect(f, view.Texts.Any(t => t.Value == "Level 6/100"), "Continue did not start level 6"));
         Check("hinted", "hud", (shot, view, f) => Bar(shot, view, f, V.BarFill, "9:10"));
         Check("warning", "hud", (shot, view, f) => Bar(shot, view, f, V.Danger, "0:30"));
+        Check("win", "win", (_, view, f) => Expect(f, view.Texts.Any(t => t.Value.StartsWith("Time 0:0", StringComparison.Ordinal) && t.Value.EndsWith("a new best", StringComparison.Ordinal)), "the win panel does not show the time taken"));
         Check("controls", "controls", (shot, view, f) =>
         {
             foreach (var key in new[] { "H", "P", "N", "Escape", "F1" })

@@ -325,7 +325,8 @@ public sealed class ScreenShotTests : IClassFixture<XvfbDisplay>, IDisposable
     {
         Expect(f, view.Front == "select", $"the front panel is {view.Front}");
         var port = view.Table!.Value;
-        Texts(shot, view, f, t => !t.Value.StartsWith("LEVEL ", StringComparison.Ordinal) || t.Rect.Within(port));
+        // The cells' texts cut by the table's edge or scrolled out of view are not drawn.
+        Texts(shot, view, f, t => t.Rect.Within(port) || t.Rect.Bottom <= port.Y);
         var whole = view.Cells.Where(c => c.Rect.Within(port)).ToList();
         Expect(f, whole.Count >= 10, $"only {whole.Count} cells wholly in view");
         Expect(f, whole.Any(c => c.Level == wanted), $"cell {wanted} is not wholly in view");

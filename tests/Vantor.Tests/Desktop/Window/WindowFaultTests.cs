@@ -261,11 +261,9 @@ public sealed class WindowFaultTests : IClassFixture<XvfbDisplay>, IDisposable
     {
         var script = Path.Combine(folder, "play.txt");
         File.WriteAllLines(script, ["start", "level 2"]);
-        // Both at once: a locked store makes each wait out its busy time.
-        using var headless = VantorProcess.Start(Environment, "--script", script, "--data-dir", data);
-        using var window = VantorProcess.Start(Environment, "--frames", "1", "--data-dir", data);
-        headless.WaitForExit(TimeSpan.FromSeconds(90));
-        window.WaitForExit(TimeSpan.FromSeconds(90));
+        // One after the other: one game at a time holds a data folder.
+        using var headless = VantorProcess.Run(Environment, "--script", script, "--data-dir", data);
+        using var window = VantorProcess.Run(Environment, "--frames", "1", "--data-dir", data);
         foreach (var run in new[] { headless, window })
         {
             Assert.True(run.ExitCode == 1, run.ToString());
