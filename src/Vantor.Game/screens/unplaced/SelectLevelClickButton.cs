@@ -3,7 +3,7 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Game.Audio;
 
-namespace Vantor.Game.Screens;
+namespace Vantor.Game.Screens.Unplaced;
 
 /// <summary>A press effect for a button of the level table whose action is wired separately.</summary>
 public sealed class SelectLevelClickButton : Behaviour

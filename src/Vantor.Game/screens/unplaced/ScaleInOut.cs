@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantor.Engine;
 
-namespace Vantor.Game.Screens;
+namespace Vantor.Game.Screens.Unplaced;
 
 /// <summary>An endless pulse: grows from (1, 1, 1) to <see cref="to"/> and back, in scaled time.</summary>
 public sealed class ScaleInOut : Behaviour
