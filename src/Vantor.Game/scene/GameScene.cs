@@ -36,6 +36,9 @@ public static class GameScene
         main.openLevel = options.StartLevel;
         ScreensSetup.Build(canvasObject, main, world);
         PlatformSetup.Build(canvasObject);
+
+        // The fader covers everything, the toast included.
+        main.faderScript.Transform.SetAsLastSibling();
         return scene;
     }
 
