@@ -2,22 +2,19 @@
 # Start-up figures of the published native build and of the build `dotnet run` starts, side by
 # side: the time from process start to the first drawn frame (the home screen) and the resident
 # memory 5 s after start. RUNS interleaved runs of each after one warm-up; medians last.
-# usage: tools/startup/bench.sh [RUNS] [BASE]   (default 5; opens its own Xvfb when there is no display)
-#   BASE: a published folder of another version (its Vantor): compared with this native build
-#   instead of dotnet run's.
+# usage: tools/startup/bench.sh [RUNS]      (default 5; opens its own Xvfb when there is no display)
 set -euo pipefail
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 repo="$(cd "$here/../.." && pwd)"
 runs="${1:-5}"
-base="${2:-}"
-if ! [[ "$runs" =~ ^[1-9][0-9]?$ ]] || { [ -n "$base" ] && [ ! -x "$base/Vantor" ]; }; then
-    echo "usage: $0 [RUNS] [BASE]   (RUNS 1 to 99; BASE a published folder holding Vantor)" >&2
+if ! [[ "$runs" =~ ^[1-9][0-9]?$ ]]; then
+    echo "usage: $0 [RUNS]   (1 to 99)" >&2
     exit 64
 fi
 if [ -z "${DISPLAY:-}" ]; then
     command -v xvfb-run >/dev/null || { echo "startup: no display and no xvfb-run (install xvfb)" >&2; exit 1; }
-    exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$runs" "$base"
+    exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$runs"
 fi
 
 work="$(mktemp -d)"
@@ -28,11 +25,6 @@ dotnet publish src/Vantor.Desktop -c Release -r linux-x64 -o "$work/published" -
 dotnet build src/Vantor.Desktop -nologo -v q >/dev/null
 native="$work/published/Vantor"
 jit="$repo/src/Vantor.Desktop/bin/Debug/net10.0/Vantor"
-second_label="dotnet run's (Debug, JIT)"
-if [ -n "$base" ]; then
-    jit="$(cd "$base" && pwd)/Vantor"
-    second_label="base ($base, native)"
-fi
 
 # ms from process start to the first drawn frame, as the program itself reports it.
 first_frame() {
@@ -68,4 +60,4 @@ done
 echo
 printf '%-34s %22s %16s\n' "build (medians of $runs runs)" "start → first frame" "RSS at 5 s"
 printf '%-34s %19s ms %12s MiB\n' "published (native)" "$(median <<<"${frame[native]}")" "$(median <<<"${rss[native]}")"
-printf '%-34s %19s ms %12s MiB\n' "$second_label" "$(median <<<"${frame[jit]}")" "$(median <<<"${rss[jit]}")"
+printf '%-34s %19s ms %12s MiB\n' "dotnet run's (Debug, JIT)" "$(median <<<"${frame[jit]}")" "$(median <<<"${rss[jit]}")"
