@@ -78,7 +78,11 @@ public sealed class RaylibHost : IDisposable
     public static int Run(CommandLine options, HostHooks? hooks = null)
     {
         hooks ??= new HostHooks();
-        var log = new ConsoleLog();
+        ILog log = GameLog.Active is { } file ? file : new ConsoleLog();
+        if (AssetFolder.Problem() is { } missing)
+        {
+            return FatalError.Report(missing);
+        }
 
         // The store, the sounds and the UI's picture sheets are made on other threads while the
         // window is created (hidden: it is placed from the store before it shows).
@@ -91,8 +95,7 @@ public sealed class RaylibHost : IDisposable
         if (error is not null)
         {
             early?.Abandon();
-            Console.Error.WriteLine("vantor: cannot open a window: " + error);
-            return 1;
+            return FatalError.Report("cannot open a window: " + error);
         }
 
         SqlitePreferenceStore? store = null;

@@ -1,6 +1,7 @@
 using Vantor.Engine;
 using Vantor.Game.Platform;
 using Vantor.Game.Screens;
+using Vantor.Game.Screens.Unplaced;
 using Vantor.Game.Shell;
 using Vantor.Headless;
 using Vantor.Tests.Support;
