@@ -234,19 +234,7 @@ public sealed class WindowFaultTests : IClassFixture<XvfbDisplay>, IDisposable
             }
             else
             {
-                using var fill = File.Create(Path.Combine(disk, "fill"));
-                var block = new byte[4096];
-                try
-                {
-                    while (true)
-                    {
-                        fill.Write(block);
-                        fill.Flush();
-                    }
-                }
-                catch (IOException)
-                {
-                }
+                SmallDiskTheoryAttribute.Fill(disk);
             }
 
             AssertScriptAndWindowEndAlike(data);
