@@ -80,18 +80,29 @@ public sealed partial class HeadlessGame
 
             // Dragging up shows the cells below; at most 60 % of the view per drag.
             var limit = port.Height * 0.6f;
-            Drag(port.Center, below > 0 ? MathF.Min(below + 8, limit) : -MathF.Min(above + 8, limit));
+            var dy = below > 0 ? MathF.Min(below + 8, limit) : -MathF.Min(above + 8, limit);
+            Drag(port.Center, dy, MathF.Abs(dy) < DragThresholdUnits() ? DragThresholdUnits() + 2 : 0);
         }
 
         throw new InvalidOperationException($"cell {level} could not be scrolled into view");
     }
 
-    /// <summary>A press, a slow move by dy canvas units (up is positive) and a release.</summary>
-    public void Drag(Vector2 from, float dy)
+    /// <summary>
+    /// A press, a slow move by dy canvas units (up is positive) and a release. With a run-up, the
+    /// pointer first goes that much further, then back: a move shorter than the drag threshold
+    /// still scrolls (the view follows the pointer only once it has gone past the threshold).
+    /// </summary>
+    public void Drag(Vector2 from, float dy, float runUp = 0)
     {
         const int steps = 6;
         Scene.Input.PointerDown(from);
         Frames(1);
+        if (runUp > 0)
+        {
+            Scene.Input.PointerMove(from + new Vector2(0, dy + (MathF.Sign(dy) * runUp)));
+            Frames(1);
+        }
+
         for (var k = 1; k <= steps; k++)
         {
             Scene.Input.PointerMove(from + new Vector2(0, dy * k / steps));
@@ -110,6 +121,11 @@ public sealed partial class HeadlessGame
     public (int Moves, string Result) Solve()
     {
         var board = MainObjControl.Instant.typeAction;
+        if (WhatStopsPlay(board) is { } stop)
+        {
+            throw new InvalidOperationException("solve cannot play: " + stop);
+        }
+
         var moves = 0;
         while (MainState.state == MainState.State.Ingame && !board.isGameOver && !board.isPause)
         {
@@ -128,7 +144,8 @@ public sealed partial class HeadlessGame
             }
             catch (TimeoutException)
             {
-                throw new InvalidOperationException($"the pair {a.Print()}{b.Print()} did not go (move {moves})");
+                var why = WhatStopsPlay(board) is { } reason ? ": " + reason : "";
+                throw new InvalidOperationException($"the pair {a.Print()}{b.Print()} did not go (move {moves}){why}");
             }
         }
 
@@ -148,6 +165,54 @@ public sealed partial class HeadlessGame
         return (moves, result);
     }
 
+    // Why a player's taps on the board would not play it now; null when they would (or the
+    // level is already over, which the result says).
+    private string? WhatStopsPlay(GamePlaying board)
+    {
+        var main = MainCanvas.Main;
+        if (MainState.state == MainState.State.GameOver || board.isGameOver)
+        {
+            return null;
+        }
+
+        if (MainState.state != MainState.State.Ingame || main.selectLevelScript.GameObject.ActiveInHierarchy)
+        {
+            return $"no level is being played (screens {string.Join(",", Screens.Shown())})";
+        }
+
+        if (board.isPause || main.pauseScript.IsShown)
+        {
+            return "the game is paused (press resume)";
+        }
+
+        if (main.inGameScript.IsAsking)
+        {
+            return "a question is open (answer it first)";
+        }
+
+        if (main.faderScript.image.Enabled)
+        {
+            return "the screen is fading (wait for the fade to end)";
+        }
+
+        if (Scene.Clock.TimeScale == 0)
+        {
+            return "the game's clock stands still (time scale 0): no match would end";
+        }
+
+        if (!MainState.allowButton)
+        {
+            return "the board takes no taps now (its input gate is closed)";
+        }
+
+        if (board.pos1 is { } selected)
+        {
+            return $"the tile at {selected.Print()} is selected (tap it again to let it go)";
+        }
+
+        return null;
+    }
+
     private static bool AtRest(GamePlaying board)
     {
         foreach (var tile in board.listScipt)
@@ -160,6 +225,9 @@ public sealed partial class HeadlessGame
 
         return true;
     }
+
+    // The drag threshold in canvas units.
+    private float DragThresholdUnits() => Scene.PixelDragThreshold / (Scene.Canvas?.ScaleFactor ?? 1f);
 
     private static ScrollView? ScrollOf(GameObject o)
     {

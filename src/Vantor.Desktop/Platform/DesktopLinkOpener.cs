@@ -22,11 +22,15 @@ public sealed class DesktopLinkOpener : ILinkOpener
 
     public string Program { get; }
 
-    public void OpenUrl(string url)
+    /// <summary>How long an opener may run before it counts as having handed the link on.</summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(10);
+
+    public void OpenUrl(string url, Action? failed = null)
     {
         if (!IsOpenable(url))
         {
             log.Line($"Not opening '{url}': only http and https links are opened.");
+            failed?.Invoke();
             return;
         }
 
@@ -36,14 +40,36 @@ public sealed class DesktopLinkOpener : ILinkOpener
             CreateNoWindow = true,
         };
         start.ArgumentList.Add(new Uri(url).AbsoluteUri);
+        Process? process;
         try
         {
-            using var process = Process.Start(start);
+            process = Process.Start(start);
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             log.Line($"Cannot open '{url}': {start.FileName} could not be started ({e.Message}).");
+            failed?.Invoke();
+            return;
         }
+
+        if (process is null)
+        {
+            failed?.Invoke();
+            return;
+        }
+
+        // xdg-open and open say by their exit code whether a browser took the link; explorer's is no sign.
+        _ = Task.Run(() =>
+        {
+            using (process)
+            {
+                if (process.WaitForExit(ExitWait) && process.ExitCode != 0 && !OperatingSystem.IsWindows())
+                {
+                    log.Line($"Cannot open '{url}': {start.FileName} exited with code {process.ExitCode}.");
+                    failed?.Invoke();
+                }
+            }
+        });
     }
 
     /// <summary>An absolute http or https address with a host.</summary>

@@ -66,8 +66,15 @@ public sealed partial class FrameRenderer : IDisposable
     /// </summary>
     public bool PollAfterFrame { get; set; } = true;
 
-    private void EndFrame()
+    private void EndFrame(Action? beforeSwap = null)
     {
+        if (beforeSwap is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Finish();
+            beforeSwap();
+        }
+
         if (PollAfterFrame)
         {
             Raylib.EndDrawing();
@@ -78,7 +85,12 @@ public sealed partial class FrameRenderer : IDisposable
         Raylib.SwapScreenBuffer();
     }
 
-    public void DrawToWindow(Scene scene)
+    /// <summary>
+    /// Draws the frame to the window. <paramref name="beforeSwap"/>, when given, runs once the frame
+    /// is drawn to its last pixel and before it is presented (a hidden window is shown there, so it
+    /// maps with its picture ready).
+    /// </summary>
+    public void DrawToWindow(Scene scene, Action? beforeSwap = null)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -93,7 +105,7 @@ public sealed partial class FrameRenderer : IDisposable
             Forget();
             Raylib.BeginDrawing();
             Body(scene);
-            EndFrame();
+            EndFrame(beforeSwap);
             prepared.ReleaseUntaken();
             return;
         }
@@ -121,9 +133,30 @@ public sealed partial class FrameRenderer : IDisposable
         }
 
         ui.Draw(scene.Canvas);
-        EndFrame();
+        EndFrame(beforeSwap);
         prepared.ReleaseUntaken();
     }
+
+    // Waits until the GL driver has drawn everything asked of it (a software driver rasterises at
+    // the swap otherwise).
+    private static void Finish()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            GlFinish();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
 
     /// <summary>Whether a picture of the 3-D passes is kept for the frames that change only the UI.</summary>
     public bool WorldKept => keptValid;

@@ -48,7 +48,7 @@ public sealed class ScriptRunner : IDisposable
     {
         if (file == "-")
         {
-            return Run(Console.In, seed, dataDir, output, makeGame);
+            return Run(ScriptText.Open(Console.OpenStandardInput(), MaxScriptBytes), seed, dataDir, output, makeGame);
         }
 
         if (ReadScript(file, out var lines) is { } problem)
@@ -75,11 +75,18 @@ public sealed class ScriptRunner : IDisposable
     }
 
     /// <summary>Reads commands as they come (a tool driving the game line by line) and answers each at once.</summary>
-    public static int Run(TextReader input, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame = null)
+    public static int Run(TextReader input, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame = null) =>
+        Run(() => ReadLine(input), seed, dataDir, output, makeGame);
+
+    /// <summary>As <see cref="Run(TextReader, int?, string?, TextWriter, Func{int, string?, HeadlessGame}?)"/>, from a script's bytes as a file holds them.</summary>
+    public static int Run(ScriptText input, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame = null) =>
+        Run(input.ReadLine, seed, dataDir, output, makeGame);
+
+    private static int Run(Func<string?> next, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame)
     {
         using var runner = new ScriptRunner(seed ?? 0, dataDir, output, makeGame);
         var number = 0;
-        while (ReadLine(input) is { } line)
+        while (next() is { } line)
         {
             number++;
             var ok = runner.Line(number, line);
@@ -475,12 +482,14 @@ public sealed class ScriptRunner : IDisposable
     private void PrintSelect()
     {
         _ = Game;
+        // What the table shows when it next comes up, from the store (its cells are redrawn
+        // only then); read without writing, so a print changes nothing.
         var max = Settings.GetMaxLevel();
         var units = MainCanvas.Main.selectLevelScript.listUnit;
         var stars = new List<string>();
         for (var level = 1; level < max && level <= units.Length; level++)
         {
-            stars.Add(units[level - 1].ShownStars.ToString(CultureInfo.InvariantCulture));
+            stars.Add(Settings.PeekStar(level).ToString(CultureInfo.InvariantCulture));
         }
 
         output.WriteLine($"select max={max} stars={(stars.Count == 0 ? "-" : string.Join(",", stars))}");
@@ -536,6 +545,11 @@ public sealed class ScriptRunner : IDisposable
     private static string? ReadScript(string file, out string[] lines)
     {
         lines = [];
+        if (Directory.Exists(file))
+        {
+            return "it is a folder, not a script file";
+        }
+
         try
         {
             using var stream = File.OpenRead(file);
@@ -553,7 +567,7 @@ public sealed class ScriptRunner : IDisposable
             }
 
             bytes.Position = 0;
-            using var reader = new StreamReader(bytes, Encoding.UTF8);
+            var reader = ScriptText.Open(bytes, MaxScriptBytes);
             var list = new List<string>();
             string? line;
             while ((line = reader.ReadLine()) is not null)

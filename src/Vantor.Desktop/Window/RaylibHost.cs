@@ -93,8 +93,8 @@ public sealed partial class RaylibHost : IDisposable
             store = early!.Store();
             var placement = WindowPlacement.For(options, store, log);
             options = placement.Options;
-            WindowStart.Finish(options, placement);
-            host = new RaylibHost(options, store, audio, early.Pictures, log, placement);
+            var hidden = WindowStart.Finish(options, placement);
+            host = new RaylibHost(options, store, audio, early.Pictures, log, placement) { ShowAtFirstFrame = hidden };
             var code = host.Loop();
             placement.Save();
             return code;
@@ -114,6 +114,9 @@ public sealed partial class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>The window is hidden until the first frame is drawn, and shown with it.</summary>
+    public bool ShowAtFirstFrame { get; init; }
+
     /// <summary>Frees what needs the window's GL context; the sound device is closed after the window (see <see cref="WindowStart.CloseAudio"/>).</summary>
     public void Dispose() => renderer.Dispose();
 
@@ -121,6 +124,7 @@ public sealed partial class RaylibHost : IDisposable
     {
         if (options.BenchScene is SyntheticScenes.Bare or SyntheticScenes.Still)
         {
+            WindowStart.Show();
             return StillLoop(options.BenchScene == SyntheticScenes.Bare);
         }
 
@@ -170,7 +174,7 @@ public sealed partial class RaylibHost : IDisposable
             var draw = everyFrame || forceDraw || Scene.Changes.Version != drawnVersion;
             if (draw && !window.Minimized)
             {
-                renderer.DrawToWindow(Scene);
+                renderer.DrawToWindow(Scene, firstFrame is null && ShowAtFirstFrame ? WindowStart.Show : null);
                 drawnVersion = Scene.Changes.Version;
                 forceDraw = false;
                 if (renderer.PollAfterFrame)

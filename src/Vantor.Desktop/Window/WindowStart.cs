@@ -33,20 +33,35 @@ public static class WindowStart
         return error;
     }
 
-    /// <summary>The window's limits, its place (shown once placed) and full screen when asked.</summary>
-    public static void Finish(CommandLine options, WindowPlacement? placement)
+    /// <summary>
+    /// The window's limits, its place and full screen when asked. A placed window stays hidden until
+    /// its first frame is drawn (see <see cref="Show"/>) and says so; full screen shows it at once.
+    /// </summary>
+    public static bool Finish(CommandLine options, WindowPlacement? placement)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (placement is not null)
         {
             placement.Place();
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
+
         if (options.Fullscreen)
         {
+            Show();
             Raylib.ToggleBorderlessWindowed();
             WindowEvents.SettleFullScreen();
+        }
+
+        return Raylib.IsWindowHidden();
+    }
+
+    /// <summary>Shows a hidden window (it is mapped before this returns).</summary>
+    public static void Show()
+    {
+        if (Raylib.IsWindowHidden())
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
     }
 

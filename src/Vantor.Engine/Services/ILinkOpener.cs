@@ -4,5 +4,6 @@ namespace Vantor.Engine.Services;
 public interface ILinkOpener
 {
     /// <summary>Opens an http(s) address; anything else is refused.</summary>
-    void OpenUrl(string url);
+    /// <param name="failed">Called once when no browser took the address (the opener could not start or gave up); may be called on another thread.</param>
+    void OpenUrl(string url, Action? failed = null);
 }

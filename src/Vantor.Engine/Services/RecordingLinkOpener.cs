@@ -8,5 +8,15 @@ public sealed class RecordingLinkOpener : ILinkOpener
     /// <summary>The last link opened, or null.</summary>
     public string? Last => Opened.Count == 0 ? null : Opened[^1];
 
-    public void OpenUrl(string url) => Opened.Add(url);
+    /// <summary>True makes every open fail, as on a machine with no browser.</summary>
+    public bool Fails { get; set; }
+
+    public void OpenUrl(string url, Action? failed = null)
+    {
+        Opened.Add(url);
+        if (Fails)
+        {
+            failed?.Invoke();
+        }
+    }
 }

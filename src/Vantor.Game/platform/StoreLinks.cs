@@ -17,6 +17,11 @@ public static class StoreLinks
     public static string PageUrl(string pageId) =>
         $"https://{BuildSettings.SocialHost}/{Uri.EscapeDataString(pageId ?? "")}";
 
-    /// <summary>Hands the address to the user's browser.</summary>
-    public static void Open(string url) => Scene.Current.Services.Platform.Links.OpenUrl(url);
+    /// <summary>Hands the address to the user's browser; when none takes it, the player is told and the address copied.</summary>
+    public static void Open(string url)
+    {
+        var trouble = LinkTrouble.Main;
+        Scene.Current.Services.Platform.Links.OpenUrl(url, trouble is null ? null : () => trouble.Report(url));
+        trouble?.Watch();
+    }
 }

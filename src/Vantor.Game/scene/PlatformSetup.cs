@@ -24,7 +24,11 @@ public static class PlatformSetup
             fullPanelId = BuildSettings.InterstitialId,
         });
         BuildToast(canvas);
+        canvas.AddComponent(new LinkTrouble { message = LinkFailed });
     }
+
+    /// <summary>The toast when no browser took a link.</summary>
+    public const string LinkFailed = "Could not open a browser; the address is copied";
 
     /// <summary>
     /// The toast panel as the canvas's last child, so it draws over the panels made before it;

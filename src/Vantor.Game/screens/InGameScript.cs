@@ -383,9 +383,8 @@ public sealed class InGameScript : Behaviour
 
     public void RateClick() => StoreLinks.Open(StoreLinks.RateUrl);
 
-    public void MoreClick()
-    {
-    }
+    /// <summary>The maker's other games, as on the home panel: a button that did nothing is no button on the desktop.</summary>
+    public void MoreClick() => StoreLinks.Open(StoreLinks.MoreUrl);
 
     /// <summary>
     /// Saves the level for the next start, then quits half a second later. The four values are

@@ -39,6 +39,44 @@ public sealed class DesktopLinkOpenerTests
         Assert.StartsWith("Cannot open 'https://example.org/': /nonexistent/opener could not be started", Assert.Single(log.Lines));
     }
 
+    [Theory]
+    [InlineData("exit 3", true)]
+    [InlineData("exit 0", false)]
+    [InlineData(null, true)]
+    public void An_opener_that_cannot_start_or_gives_up_reports_the_failure_once(string? script, bool fails)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var dir = Directory.CreateTempSubdirectory("vantor-opener-").FullName;
+        try
+        {
+            var opener = Path.Combine(dir, "opener");
+            if (script is not null)
+            {
+                File.WriteAllText(opener, "#!/bin/sh\n" + script + "\n");
+                File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+
+            var reports = 0;
+            using var reported = new ManualResetEventSlim();
+            new DesktopLinkOpener(new RecordingLog(), opener).OpenUrl("https://example.org/", () =>
+            {
+                Interlocked.Increment(ref reports);
+                reported.Set();
+            });
+            Assert.Equal(fails, reported.Wait(TimeSpan.FromSeconds(fails ? 10 : 1)));
+            Thread.Sleep(100);
+            Assert.Equal(fails ? 1 : 0, Volatile.Read(ref reports));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Links_go_to_the_desktop_opener_of_each_system()
     {

@@ -12,7 +12,6 @@ namespace Vantor.Tests.Desktop.Rendering;
 /// The plate patterns: the hint tells itself from the selection without colour, and the shader
 /// draws what <see cref="PlatePattern.At"/> says, checked on a screenshot of the plates scene.
 /// </summary>
-[Collection(SceneWindowCollection.Name)]
 public sealed class PlatePatternTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private const int Width = 1280;

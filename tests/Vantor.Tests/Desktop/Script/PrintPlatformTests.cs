@@ -28,6 +28,7 @@ public sealed class PrintPlatformTests
     public void The_HUD_buttons_pressed_in_a_script_move_the_banner_the_counts_the_link_and_the_clipboard()
     {
         const string Store = "https://play.google.com/store/apps/details?id=com.kelvadine.vantor";
+        const string More = "https://play.google.com/store/apps/developer?id=Kelvadine";
         var (code, lines) = Run(
             "start",
             "level 1",
@@ -51,8 +52,8 @@ public sealed class PrintPlatformTests
             [
                 "platform banner=shown banners=1 interstitials=0 opened=none clipboard=none toasts=0",
                 "platform banner=shown banners=2 interstitials=0 opened=none clipboard=none toasts=0",
-                $"platform banner=hidden banners=2 interstitials=0 opened={Store} clipboard={Store} toasts=1",
-                $"platform banner=shown banners=4 interstitials=1 opened={Store} clipboard={Store} toasts=1",
+                $"platform banner=hidden banners=2 interstitials=0 opened={More} clipboard={Store} toasts=1",
+                $"platform banner=shown banners=4 interstitials=1 opened={More} clipboard={Store} toasts=1",
             ],
             lines);
     }

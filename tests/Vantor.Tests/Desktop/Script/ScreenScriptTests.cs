@@ -42,7 +42,7 @@ public sealed class ScreenScriptTests : IDisposable
                 "screens hud", "hud level=\"Level 1/100\" hints=2 sound=on theme=0 set=1 stuck=false",
                 "timer duration=575 elapsed=0 fill=1.0000 running=true",
                 "solved moves=72 result=won", "screens hud,win", "win stars=3 answer=false", "win stars=3 answer=true",
-                "select max=2 stars=0",
+                "select max=2 stars=3",
                 "screens hud", "hud level=\"Level 2/100\" hints=2 sound=on theme=0 set=1 stuck=false",
             ],
             lines);

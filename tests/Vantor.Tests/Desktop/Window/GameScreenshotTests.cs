@@ -18,7 +18,6 @@ namespace Vantor.Tests.Desktop.Window;
 /// a match, each screenshot checked by pixels where the same script, replayed headless at the same
 /// size and seed, puts the cells and the line at the moment of the shot.
 /// </summary>
-[Collection(SceneWindowCollection.Name)]
 public sealed class GameScreenshotTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     // Level 8 (two bricks, at (4,5) and (13,5)) continued with three pairs left: (1,1)-(1,9),

@@ -12,7 +12,6 @@ using Vantor.Game.Shell;
 namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>The program under a window manager without a compositor (openbox): minimise, restore, focus elsewhere.</summary>
-[Collection(SceneWindowCollection.Name)]
 public sealed class WindowManagerTests : IClassFixture<ManagedDisplay>, IDisposable
 {
     private const int Width = 640;

@@ -15,7 +15,6 @@ namespace Vantor.Tests.Desktop.Window;
 /// The real program in a window: screenshots checked pixel by pixel against where the same scene,
 /// built headless, puts its objects; and a real click through the X server.
 /// </summary>
-[Collection(SceneWindowCollection.Name)]
 public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private readonly XvfbDisplay display;

@@ -207,12 +207,12 @@ public sealed class AdFlowTests
         { true, "more", "https://play.google.com/store/apps/developer?id=Kelvadine", "" },
         { false, "rate", "https://play.google.com/store/apps/details?id=com.kelvadine.vantor", "" },
         { false, "share", null, "https://play.google.com/store/apps/details?id=com.kelvadine.vantor" },
-        { false, "more", null, "" },
+        { false, "more", "https://play.google.com/store/apps/developer?id=Kelvadine", "" },
     };
 
     [Theory]
     [MemberData(nameof(LinkButtons))]
-    public void Each_link_button_opens_its_address_or_copies_it_and_the_HUDs_more_games_does_nothing(bool home, string button, string? opened, string copied)
+    public void Each_link_button_opens_its_address_or_copies_it(bool home, string button, string? opened, string copied)
     {
         using var game = home ? new HeadlessGame() : Play(adsLoad: false);
         game.Frames(1);
