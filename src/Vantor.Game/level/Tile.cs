@@ -156,7 +156,7 @@ public class Tile : Behaviour
         if (stateBGRender.Material is { } highlight)
         {
             highlight.SetColor(Material.ColorProperty, isFind ? findColor : selectColor);
-            highlight.SetFloat(BoardSetup.PatternProperty, isFind ? BoardSetup.DashedRingPattern : BoardSetup.RingPattern);
+            highlight.SetFloat(ShaderContract.Pattern, isFind ? ShaderContract.DashedRingPattern : ShaderContract.RingPattern);
         }
     }
 

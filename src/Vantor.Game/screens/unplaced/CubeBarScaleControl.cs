@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantor.Engine;
 
-namespace Vantor.Game.Screens;
+namespace Vantor.Game.Screens.Unplaced;
 
 /// <summary>Shrinks its object away to nothing while it moves <see cref="toZ"/> up, over <see cref="duration"/>.</summary>
 public sealed class CubeBarScaleControl : Behaviour
