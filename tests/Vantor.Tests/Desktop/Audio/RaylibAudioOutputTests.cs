@@ -4,8 +4,8 @@ using Vantor.Game.Audio;
 
 namespace Vantor.Tests.Desktop.Audio;
 
-/// <summary>raylib keeps one audio device per process: these tests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>raylib keeps one audio device per process: these tests run one at a time (beside the others, which never open it in this process).</summary>
+[CollectionDefinition(Name)]
 public sealed class RaylibAudioCollection
 {
     public const string Name = "raylib audio";

@@ -34,6 +34,64 @@ public sealed class FramebufferDisplay : IDisposable
     /// <summary>The screen as it is now.</summary>
     public XwdFrame Grab() => XwdFrame.Read(Path.Combine(folder, "Xvfb_screen0"));
 
+    /// <summary>
+    /// Waits until the area has changed from <paramref name="from"/> (when given) and then held
+    /// still for <see cref="StillFor"/>, but at least <paramref name="least"/> and at most
+    /// <paramref name="most"/>; returns the last frame. A few pixels may change all along (the
+    /// level's timer bar), so only more than <see cref="Noise"/> count as a change.
+    /// </summary>
+    public XwdFrame Settle((int X, int Y, int W, int H) area, XwdFrame? from, TimeSpan least, TimeSpan most)
+    {
+        var waited = Stopwatch.StartNew();
+        var last = Grab();
+        var changed = from is null || last.Differing(from, area) > Noise;
+        var still = Stopwatch.StartNew();
+        while (waited.Elapsed < most)
+        {
+            Thread.Sleep(30);
+            var now = Grab();
+            if (now.Differing(last, area) > Noise)
+            {
+                changed = true;
+                still.Restart();
+            }
+
+            last = now;
+            if (changed && still.Elapsed >= StillFor && waited.Elapsed >= least)
+            {
+                break;
+            }
+        }
+
+        return last;
+    }
+
+    /// <summary>
+    /// Grabs the screen until the check (which says what is wrong, or null) passes or the limit
+    /// passes; returns the last frame and what was wrong with it, null when it passed.
+    /// </summary>
+    public (XwdFrame Frame, string? Wrong) Poll(Func<XwdFrame, string?> check, TimeSpan limit)
+    {
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            var frame = Grab();
+            var wrong = check(frame);
+            if (wrong is null || waited.Elapsed > limit)
+            {
+                return (frame, wrong);
+            }
+
+            Thread.Sleep(30);
+        }
+    }
+
+    /// <summary>How long a picture must stand to count as settled: several frames at 60 per second.</summary>
+    public static readonly TimeSpan StillFor = TimeSpan.FromMilliseconds(150);
+
+    /// <summary>Pixels that may change between two grabs of a screen at rest.</summary>
+    public const int Noise = 400;
+
     public void Dispose()
     {
         if (!server.HasExited)
@@ -84,6 +142,28 @@ public sealed class XwdFrame
         var bytes = new byte[file.Length];
         file.ReadExactly(bytes);
         return new XwdFrame(bytes);
+    }
+
+    /// <summary>How many pixels of the area differ from the other frame's.</summary>
+    public int Differing(XwdFrame other, (int X, int Y, int W, int H) area)
+    {
+        var n = 0;
+        for (var y = area.Y; y < area.Y + area.H; y++)
+        {
+            var a = data.AsSpan(start + (y * stride) + (area.X * 4), area.W * 4);
+            var b = other.data.AsSpan(other.start + (y * other.stride) + (area.X * 4), area.W * 4);
+            if (a.SequenceEqual(b))
+            {
+                continue;
+            }
+
+            for (var i = 0; i < a.Length; i += 4)
+            {
+                n += a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2] ? 1 : 0;
+            }
+        }
+
+        return n;
     }
 
     public Vantor.Engine.Color At(int x, int y)

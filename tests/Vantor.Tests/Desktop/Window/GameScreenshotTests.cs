@@ -2,13 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using Vantor.Desktop;
 using Vantor.Desktop.Platform;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
-using Vantor.Desktop.Script;
 using Vantor.Engine;
 using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Headless.Script;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Window;
@@ -18,7 +18,6 @@ namespace Vantor.Tests.Desktop.Window;
 /// a match, each screenshot checked by pixels where the same script, replayed headless at the same
 /// size and seed, puts the cells and the line at the moment of the shot.
 /// </summary>
-[Collection(SceneWindowCollection.Name)]
 public sealed class GameScreenshotTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     // Level 8 (two bricks, at (4,5) and (13,5)) continued with three pairs left: (1,1)-(1,9),
@@ -173,7 +172,7 @@ public sealed class GameScreenshotTests : IClassFixture<XvfbDisplay>, IDisposabl
         var output = new StringWriter();
         var code = ScriptRunner.Run(script, Seed, null, output, (seed, dir) =>
         {
-            var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, width, height);
+            var game = new HeadlessGame(SqliteStores.Open, seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, width, height);
             game.Screenshot = path =>
             {
                 views[path] = View.Of(game.Scene, width, height);
@@ -334,7 +333,7 @@ public sealed class GameScreenshotTests : IClassFixture<XvfbDisplay>, IDisposabl
             viewHeight = camera.ViewHeight;
             this.width = width;
             this.height = height;
-            backdrop = (backdropMaterial.GetColor(BackgroundGradient.LeftColor), backdropMaterial.GetColor(BackgroundGradient.MidleColor), backdropMaterial.GetColor(BackgroundGradient.FrontColor));
+            backdrop = (backdropMaterial.GetColor(ShaderContract.LeftColor), backdropMaterial.GetColor(ShaderContract.MidleColor), backdropMaterial.GetColor(ShaderContract.FrontColor));
         }
 
         public Dictionary<(int R, int C), TileView> Tiles { get; } = new();

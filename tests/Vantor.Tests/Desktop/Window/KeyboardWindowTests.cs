@@ -1,11 +1,11 @@
 using System.Globalization;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
 using Vantor.Desktop.Storage;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Window;
@@ -15,7 +15,6 @@ namespace Vantor.Tests.Desktop.Window;
 /// twin on the same seed is played with the same keys first: it says where the buttons are and
 /// what the program must have stored; the screen is read from the X server's framebuffer.
 /// </summary>
-[Collection(SceneWindowCollection.Name)]
 public sealed class KeyboardWindowTests : IDisposable
 {
     private const int Seed = 7;
@@ -50,8 +49,9 @@ public sealed class KeyboardWindowTests : IDisposable
     [WindowFact(NeedsXdotool = true)]
     public void Keys_alone_play_every_screen_in_the_window_and_a_lost_focus_pauses_the_level()
     {
-        // A fresh store: home, the level table, level 1, a pair by the cursor, pause, the focus lost, New → Cancel, theme, pictures, sound, Exit → OK.
+        // A fresh store: home, the level table, level 1, a pair by the cursor, pause, the focus lost, New → Cancel, theme, pictures, sound, Escape, Exit → OK.
         Open(Path.Combine(folder, "twin-a"));
+        Expect("the home screen", frame => Screenshot.Distance(frame.At(origin.X + 4, origin.Y + 4), ScreenValues.Backdrop) < 0.03f ? null : "the corner is not the home backdrop");
         Step(0.2, Key.Enter);
         AssertRing("play", "the home screen's Play");
         Step(2, Key.Enter);
@@ -70,12 +70,10 @@ public sealed class KeyboardWindowTests : IDisposable
 
         // Another window takes the focus: the level pauses by itself; Resume has the focus.
         Tool("windowfocus", "--sync", Tool("search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim());
-        Thread.Sleep(600);
         MainCanvas.Main.ApplicationFocus(false);
         AssertCovered("the lost focus");
         AssertRing("resume", "Resume after the lost focus");
         Tool("windowfocus", "--sync", window);
-        Thread.Sleep(300);
         Step(0.4, Key.Enter);
         AssertBoard("Resume after the lost focus");
 
@@ -90,9 +88,13 @@ public sealed class KeyboardWindowTests : IDisposable
             Step(0.5, Key.Enter);
         }
 
-        Tool("key", "Escape");
-        Thread.Sleep(300);
+        // Escape pauses the level, and does not close the window.
+        Step(0.4, Key.Escape);
+        AssertCovered("Escape");
         Assert.False(program.HasExited, "Escape closed the window:\n" + program);
+        AssertRing("resume", "Resume after Escape");
+        Step(0.4, Key.Enter);
+        AssertBoard("Resume after Escape");
         Tab("quit");
         Step(0.4, Key.Enter);
         Tab("quit-ok");
@@ -126,6 +128,7 @@ public sealed class KeyboardWindowTests : IDisposable
 
         Open(Path.Combine(folder, "twin-b"));
         AssertCovered("the continued level");
+        display.Settle(Area, null, TimeSpan.Zero, TimeSpan.FromSeconds(5));
         Step(0.4, Key.Enter, Key.Enter);
         AssertBoard("Resume of the continued level");
         player.Sent.Clear();
@@ -160,19 +163,18 @@ public sealed class KeyboardWindowTests : IDisposable
             File.Copy(file, Path.Combine(twinData, Path.GetFileName(file)), true);
         }
 
-        twin = new HeadlessGame(Seed, twinData, new GameOptions(), Width, Height);
+        twin = new HeadlessGame(SqliteStores.Open, Seed, twinData, new GameOptions(), Width, Height);
         player = new KeyPlayer(twin);
         twin.Frames(1);
         program = VantorProcess.Start(
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
             "--data-dir", WindowData, "--seed", Text(Seed), "--width", Text(Width), "--height", Text(Height));
         window = Tool("search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var geometry = Tool("getwindowgeometry", "--shell", window);
-        int Value(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
-        origin = (Value("X"), Value("Y"));
+        origin = Xdotool.Origin(display.Name, window);
         Tool("windowfocus", "--sync", window);
-        Thread.Sleep(1500);
     }
+
+    private (int X, int Y, int W, int H) Area => (origin.X, origin.Y, Width, Height);
 
     private void AssertQuit()
     {
@@ -184,7 +186,8 @@ public sealed class KeyboardWindowTests : IDisposable
 
     private static SqlitePreferenceStore Prefs(string dir) => new(DataFolder.Prepare(dir), new RecordingLog());
 
-    // The same keys to the twin and to the window, then both wait.
+    // The same keys to the twin and to the window, then both wait: the twin its time, the window as
+    // long and until what the keys did has come to rest there.
     private void Step(double seconds, params Key[] keys)
     {
         player.Sent.Clear();
@@ -193,22 +196,26 @@ public sealed class KeyboardWindowTests : IDisposable
         Send(seconds, keys);
     }
 
+    // Tab moves only the ring: the window goes on once its ring is where the twin's is.
     private void Tab(string name)
     {
         player.Sent.Clear();
         player.TabTo(name);
-        Send(0.3, player.Sent.ToArray());
+        Send(0, player.Sent.ToArray());
+        AssertRing(name, "Tab to " + name);
     }
 
     private void Send(double seconds, Key[] keys)
     {
         log.Add(string.Join(' ', keys));
-        if (keys.Length > 0)
+        if (keys.Length == 0)
         {
-            Tool(["key", "--delay", "70", .. keys.Select(XName)]);
+            return;
         }
 
-        Thread.Sleep(TimeSpan.FromSeconds(Math.Max(seconds, 0.3)));
+        var before = display.Grab();
+        Tool(["key", "--delay", "70", .. keys.Select(XName)]);
+        display.Settle(Area, before, TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(seconds + 5));
     }
 
     private static string XName(Key key) => key switch
@@ -229,35 +236,47 @@ public sealed class KeyboardWindowTests : IDisposable
     {
         Assert.Same(button, player.Ringed());
         var r = UiRenderer.ToPixels(button.GetComponent<RectTransform>()!.WorldRect(), twin.Scene.Canvas!.ScaleFactor, Height);
-        var frame = display.Grab();
-        var white = 0;
-        var samples = 0;
-        for (var x = (int)r.X + 4; x < r.X + r.Width - 4; x += 3)
+        Expect(what, frame =>
         {
-            foreach (var y in new[] { (int)MathF.Floor(r.Y) - 2, (int)MathF.Ceiling(r.Y + r.Height) + 1 })
+            var white = 0;
+            var samples = 0;
+            for (var x = (int)r.X + 4; x < r.X + r.Width - 4; x += 3)
             {
-                samples++;
-                white += Screenshot.Distance(frame.At(origin.X + x, origin.Y + y), Color.White) < 0.1f ? 1 : 0;
+                foreach (var y in new[] { (int)MathF.Floor(r.Y) - 2, (int)MathF.Ceiling(r.Y + r.Height) + 1 })
+                {
+                    samples++;
+                    white += Screenshot.Distance(frame.At(origin.X + x, origin.Y + y), Color.White) < 0.1f ? 1 : 0;
+                }
             }
-        }
 
-        Assert.True(white > samples * 0.8, Fail(frame, $"no focus ring around {what}: {white} of {samples} edge pixels white"));
+            return white > samples * 0.8 ? null : $"no focus ring around {what}: {white} of {samples} edge pixels white";
+        });
     }
 
     // The pause panel hides the board: where tiles lie, only its backdrop shows.
-    private void AssertCovered(string what)
+    private void AssertCovered(string what) => Expect(what, frame =>
     {
-        var frame = display.Grab();
         var off = BoardPoints().Count(p => Screenshot.Distance(frame.At(p.X, p.Y), ScreenValues.Backdrop) > 0.05f);
-        Assert.True(off == 0, Fail(frame, $"after {what} {off} points of the board are not the pause panel's backdrop"));
+        return off == 0 ? null : $"after {what} {off} points of the board are not the pause panel's backdrop";
+    });
+
+    private void AssertBoard(string what) => Expect(what, frame =>
+    {
+        var off = BoardPoints().Count(p => Screenshot.Distance(frame.At(p.X, p.Y), ScreenValues.Backdrop) > 0.05f);
+        return off > 20 ? null : $"after {what} the board does not show ({off} points off the pause backdrop)";
+    });
+
+    // Grabs the screen until it shows what is expected (the check says what is wrong, or null); fails after a while.
+    private void Expect(string what, Func<XwdFrame, string?> problem)
+    {
+        var (frame, wrong) = display.Poll(problem, ExpectLimit);
+        if (wrong is not null)
+        {
+            Assert.Fail(Fail(frame, $"{wrong} (after {ExpectLimit.TotalSeconds:F0} s waiting for {what})"));
+        }
     }
 
-    private void AssertBoard(string what)
-    {
-        var frame = display.Grab();
-        var off = BoardPoints().Count(p => Screenshot.Distance(frame.At(p.X, p.Y), ScreenValues.Backdrop) > 0.05f);
-        Assert.True(off > 20, Fail(frame, $"after {what} the board does not show ({off} points off the pause backdrop)"));
-    }
+    private static readonly TimeSpan ExpectLimit = TimeSpan.FromSeconds(10);
 
     // A grid over the lower half of the view, where the board lies and the pause panel is plain.
     private IEnumerable<(int X, int Y)> BoardPoints()

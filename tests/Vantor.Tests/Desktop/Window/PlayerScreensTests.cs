@@ -10,7 +10,6 @@ namespace Vantor.Tests.Desktop.Window;
 /// opening paused with its level and time left, New to the level table, back home, Continue into
 /// the furthest level, hint presses. Each shot is checked where the headless replay puts things.
 /// </summary>
-[Collection(SceneWindowCollection.Name)]
 public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     // Level 3 with two pairs left.

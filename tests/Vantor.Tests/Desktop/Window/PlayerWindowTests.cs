@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Platform;
 using Vantor.Desktop.Rendering;
 using Vantor.Desktop.Window;
 using Vantor.Engine;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Screens;
+using Vantor.Headless;
 using V = Vantor.Game.SceneSetup.ScreenValues;
 
 namespace Vantor.Tests.Desktop.Window;
@@ -15,7 +15,6 @@ namespace Vantor.Tests.Desktop.Window;
 /// The real program as a player meets it: how to play at the first start only, and, on a machine
 /// whose link opener finds no browser, the toast a click on Rate puts up.
 /// </summary>
-[Collection(SceneWindowCollection.Name)]
 public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private const int Width = 1024;
@@ -98,7 +97,7 @@ public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
         Thread.Sleep(800);
 
-        using var guide = new HeadlessGame(1, Path.Combine(folder, "guide"), new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, Width, Height);
+        using var guide = new HeadlessGame(SqliteStores.Open, 1, Path.Combine(folder, "guide"), new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, Width, Height);
         guide.Frames(2);
         var canvas = guide.Scene.Canvas!;
         canvas.UpdateLayout();

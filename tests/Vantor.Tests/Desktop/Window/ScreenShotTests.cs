@@ -12,10 +12,10 @@ namespace Vantor.Tests.Desktop.Window;
 /// and scrolled to level 55, a level with its timer, the win panel with three stars, the lose panel;
 /// at the two common sizes also the HUD on every theme and both picture sets, pause, both
 /// questions and the stuck notice. Each shot is checked by pixels where the same script,
-/// replayed headless at that size, puts the buttons, texts, cells, stars and tiles.
+/// replayed headless at that size, puts the buttons, texts, cells, stars and tiles. Each size is
+/// a class of its own (below), so the sizes run side by side.
 /// </summary>
-[Collection(SceneWindowCollection.Name)]
-public sealed class ScreenShotTests : IClassFixture<XvfbDisplay>, IDisposable
+public abstract class ScreenShotTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     // Level 1 with one pair left, side by side.
     private static readonly string OnePair = Board(new() { [(8, 4)] = "3", [(8, 5)] = "3" });
@@ -34,14 +34,15 @@ public sealed class ScreenShotTests : IClassFixture<XvfbDisplay>, IDisposable
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-screens-").FullName;
 
-    public ScreenShotTests(XvfbDisplay display) => this.display = display;
+    protected ScreenShotTests(XvfbDisplay display) => this.display = display;
 
-    [WindowTheory]
-    [InlineData(1280, 720, true)]
-    [InlineData(1024, 768, true)]
-    [InlineData(2560, 1080, false)]
-    public void Every_screen_shows_its_buttons_texts_and_pieces_where_the_scene_puts_them(int width, int height, bool hudSet)
+    /// <summary>The window's size, and whether the HUD's set of shots is taken at it.</summary>
+    protected abstract (int Width, int Height, bool HudSet) Size { get; }
+
+    [WindowFact]
+    public void Every_screen_shows_its_buttons_texts_and_pieces_where_the_scene_puts_them()
     {
+        var (width, height, hudSet) = Size;
         var script = Script(hudSet);
         var printed = script.RunInWindow(display.Name, Dir("window"), width, height);
         var (views, replayed) = script.Replay(Dir("replay"), width, height);
@@ -132,6 +133,8 @@ public sealed class ScreenShotTests : IClassFixture<XvfbDisplay>, IDisposable
         catch (IOException)
         {
         }
+
+        GC.SuppressFinalize(this);
     }
 
     private void HudChecks(Action<string, Action<Screenshot, ScreenView, List<string>>> check, Dictionary<string, ScreenView> views, int width, int height)
@@ -434,4 +437,19 @@ public sealed class ScreenShotTests : IClassFixture<XvfbDisplay>, IDisposable
     private string Shot(string name) => Path.Combine(Directory.CreateDirectory(Path.Combine(folder, "shots")).FullName, name + ".png");
 
     private string Shoot(string name) => "screenshot " + Shot(name);
+}
+
+public sealed class ScreenShotsAt1280x720(XvfbDisplay display) : ScreenShotTests(display)
+{
+    protected override (int Width, int Height, bool HudSet) Size => (1280, 720, true);
+}
+
+public sealed class ScreenShotsAt1024x768(XvfbDisplay display) : ScreenShotTests(display)
+{
+    protected override (int Width, int Height, bool HudSet) Size => (1024, 768, true);
+}
+
+public sealed class ScreenShotsAt2560x1080(XvfbDisplay display) : ScreenShotTests(display)
+{
+    protected override (int Width, int Height, bool HudSet) Size => (2560, 1080, false);
 }

@@ -1,16 +1,5 @@
 namespace Vantor.Tests.Desktop.Window;
 
-/// <summary>
-/// Window test classes that also build scenes in this process. Such scenes still share
-/// class-wide state, so these classes run one after another (each on its own display), beside
-/// the classes that only drive the program.
-/// </summary>
-[CollectionDefinition(Name)]
-public sealed class SceneWindowCollection
-{
-    public const string Name = "window, with scenes";
-}
-
 /// <summary>A window test: skipped, with the reason, when no display (or, if it needs one, no xdotool) can be had.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {

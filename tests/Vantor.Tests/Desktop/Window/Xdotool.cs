@@ -27,4 +27,12 @@ public static class Xdotool
         Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', arguments)}: exit {p.ExitCode} {errors.Result}");
         return output.Result;
     }
+
+    /// <summary>Where the window's drawing area starts on the screen.</summary>
+    public static (int X, int Y) Origin(string display, string window)
+    {
+        var geometry = Run(display, "getwindowgeometry", "--shell", window);
+        int Value(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        return (Value("X"), Value("Y"));
+    }
 }

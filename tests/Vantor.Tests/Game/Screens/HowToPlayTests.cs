@@ -1,4 +1,4 @@
-using Vantor.Desktop.Headless;
+using Vantor.Headless;
 using Vantor.Engine;
 using Vantor.Game.Screens;
 using Vantor.Game.SceneSetup;
@@ -21,7 +21,7 @@ public sealed class HowToPlayTests : IDisposable
 
     private HeadlessGame Start(bool firstStartHelp = true)
     {
-        var game = new HeadlessGame(seed: 6, dataDir: dir, options: new GameOptions { HowToPlayOnFirstStart = firstStartHelp });
+        var game = new HeadlessGame(SqliteStores.Open, seed: 6, dataDir: dir, options: new GameOptions { HowToPlayOnFirstStart = firstStartHelp });
         game.Frames(1);
         return game;
     }
