@@ -165,19 +165,14 @@ public sealed partial class HeadlessGame
         return (moves, result);
     }
 
-    // Why a player's taps on the board would not play it now; null when they would (or the
-    // level is already over, which the result says).
+    // Why a player's taps on the board would not play the level shown now; null when they would.
     private string? WhatStopsPlay(GamePlaying board)
     {
         var main = MainCanvas.Main;
-        if (MainState.state == MainState.State.GameOver || board.isGameOver)
+        // Outside a level (or after it) the result line says how it stands.
+        if (MainState.state != MainState.State.Ingame || board.isGameOver || main.selectLevelScript.GameObject.ActiveInHierarchy)
         {
             return null;
-        }
-
-        if (MainState.state != MainState.State.Ingame || main.selectLevelScript.GameObject.ActiveInHierarchy)
-        {
-            return $"no level is being played (screens {string.Join(",", Screens.Shown())})";
         }
 
         if (board.isPause || main.pauseScript.IsShown)
