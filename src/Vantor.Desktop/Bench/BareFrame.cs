@@ -54,8 +54,8 @@ public sealed unsafe class BareFrame : IDisposable
             var uniforms = kind switch
             {
                 ShaderLibrary.Kind.Texture => new Uniforms(rect, source.MainTexture is { Repeat: true } ? 1 : 0, source.MainTexture is null ? PlatePattern.Of(source) : 0),
-                ShaderLibrary.Kind.Background => new Uniforms(GlSpace.Vector(source.GetColor(BackgroundGradient.LeftColor)),
-                    GlSpace.Vector(source.GetColor(BackgroundGradient.MidleColor)), GlSpace.Vector(source.GetColor(BackgroundGradient.FrontColor))),
+                ShaderLibrary.Kind.Background => new Uniforms(GlSpace.Vector(source.GetColor(ShaderContract.LeftColor)),
+                    GlSpace.Vector(source.GetColor(ShaderContract.MidleColor)), GlSpace.Vector(source.GetColor(ShaderContract.FrontColor))),
                 _ => new Uniforms(new Vector2(mesh.Bounds.Min.Y, mesh.Bounds.Max.Y)),
             };
             calls.Add(new Call(gpuMesh, index, kind, program, GlSpace.Model(world), pass, uniforms));

@@ -62,10 +62,10 @@ public static class SyntheticScenes
     /// <summary>The plates scene: centre, colour and pattern of each plate, left to right.</summary>
     public static readonly (Vector3 Position, Color Color, int Pattern)[] PlateSamples =
     [
-        (new Vector3(-3.3f, 0f, 0f), BoardSetup.NormalTopColor, BoardSetup.PlainPattern),
-        (new Vector3(-1.1f, 0f, 0f), BoardSetup.SelectColor, BoardSetup.RingPattern),
-        (new Vector3(1.1f, 0f, 0f), BoardSetup.FindColor, BoardSetup.DashedRingPattern),
-        (new Vector3(3.3f, 0f, 0f), BoardSetup.BrickTopColor, BoardSetup.StonePattern),
+        (new Vector3(-3.3f, 0f, 0f), BoardSetup.NormalTopColor, ShaderContract.PlainPattern),
+        (new Vector3(-1.1f, 0f, 0f), BoardSetup.SelectColor, ShaderContract.RingPattern),
+        (new Vector3(1.1f, 0f, 0f), BoardSetup.FindColor, ShaderContract.DashedRingPattern),
+        (new Vector3(3.3f, 0f, 0f), BoardSetup.BrickTopColor, ShaderContract.StonePattern),
     ];
 
     public static IReadOnlyList<string> Names { get; } = [Empty, Meshes, Demo, Plates, Slide, Bare, Still];
@@ -125,10 +125,10 @@ public static class SyntheticScenes
         {
             var b = o.CreateChild(BoardSetup.BackdropName, new Vector3(0f, 0f, 90f));
             b.AddComponent<MeshFilter>().SharedMesh = QuadUV.CreateMesh(1f, 1f);
-            var m = new Material(BoardSetup.BackdropShader, "backdrop");
-            m.SetColor("_FrontColor", BoardSetup.FrontColor);
-            m.SetColor("_LeftColor", BoardSetup.LeftColor);
-            m.SetColor("_MidleColor", BoardSetup.MidleColor);
+            var m = new Material(ShaderContract.Background, "backdrop");
+            m.SetColor(ShaderContract.FrontColor, BoardSetup.FrontColor);
+            m.SetColor(ShaderContract.LeftColor, BoardSetup.LeftColor);
+            m.SetColor(ShaderContract.MidleColor, BoardSetup.MidleColor);
             b.AddComponent<MeshRenderer>().Material = m;
             b.Transform.LocalScale = BgScale.Scale(camera.OrthographicSize, camera.Aspect);
         }
@@ -188,10 +188,10 @@ public static class SyntheticScenes
     {
         var maker = Meshmaker();
         var pictures = BoardSetup.PictureSet("set1", BoardSetup.Set1Atlas);
-        var cube = Colored(BoardSetup.CubeShader, BoardSetup.CubeColor);
-        var top = Colored(BoardSetup.TextureShader, BoardSetup.NormalTopColor, 1);
-        var light = Colored(BoardSetup.TextureShader, BoardSetup.SelectColor, 2);
-        var faces = pictures.Select(p => new Material(BoardSetup.TextureShader, "face") { MainTexture = p, RenderOrder = 3 }).ToArray();
+        var cube = Colored(ShaderContract.FlatLit, BoardSetup.CubeColor);
+        var top = Colored(ShaderContract.TextureAlpha, BoardSetup.NormalTopColor, 1);
+        var light = Colored(ShaderContract.TextureAlpha, BoardSetup.SelectColor, 2);
+        var faces = pictures.Select(p => new Material(ShaderContract.TextureAlpha, "face") { MainTexture = p, RenderOrder = 3 }).ToArray();
         for (var r = 0; r < 16; r++)
         {
             for (var c = 0; c < 9; c++)
@@ -213,8 +213,8 @@ public static class SyntheticScenes
         {
             var o = new GameObject("Plate");
             o.Transform.Position = position;
-            var material = Colored(BoardSetup.TextureShader, color);
-            material.SetFloat(BoardSetup.PatternProperty, pattern);
+            var material = Colored(ShaderContract.TextureAlpha, color);
+            material.SetFloat(ShaderContract.Pattern, pattern);
             o.AddComponent<MeshFilter>().SharedMesh = maker.faceMesh;
             o.AddComponent<MeshRenderer>().Material = material;
         }
@@ -225,11 +225,11 @@ public static class SyntheticScenes
         var maker = Meshmaker();
         var set1 = BoardSetup.PictureSet("set1", BoardSetup.Set1Atlas);
         var set2 = BoardSetup.PictureSet("set2", BoardSetup.Set2Atlas);
-        var top = Colored(BoardSetup.TextureShader, BoardSetup.NormalTopColor, 1);
+        var top = Colored(ShaderContract.TextureAlpha, BoardSetup.NormalTopColor, 1);
         for (var i = 0; i < DemoCubes.Length; i++)
         {
             var (position, color) = DemoCubes[i];
-            var o = Cube(maker, position, Colored(BoardSetup.CubeShader, color));
+            var o = Cube(maker, position, Colored(ShaderContract.FlatLit, color));
             if (i == 2)
             {
                 continue;
@@ -238,10 +238,10 @@ public static class SyntheticScenes
             Plate(o, "faceBg", maker.faceMeshBg, top, BoardSetup.TopPlateY);
             if (i == 1)
             {
-                Plate(o, "stateBg", maker.faceMeshBg, Colored(BoardSetup.TextureShader, BoardSetup.SelectColor, 2), BoardSetup.HighlightPlateY, BoardSetup.StateBgScale);
+                Plate(o, "stateBg", maker.faceMeshBg, Colored(ShaderContract.TextureAlpha, BoardSetup.SelectColor, 2), BoardSetup.HighlightPlateY, BoardSetup.StateBgScale);
             }
 
-            var face = new Material(BoardSetup.TextureShader, "face") { MainTexture = i == 0 ? set1[0] : set2[5], RenderOrder = 3 };
+            var face = new Material(ShaderContract.TextureAlpha, "face") { MainTexture = i == 0 ? set1[0] : set2[5], RenderOrder = 3 };
             Plate(o, "face", maker.faceMesh, face, BoardSetup.PicturePlateY);
         }
 

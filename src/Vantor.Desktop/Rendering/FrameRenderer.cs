@@ -244,7 +244,19 @@ public sealed partial class FrameRenderer : IDisposable
     public bool SaveScreenshot(Scene scene, string path, out string? error)
     {
         Prepare(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        return Save(() => Body(scene), path, out error);
+        return Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? SaveFromWindow(() => Body(scene), path, out error) : Save(() => Body(scene), path, out error);
+    }
+
+    // A multisampled window: a texture target would have one sample a pixel, so the frame is drawn
+    // into the window and read back from it (the read resolves the samples) before it is shown.
+    private static bool SaveFromWindow(Action draw, string path, out string? error)
+    {
+        Raylib.BeginDrawing();
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return Export(image, path, out error);
     }
 
     private static bool Save(Action draw, string path, out string? error)
@@ -259,18 +271,24 @@ public sealed partial class FrameRenderer : IDisposable
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            var ok = folder is not null && Directory.Exists(folder) && Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            error = ok ? null : $"cannot write the screenshot '{full}'";
-            return ok;
+            return Export(image, path, out error);
         }
         finally
         {
             Raylib.UnloadRenderTexture(target);
         }
+    }
+
+    // Writes the picture as an RGB PNG and frees it.
+    private static bool Export(Raylib_cs.Image image, string path, out string? error)
+    {
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        var ok = folder is not null && Directory.Exists(folder) && Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        error = ok ? null : $"cannot write the screenshot '{full}'";
+        return ok;
     }
 
     // raylib's own framebuffer copy (the binding declares it without its arguments).

@@ -65,7 +65,11 @@ public sealed partial class RaylibHost : IDisposable
     /// </summary>
     public static int Run(CommandLine options)
     {
-        var log = new ConsoleLog();
+        ILog log = GameLog.Active is { } file ? file : new ConsoleLog();
+        if (AssetFolder.Problem() is { } missing)
+        {
+            return FatalError.Report(missing);
+        }
 
         // The store, the sounds and the UI's picture sheets are made on other threads while the
         // window is created (hidden: it is placed from the store before it shows).
@@ -78,8 +82,7 @@ public sealed partial class RaylibHost : IDisposable
         if (error is not null)
         {
             early?.Abandon();
-            Console.Error.WriteLine("vantor: cannot open a window: " + error);
-            return 1;
+            return FatalError.Report("cannot open a window: " + error);
         }
 
         SqlitePreferenceStore? store = null;

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Vantor.Desktop.Audio;
 using Vantor.Desktop.Native.Linux;
+using Vantor.Desktop.Platform;
 using Vantor.Engine.Services;
 
 namespace Vantor.Desktop.Window;
@@ -26,10 +27,23 @@ public static class WindowStart
         }
 
         NativeStart.BeforeThreads();
-        NativeStart.PreloadDriver();
+        try
+        {
+            NativeStart.PreloadDriver();
+        }
+        catch (Exception e) when (NativeLibraries.IsMissing(e))
+        {
+            return GraphicsLibraryMissing(e);
+        }
+
         var onRefused = alongside?.Invoke();
         var error = Create(options, hidden, onRefused);
         NativeStart.WindowOpen();
+        if (error is null)
+        {
+            WindowIcon.Set(AssetFolder.Locate(), GameLog.Active is { } log ? log : new ConsoleLog());
+        }
+
         return error;
     }
 
@@ -84,6 +98,13 @@ public static class WindowStart
         }
     }
 
+    // One line for the player; the loader's full account (every path it tried) goes to the log.
+    private static string GraphicsLibraryMissing(Exception e)
+    {
+        GameLog.Active?.Write("the graphics library did not load: " + e.Message);
+        return $"the graphics library ({NativeLibraries.FileName("raylib")}) is missing or cannot be loaded: reinstall the game.";
+    }
+
     private static string? Create(CommandLine options, bool hidden, Action? onRefused)
     {
         try
@@ -114,9 +135,9 @@ public static class WindowStart
                 return "the display or its OpenGL 3.3 driver refused it (see the warnings above).";
             }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        catch (Exception e) when (NativeLibraries.IsMissing(e))
         {
-            return $"the graphics library could not be loaded ({e.Message}).";
+            return GraphicsLibraryMissing(e);
         }
         finally
         {

@@ -16,6 +16,9 @@ public sealed class CommandLineTests
         { ["--window", "--script", "play.txt", "--width=900", "--fullscreen"], new CommandLine { ScriptFile = "play.txt", Window = true, Width = 900, SizeGiven = true, Fullscreen = true } },
         { ["--frames", "1", "--screenshot=--odd.png"], new CommandLine { Frames = 1, Screenshot = "--odd.png" } },
         { ["--help"], new CommandLine { Help = true } },
+        { ["-h"], new CommandLine { Help = true } },
+        { ["--version"], new CommandLine { Version = true } },
+        { ["-V", "--msaa"], new CommandLine { Version = true, Msaa = true } },
         { ["--bench-frames", "600", "--bench-scene", "meshes"], new CommandLine { BenchFrames = 600, BenchScene = "meshes" } },
         { ["--bench-screen", "pause"], new CommandLine { BenchScreen = "pause" } },
     };
@@ -24,6 +27,8 @@ public sealed class CommandLineTests
     {
         { ["--size", "3"], "unknown option '--size'" },
         { ["-w", "3"], "unexpected argument '-w'" },
+        { ["-v"], "unexpected argument '-v'" },
+        { ["--version=2"], "--version takes no value" },
         { ["level"], "unexpected argument 'level'" },
         { ["--width"], "--width needs a value" },
         { ["--width", "wide"], "--width expects a whole number from 320 to 16384, not 'wide'" },
@@ -64,5 +69,17 @@ public sealed class CommandLineTests
         }
 
         Assert.DoesNotContain("--bench", CommandLine.HelpText);
+    }
+
+    [Fact]
+    public void Help_fits_80_columns_and_each_wrapped_meaning_keeps_its_column()
+    {
+        var lines = CommandLine.HelpText.Split('\n');
+        Assert.All(lines, line => Assert.True(line.Length <= CommandLine.HelpColumns, $"{line.Length} columns: {line}"));
+        var wrapped = lines.Where(l => l.StartsWith("                      ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(wrapped);
+        Assert.All(wrapped, l => Assert.NotEqual(' ', l[22]));
+        Assert.Contains(lines, l => l.StartsWith("  -V, --version", StringComparison.Ordinal));
+        Assert.Contains("vantor.log", CommandLine.HelpText);
     }
 }

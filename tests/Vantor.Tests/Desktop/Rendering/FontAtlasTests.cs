@@ -102,7 +102,7 @@ public sealed unsafe class FontAtlasTests
 
             Step(() => game.Frames(2));
             Step(() => game.Press("play"));
-            Step(() => game.Select(12));
+            Step(() => game.Select(1));
             Step(() => game.Press("pause"));
             Step(() => game.Press("new"));
             Step(() => game.Press("new-cancel"));
@@ -110,7 +110,10 @@ public sealed unsafe class FontAtlasTests
             Step(() => game.Press("quit-cancel"));
             Step(() => game.Press("resume"));
             Step(() => game.Solve(), 4);
+            Assert.Contains("win", game.Screens.Shown());
+            Step(() => Assert.True(game.Press("next"), "no Next on the win panel"), 2);
             Step(() => MainCanvas.Main.lostScript.GameOver(), 3);
+            Assert.Contains("lose", game.Screens.Shown());
         }
 
         Assert.True(texts > 100 && built.Count > 4, $"only {texts} texts in {built.Count} fonts were seen");

@@ -333,7 +333,7 @@ public sealed class GameScreenshotTests : IClassFixture<XvfbDisplay>, IDisposabl
             viewHeight = camera.ViewHeight;
             this.width = width;
             this.height = height;
-            backdrop = (backdropMaterial.GetColor(BackgroundGradient.LeftColor), backdropMaterial.GetColor(BackgroundGradient.MidleColor), backdropMaterial.GetColor(BackgroundGradient.FrontColor));
+            backdrop = (backdropMaterial.GetColor(ShaderContract.LeftColor), backdropMaterial.GetColor(ShaderContract.MidleColor), backdropMaterial.GetColor(ShaderContract.FrontColor));
         }
 
         public Dictionary<(int R, int C), TileView> Tiles { get; } = new();

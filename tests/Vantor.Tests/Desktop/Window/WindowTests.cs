@@ -53,9 +53,9 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
             var expected = BackgroundGradient.At(
                 (x + 0.5f) / width,
                 1 - ((y + 0.5f) / height),
-                backdrop.GetColor(BackgroundGradient.LeftColor),
-                backdrop.GetColor(BackgroundGradient.MidleColor),
-                backdrop.GetColor(BackgroundGradient.FrontColor));
+                backdrop.GetColor(ShaderContract.LeftColor),
+                backdrop.GetColor(ShaderContract.MidleColor),
+                backdrop.GetColor(ShaderContract.FrontColor));
             AssertNear(expected, shot.At(x, y), 0.03f, $"backdrop at ({x}, {y})");
         }
 

@@ -1,6 +1,7 @@
 using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Platform;
+using Vantor.Game.Screens.Unplaced;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantor.Engine;
 
-namespace Vantor.Game.Screens;
+namespace Vantor.Game.Screens.Unplaced;
 
 /// <summary>
 /// Spins the object about its own y axis at <see cref="speed"/> degrees per second of scaled

@@ -3,7 +3,7 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Game.Audio;
 
-namespace Vantor.Game.Screens;
+namespace Vantor.Game.Screens.Unplaced;
 
 /// <summary>A press effect for a button of the level table whose action is wired separately.</summary>
 public sealed class SelectLevelClickButton : Behaviour
@@ -32,24 +32,11 @@ public sealed class SelectLevelClickButton : Behaviour
     private IEnumerator Press()
     {
         running = true;
-        var current = 0f;
-        while (current < timeZoomOut)
+        foreach (var frame in PressEffect.Play(Transform, scaleZoom, timeZoomOut, timeZoomIn, () => MainAudio.Main.PlaySound(TypeAudio.SoundClick)))
         {
-            Transform.LocalScale = Vector3.Lerp(Vector3.One, scaleZoom, current / timeZoomOut);
-            current += Time.UnscaledDeltaTime;
-            yield return null;
+            yield return frame;
         }
 
-        MainAudio.Main.PlaySound(TypeAudio.SoundClick);
-        current = 0f;
-        while (current < timeZoomIn)
-        {
-            Transform.LocalScale = Vector3.Lerp(scaleZoom, Vector3.One, current / timeZoomIn);
-            current += Time.UnscaledDeltaTime;
-            yield return null;
-        }
-
-        Transform.LocalScale = Vector3.One;
         yield return new WaitForSeconds(0.3f);
         running = false;
     }

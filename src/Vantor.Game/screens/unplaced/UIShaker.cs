@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantor.Engine;
 
-namespace Vantor.Game.Screens;
+namespace Vantor.Game.Screens.Unplaced;
 
 /// <summary>
 /// A periodic wiggle about the z axis in scaled time: after <see cref="preDelay"/>, a turn to

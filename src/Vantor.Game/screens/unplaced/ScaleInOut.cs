@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantor.Engine;
 
-namespace Vantor.Game.Screens;
+namespace Vantor.Game.Screens.Unplaced;
 
 /// <summary>An endless pulse: grows from (1, 1, 1) to <see cref="to"/> and back, in scaled time.</summary>
 public sealed class ScaleInOut : Behaviour
@@ -50,21 +50,15 @@ public sealed class ScaleInOut : Behaviour
 
         while (true)
         {
-            var timer = 0f;
-            while (timer <= duration)
+            foreach (var frame in Tween.Through(duration, t => Transform.LocalScale = Vector3.Lerp(Vector3.One, to, t)))
             {
-                timer += Time.DeltaTime;
-                Transform.LocalScale = Vector3.Lerp(Vector3.One, to, Math.Clamp(timer / duration, 0f, 1f));
-                yield return null;
+                yield return frame;
             }
 
             yield return null;
-            timer = 0f;
-            while (timer <= duration)
+            foreach (var frame in Tween.Through(duration, t => Transform.LocalScale = Vector3.Lerp(to, Vector3.One, t)))
             {
-                timer += Time.DeltaTime;
-                Transform.LocalScale = Vector3.Lerp(to, Vector3.One, Math.Clamp(timer / duration, 0f, 1f));
-                yield return null;
+                yield return frame;
             }
         }
     }

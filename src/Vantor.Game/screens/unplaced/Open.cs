@@ -1,6 +1,7 @@
 using Vantor.Engine;
+using Vantor.Game.Platform;
 
-namespace Vantor.Game.Platform;
+namespace Vantor.Game.Screens.Unplaced;
 
 /// <summary>Opens a social page set with the scene.</summary>
 public sealed class Open : Behaviour

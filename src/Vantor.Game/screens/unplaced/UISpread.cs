@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantor.Engine;
 
-namespace Vantor.Game.Screens;
+namespace Vantor.Game.Screens.Unplaced;
 
 /// <summary>
 /// Grows the object from <see cref="fromScale"/> to <see cref="toScale"/> while its image fades

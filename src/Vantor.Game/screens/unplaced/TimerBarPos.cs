@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantor.Engine;
 
-namespace Vantor.Game.Screens;
+namespace Vantor.Game.Screens.Unplaced;
 
 /// <summary>Puts its object <see cref="moveIn"/> world units inside the left edge of the camera's view.</summary>
 public sealed class TimerBarPos : Behaviour

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantor.Engine;
 
-namespace Vantor.Game.Screens;
+namespace Vantor.Game.Screens.Unplaced;
 
 /// <summary>
 /// A pressable object of the 3-D scene (it needs a collider): grows while the pointer is on it,

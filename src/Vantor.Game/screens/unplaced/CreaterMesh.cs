@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantor.Engine;
 
-namespace Vantor.Game.Level;
+namespace Vantor.Game.Screens.Unplaced;
 
 /// <summary>A square showing one ninth of a picture, built for its own object at creation.</summary>
 public class CreaterMesh : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantor.Engine;
 
-namespace Vantor.Game.Screens;
+namespace Vantor.Game.Screens.Unplaced;
 
 /// <summary>Spins the object about the world y axis at 100 degrees per second of scaled time.</summary>
 public sealed class Rotate : Behaviour
