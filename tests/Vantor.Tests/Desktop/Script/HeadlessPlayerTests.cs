@@ -1,6 +1,6 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Script;
@@ -11,7 +11,7 @@ public sealed class HeadlessPlayerTests
     [Fact]
     public void Select_reaches_every_cell_in_turn_on_a_dense_small_screen_where_short_drags_are_taps()
     {
-        using var game = new HeadlessGame(seed: 1);
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 1);
         game.Platform.Dpi = 480;
         game.Frames(1);
         Settings.SetMaxLevel(100);
@@ -40,7 +40,7 @@ public sealed class HeadlessPlayerTests
     [MemberData(nameof(Stops))]
     public void Solve_says_what_keeps_it_from_playing(string what, string message)
     {
-        using var game = new HeadlessGame(seed: 1);
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 1);
         game.Frames(1);
         if (what == "fading")
         {
