@@ -78,7 +78,10 @@ public sealed class LinkFailureWindowTests : IClassFixture<XvfbDisplay>, IDispos
     {
         try
         {
-            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null) { Directory.Delete(folder, true); }
+            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null)
+            {
+                Directory.Delete(folder, true);
+            }
         }
         catch (IOException)
         {
