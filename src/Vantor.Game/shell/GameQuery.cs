@@ -69,21 +69,17 @@ public sealed class GameQuery
     public bool Playing => MainState.state == MainState.State.Ingame && !Rules.isGameOver && !Rules.isPause;
 
     /// <summary>
-    /// Why a player's taps on the board would not play it now; null when they would (or the level
-    /// is already over, which its panels say).
+    /// Why a player's taps on the board would not play the level shown now; null when they would,
+    /// or when no level is played or it is over (the result says how it stands).
     /// </summary>
     public string? WhatStopsPlay()
     {
         var board = Rules;
         var main = MainCanvas.Main;
-        if (MainState.state == MainState.State.GameOver || board.isGameOver)
+        // Outside a level (or after it) the result line says how it stands.
+        if (MainState.state != MainState.State.Ingame || board.isGameOver || main.selectLevelScript.GameObject.ActiveInHierarchy)
         {
             return null;
-        }
-
-        if (MainState.state != MainState.State.Ingame || main.selectLevelScript.GameObject.ActiveInHierarchy)
-        {
-            return $"no level is being played (screens {string.Join(",", Screens.Shown())})";
         }
 
         if (board.isPause || main.pauseScript.IsShown)

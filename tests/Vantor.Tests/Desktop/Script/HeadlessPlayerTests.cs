@@ -34,7 +34,6 @@ public sealed class HeadlessPlayerTests
         { "question", "solve cannot play: a question is open (answer it first)" },
         { "frozen", "solve cannot play: the game's clock stands still (time scale 0): no match would end" },
         { "fading", "solve cannot play: the screen is fading (wait for the fade to end)" },
-        { "home", "solve cannot play: no level is being played (screens home,select)" },
     };
 
     [Theory]
@@ -49,7 +48,7 @@ public sealed class HeadlessPlayerTests
             Assert.True(game.Press("continue"));
             game.Until(() => MainState.state == MainState.State.Ingame, 60);
         }
-        else if (what != "home")
+        else
         {
             LevelStart.Restart(1);
             game.Frames(1);
