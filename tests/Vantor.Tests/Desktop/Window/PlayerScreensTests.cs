@@ -1,7 +1,7 @@
 using Vantor.Engine;
 using Vantor.Tests.Support;
-using V = Vantor.Game.SceneSetup.ScreenValues;
 using static Vantor.Tests.Desktop.Window.ScreenShotTests;
+using V = Vantor.Game.SceneSetup.ScreenValues;
 
 namespace Vantor.Tests.Desktop.Window;
 
@@ -131,7 +131,10 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
     {
         try
         {
-            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null) { Directory.Delete(folder, true); }
+            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null)
+            {
+                Directory.Delete(folder, true);
+            }
         }
         catch (IOException)
         {

@@ -130,7 +130,10 @@ public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
     {
         try
         {
-            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null) { Directory.Delete(folder, true); }
+            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null)
+            {
+                Directory.Delete(folder, true);
+            }
         }
         catch (IOException)
         {

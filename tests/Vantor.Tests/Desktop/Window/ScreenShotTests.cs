@@ -1,8 +1,8 @@
 using System.Globalization;
 using Vantor.Engine;
 using Vantor.Engine.Services;
-using Vantor.Tests.Support;
 using Vantor.Game.SceneSetup;
+using Vantor.Tests.Support;
 using V = Vantor.Game.SceneSetup.ScreenValues;
 
 namespace Vantor.Tests.Desktop.Window;
