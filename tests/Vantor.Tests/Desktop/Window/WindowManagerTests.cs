@@ -68,11 +68,16 @@ public abstract class WindowManagerFixture : IClassFixture<ManagedDisplay>, IDis
         var canvas = guide.Scene.Canvas!;
         canvas.UpdateLayout();
         var r = UiRenderer.ToPixels(button.GetComponent<RectTransform>()!.WorldRect(), canvas.ScaleFactor, Height);
+        var before = Display.Screen!.Grab();
         Tool("mousemove", "--window", window, Text((int)(r.X + (r.Width / 2))), Text((int)(r.Y + (r.Height / 2))), "click", "1");
         guide.TapUi(button);
         guide.Wait(0.7);
-        Thread.Sleep(700);
+        Settle(before, 0.7);
     }
+
+    // At least the guide's time, and until the screen has changed from what it was (when given) and stands still.
+    protected void Settle(XwdFrame? before, double seconds) =>
+        Display.Screen!.Settle((0, 0, ManagedDisplay.Width, ManagedDisplay.Height), before, TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(seconds + 5));
 
     // The distinct colours (coarsely binned) inside the window's area of the screen.
     protected int Colours(string window, string name)
@@ -141,7 +146,7 @@ public sealed class WindowManagerFocusTests(ManagedDisplay display) : WindowMana
         guide.Frames(1);
         var limit = MainObjControl.Instant.barScript.GetTimeSave();
         guide.Wait(1.5);
-        Thread.Sleep(1500);
+        Settle(null, 1.5);
 
         Press(guide, window, "new");
 
