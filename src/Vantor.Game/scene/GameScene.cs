@@ -36,6 +36,9 @@ public static class GameScene
         main.openLevel = options.StartLevel;
         ScreensSetup.Build(canvasObject, main, world);
         PlatformSetup.Build(canvasObject);
+
+        // The fader covers everything, the toast included.
+        main.faderScript.Transform.SetAsLastSibling();
         return scene;
     }
 
@@ -49,7 +52,7 @@ public static class GameScene
         var o = new GameObject(CursorName);
         o.AddComponent<MeshFilter>().SharedMesh = BoardCursor.FrameMesh(0.1f);
         var renderer = o.AddComponent<MeshRenderer>();
-        renderer.Material = new Material(BoardSetup.TextureShader, "cursor") { Color = CursorColor, RenderOrder = 4 };
+        renderer.Material = new Material(ShaderContract.TextureAlpha, "cursor") { Color = CursorColor, RenderOrder = 4 };
         renderer.Enabled = false;
         o.AddComponent<BoardCursor>().frame = renderer;
     }

@@ -10,7 +10,9 @@ namespace Vantor.Game.SceneSetup;
 
 /// <summary>
 /// Builds the screens under the canvas, back to front: HUD, level table, home, pause, the two
-/// questions, win, lose and the fader; wires them to the two roots.
+/// questions, win, lose, the key list and the fader (the toast comes later, and then the fader
+/// is brought in front of it); wires them to the two roots. The home panel is in front of the
+/// level table, which stays shown behind it from start-up on.
 /// </summary>
 public static class ScreensSetup
 {

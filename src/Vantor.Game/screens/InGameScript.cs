@@ -354,9 +354,9 @@ public sealed class InGameScript : Behaviour
 
         i = Modulo(i);
         Theme = i;
-        bgMat.SetColor("_FrontColor", cFront[i]);
-        bgMat.SetColor("_LeftColor", cLeft[i]);
-        bgMat.SetColor("_MidleColor", cMidle[i]);
+        bgMat.SetColor(ShaderContract.FrontColor, cFront[i]);
+        bgMat.SetColor(ShaderContract.LeftColor, cLeft[i]);
+        bgMat.SetColor(ShaderContract.MidleColor, cMidle[i]);
         faceBgMat.SetTexture(Material.MainTextureProperty, b[i]);
         foreach (var image in imageUseType1)
         {

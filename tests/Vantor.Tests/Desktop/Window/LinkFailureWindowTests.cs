@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Platform;
 using Vantor.Desktop.Rendering;
 using Vantor.Desktop.Window;
 using Vantor.Engine;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Screens;
+using Vantor.Headless;
 
 namespace Vantor.Tests.Desktop.Window;
 
@@ -45,7 +45,7 @@ public sealed class LinkFailureWindowTests : IClassFixture<XvfbDisplay>, IDispos
         var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
         Thread.Sleep(800);
 
-        using var guide = new HeadlessGame(1, Path.Combine(folder, "guide"), new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, Width, Height);
+        using var guide = new HeadlessGame(SqliteStores.Open, 1, Path.Combine(folder, "guide"), new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, Width, Height);
         guide.Frames(2);
         var canvas = guide.Scene.Canvas!;
         canvas.UpdateLayout();

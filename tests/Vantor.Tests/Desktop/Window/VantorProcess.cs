@@ -59,6 +59,14 @@ public sealed class VantorProcess : IDisposable
         return p;
     }
 
+    /// <summary>Runs the frame bench (the game's window with the measuring options) to its end, like <see cref="Run"/>.</summary>
+    public static VantorProcess RunBench(IReadOnlyDictionary<string, string?> environment, params string[] arguments) =>
+        RunAssembly(typeof(Vantor.FrameBench.Program).Assembly.Location, environment, arguments);
+
+    /// <summary>Starts the frame bench with the extra environment, like <see cref="Start"/>.</summary>
+    public static VantorProcess StartBench(IReadOnlyDictionary<string, string?> environment, params string[] arguments) =>
+        new(environment, arguments, typeof(Vantor.FrameBench.Program).Assembly.Location);
+
     /// <summary>Runs a copy of the program (another Vantor.dll) to its end, like <see cref="Run"/>.</summary>
     public static VantorProcess RunAssembly(string assembly, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Engine;
+using Vantor.Game.Screens.Unplaced;
 using Vantor.Game.Screens;
 using Vantor.Tests.Support;
 
