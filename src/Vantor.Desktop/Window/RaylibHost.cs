@@ -153,6 +153,12 @@ public sealed partial class RaylibHost : IDisposable
             var urgent = input.HasEvents || forceDraw || everyFrame;
             if (!FramePacer.Due(now, lastTick, nextTick, interval, urgent))
             {
+                // The first rest after the first frame: what a later rest's frames need is built now.
+                if (firstFrame is not null && !everyFrame)
+                {
+                    renderer.WarmCopies();
+                }
+
                 if (wait.WakesOnInput)
                 {
                     wait.Sleep(FramePacer.WaitMilliseconds(now, lastTick, nextTick, interval, urgent));
