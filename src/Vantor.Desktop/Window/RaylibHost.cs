@@ -72,7 +72,7 @@ public sealed partial class RaylibHost : IDisposable
         EarlyStart? early = null;
         var error = WindowStart.Open(options, hidden: true, () =>
         {
-            early = EarlyStart.Begin(options.DataDir, AssetFolder.Locate(), log);
+            early = EarlyStart.Begin(options.DataDir, AssetFolder.Locate(), log, options.Level > 0);
             return early.Abandon;
         });
         if (error is not null)
