@@ -32,8 +32,14 @@ public sealed record CommandLine
         ("--screenshot", "FILE", "save the last drawn frame as a PNG before quitting"),
         ("--script", "FILE", "run a play script without a window and print what it asks for"),
         ("--window", "", "with --script: run it in the window, drawing every frame"),
-        ("--help", "", "show this list"),
+        ("-V, --version", "", "print the version and quit"),
+        ("-h, --help", "", "show this list"),
     ];
+
+    /// <summary>The width --help keeps within.</summary>
+    public const int HelpColumns = 80;
+
+    private const int HelpIndent = 22;
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -52,15 +58,7 @@ public sealed record CommandLine
     public string? ScriptFile { get; init; }
     public bool Window { get; init; }
     public bool Help { get; init; }
-
-    /// <summary>Not for players: draw this many frames as fast as possible and print frame times.</summary>
-    public int? BenchFrames { get; init; }
-
-    /// <summary>Not for players: open a synthetic scene (see <see cref="Bench.SyntheticScenes"/>) instead of the game.</summary>
-    public string? BenchScene { get; init; }
-
-    /// <summary>Not for players: bring up one screen of the game and measure it (see <see cref="Bench.BenchScreen"/>).</summary>
-    public string? BenchScreen { get; init; }
+    public bool Version { get; init; }
 
     /// <summary>What the program's exit codes mean, as --help lists them.</summary>
     public static readonly (int Code, string Meaning)[] ExitCodes =
@@ -81,21 +79,63 @@ public sealed record CommandLine
             text.AppendLine();
             text.AppendLine("usage: vantor [options]");
             text.AppendLine();
+            text.AppendLine("options:");
             foreach (var (name, value, meaning) in Listed)
             {
-                var left = value.Length == 0 ? name : name + " " + value;
-                text.Append("  ").Append(left.PadRight(20)).AppendLine(meaning);
+                Entry(text, value.Length == 0 ? name : name + " " + value, meaning);
             }
 
             text.AppendLine();
             text.AppendLine("exit codes:");
             foreach (var (code, meaning) in ExitCodes)
             {
-                text.Append("  ").Append(code.ToString(System.Globalization.CultureInfo.InvariantCulture).PadRight(20)).AppendLine(meaning);
+                Entry(text, code.ToString(CultureInfo.InvariantCulture), meaning);
             }
 
+            text.AppendLine();
+            text.AppendLine("files:");
+            Entry(text, "progress", OperatingSystem.IsWindows() ? @"%LOCALAPPDATA%\Vantor\progress.db (or in --data-dir DIR)"
+                : OperatingSystem.IsMacOS() ? "~/Library/Application Support/Vantor/progress.db (or in --data-dir DIR)"
+                : "$XDG_DATA_HOME/vantor/progress.db, else ~/.local/share/vantor/progress.db (or in --data-dir DIR)");
+            Entry(text, "log", OperatingSystem.IsWindows() ? @"%LOCALAPPDATA%\Vantor\vantor.log"
+                : OperatingSystem.IsMacOS() ? "~/Library/Logs/Vantor/vantor.log"
+                : "$XDG_STATE_HOME/vantor/vantor.log, else ~/.local/state/vantor/vantor.log");
             return text.ToString();
         }
+    }
+
+    // "  left                meaning", the meaning wrapped at word ends under its own column.
+    private static void Entry(StringBuilder text, string left, string meaning)
+    {
+        text.Append("  ").Append(left.PadRight(HelpIndent - 3)).Append(' ');
+        if (left.Length > HelpIndent - 3)
+        {
+            text.AppendLine().Append(' ', HelpIndent);
+        }
+
+        var column = HelpIndent;
+        var first = true;
+        foreach (var word in meaning.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!first && column + 1 + word.Length > HelpColumns)
+            {
+                text.AppendLine().Append(' ', HelpIndent);
+                column = HelpIndent;
+                first = true;
+            }
+
+            if (!first)
+            {
+                text.Append(' ');
+                column++;
+            }
+
+            text.Append(word);
+            column += word.Length;
+            first = false;
+        }
+
+        text.AppendLine();
     }
 
     /// <summary>The options in <paramref name="args"/>; throws <see cref="CommandLineException"/> with a message for the user.</summary>
@@ -105,7 +145,12 @@ public sealed record CommandLine
         var result = new CommandLine();
         for (var i = 0; i < args.Count; i++)
         {
-            var arg = args[i];
+            var arg = args[i] switch
+            {
+                "-h" => "--help",
+                "-V" => "--version",
+                var a => a,
+            };
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
             {
                 throw new CommandLineException($"unexpected argument '{arg}'");
@@ -190,26 +235,9 @@ public sealed record CommandLine
                     NoValue();
                     result = result with { Help = true };
                     break;
-                case "--bench-frames":
-                    result = result with { BenchFrames = Number(name, Value(), 1, int.MaxValue) };
-                    break;
-                case "--bench-scene":
-                    var scene = Value();
-                    if (!Bench.SyntheticScenes.Names.Contains(scene))
-                    {
-                        throw new CommandLineException($"{name} expects one of {string.Join(", ", Bench.SyntheticScenes.Names)}, not '{scene}'");
-                    }
-
-                    result = result with { BenchScene = scene };
-                    break;
-                case "--bench-screen":
-                    var screen = Value();
-                    if (!Bench.BenchScreen.Names.Contains(screen))
-                    {
-                        throw new CommandLineException($"{name} expects one of {string.Join(", ", Bench.BenchScreen.Names)}, not '{screen}'");
-                    }
-
-                    result = result with { BenchScreen = screen };
+                case "--version":
+                    NoValue();
+                    result = result with { Version = true };
                     break;
                 default:
                     throw new CommandLineException($"unknown option '{name}'");

@@ -1,6 +1,7 @@
-using Vantor.Desktop.Script;
+using Vantor.Desktop.Platform;
 using Vantor.Desktop.Storage;
 using Vantor.Desktop.Window;
+using Vantor.Headless.Script;
 
 namespace Vantor.Desktop;
 
@@ -9,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ConsoleAttach.ToParent();
+        FatalError.HandleUnhandled();
         CommandLine options;
         try
         {
@@ -27,12 +30,29 @@ public static class Program
             return 0;
         }
 
+        if (options.Version)
+        {
+            Console.Out.WriteLine(GameVersion.Text);
+            return 0;
+        }
+
         if (options.ScriptFile is not null)
         {
             return options.Window ? ScriptWindow.Run(options) : RunHeadless(options);
         }
 
-        return RaylibHost.Run(options);
+        // The game itself keeps a log, and tells a player who started it from a menu why it cannot start.
+        GameLog.Start(echo: new Engine.Services.ConsoleLog(), args: args);
+        FatalError.ForPlayer = true;
+        try
+        {
+            return RaylibHost.Run(options);
+        }
+        finally
+        {
+            GameLog.Active?.Write("end");
+            GameLog.Stop();
+        }
     }
 
     // The store's failures end a headless script as they end the window: one line, exit code 1.
@@ -40,7 +60,7 @@ public static class Program
     {
         try
         {
-            return ScriptRunner.Run(options.ScriptFile!, options.Seed, options.DataDir, Console.Out);
+            return ScriptRunner.Run(options.ScriptFile!, options.Seed, options.DataDir, Console.Out, SqliteStores.Open);
         }
         catch (StorageUnavailableException e)
         {

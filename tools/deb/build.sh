@@ -36,6 +36,12 @@ rm -rf "$lib/assets/desktop/screenshots" "$lib/assets/desktop/vantor.ico"
 find "$lib" -type d -exec chmod 755 {} +
 find "$lib" -type f -exec chmod 644 {} +
 chmod 755 "$lib/Vantor"
+# The native libraries come from NuGet with their symbols: a package ships them stripped.
+if command -v strip >/dev/null; then
+    for so in "$lib"/*.so; do
+        strip --strip-unneeded --remove-section=.comment --remove-section=.note "$so"
+    done
+fi
 ln -s ../lib/vantor/Vantor "$root/usr/games/vantor"
 
 install -m644 "$desk/$app.desktop" "$share/applications/$app.desktop"
@@ -52,8 +58,9 @@ for png in "$desk"/icons/*.png; do
 done
 install -Dm644 "$desk/$app.svg" "$share/icons/hicolor/scalable/apps/$app.svg"
 
-# The man page: the first line of --help names the program, "usage:" gives the synopsis, each
-# option line "  -x, --name VALUE   meaning" (with its indented continuation lines) an entry.
+# The man page from --help: its first line names the program, "usage:" gives the synopsis, each
+# "name:" heading a section (options, exit codes, files) and each "  entry   meaning" line (with
+# its indented continuation lines) an item of that section.
 "$pub/Vantor" --help | awk -v version="$version" '
     function esc(s) { gsub(/\\/, "\\e", s); gsub(/-/, "\\-", s); return s }
     NR == 1 {
@@ -63,23 +70,23 @@ install -Dm644 "$desk/$app.svg" "$share/icons/hicolor/scalable/apps/$app.svg"
         next
     }
     /^usage: / { sub(/^usage: [^ ]+ */, ""); print ".SH SYNOPSIS"; print ".B vantor"; print esc($0); next }
-    /^  -/ {
-        if (!opts) { print ".SH OPTIONS"; opts = 1 }
+    /^[a-z][a-z ]*:$/ {
+        name = toupper(substr($0, 1, length($0) - 1))
+        if (name == "EXIT CODES") name = "EXIT STATUS"
+        print ".SH \"" name "\""
+        next
+    }
+    /^  [^ ]/ {
         line = substr($0, 3)
-        if (match(line, /  +/)) { name = substr(line, 1, RSTART - 1); meaning = substr(line, RSTART + RLENGTH) }
-        else { name = line; meaning = "" }
-        print ".TP"; print ".B " esc(name)
+        if (match(line, /  +/)) { item = substr(line, 1, RSTART - 1); meaning = substr(line, RSTART + RLENGTH) }
+        else { item = line; meaning = "" }
+        print ".TP"; print ".B " esc(item)
         if (meaning != "") print esc(meaning)
         next
     }
     /^      +[^ ]/ { sub(/^ +/, ""); print esc($0); next }
-    /^$/ { blank = 1; next }
-    {
-        if (opts && !files) { print ".SH FILES"; files = 1 }
-        else if (!opts && !desc) { print ".SH DESCRIPTION"; desc = 1 }
-        if (blank) print ".PP"
-        blank = 0; print esc($0)
-    }
+    /^$/ { next }
+    { print ".PP"; print esc($0) }
 ' > "$root/vantor.6"
 gzip -9n < "$root/vantor.6" > "$share/man/man6/vantor.6.gz"
 rm "$root/vantor.6"

@@ -25,6 +25,14 @@ public static class AssetFolder
         return Path.Combine(startFolders.Length > 0 ? startFolders[0] : AppContext.BaseDirectory, Name);
     }
 
+    /// <summary>Why the game cannot start for want of its assets (the whole folder missing), or null.</summary>
+    public static string? Problem()
+    {
+        var folder = Locate();
+        return LooksLikeAssets(folder) ? null
+            : $"the game's pictures and fonts are missing (no '{Name}' folder beside the program in '{AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)}'): reinstall the game.";
+    }
+
     private static bool LooksLikeAssets(string folder) =>
         Directory.Exists(Path.Combine(folder, "animals")) || Directory.Exists(Path.Combine(folder, "fonts"));
 }

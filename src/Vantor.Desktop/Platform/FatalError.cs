@@ -7,7 +7,8 @@ namespace Vantor.Desktop.Platform;
 /// Tells the player why the game cannot go on: one line on standard error, the line (and any
 /// exception in full) in the log, and, where the player may have no terminal to read (started from
 /// a menu), a dialog: a message box on Windows, zenity or kdialog on Linux where one is installed,
-/// started with an argument list. VANTOR_DIALOG=0 never shows one, VANTOR_DIALOG=1 always does.
+/// started with an argument list. Only the game itself shows dialogs (play scripts and tools read
+/// standard error); VANTOR_DIALOG=0 never shows one, VANTOR_DIALOG=1 always does.
 /// </summary>
 public static partial class FatalError
 {
@@ -15,11 +16,14 @@ public static partial class FatalError
 
     private static int reported;
 
+    /// <summary>Set when the game runs for a player (not a play script): a dialog may be due.</summary>
+    public static bool ForPlayer { get; set; }
+
     /// <summary>Reports <paramref name="message"/> (a sentence without the "vantor: " prefix) and returns <paramref name="code"/>.</summary>
     public static int Report(string message, Exception? detail = null, int code = 1)
     {
-        var log = GameLog.Current;
-        log.Write("fatal: " + message + (detail is null ? "" : "\n" + detail));
+        var log = GameLog.Active;
+        log?.Write("fatal: " + message + (detail is null ? "" : "\n" + detail));
         try
         {
             Console.Out.Flush();
@@ -31,9 +35,9 @@ public static partial class FatalError
         }
 
         // One dialog a run: a failure while telling the first is not told again.
-        if (Interlocked.Exchange(ref reported, 1) == 0 && DialogWanted())
+        if (ForPlayer && Interlocked.Exchange(ref reported, 1) == 0 && DialogWanted())
         {
-            Show($"Vantor cannot go on:\n\n{message}\n\nDetails are in {log.Path}");
+            Show($"Vantor cannot go on:\n\n{Sentence(message)}" + (log is null ? "" : $"\n\nDetails are in {log.Path}"));
         }
 
         return code;
@@ -49,7 +53,7 @@ public static partial class FatalError
         {
             var ex = e.ExceptionObject as Exception;
             Report($"an unexpected error stopped the game ({Describe(ex)}).", ex);
-            GameLog.Current.Close();
+            GameLog.Active?.Close();
             Environment.Exit(1);
         };
     }
@@ -72,6 +76,9 @@ public static partial class FatalError
         return inner == e ? $"{e.GetType().Name}: {first}" : $"{e.GetType().Name}: {inner.GetType().Name}: {first}";
     }
 
+    // The line as a sentence for the dialog: a capital first letter.
+    private static string Sentence(string message) => message.Length == 0 ? message : char.ToUpperInvariant(message[0]) + message[1..];
+
     private static string FirstLine(string text)
     {
         var end = text.IndexOfAny(['\r', '\n']);
@@ -79,9 +86,11 @@ public static partial class FatalError
     }
 
     /// <summary>Whether a dialog should show: when asked to, or when standard error reaches no one who reads it.</summary>
-    internal static bool DialogWanted()
+    internal static bool DialogWanted() => DialogWanted(Environment.GetEnvironmentVariable);
+
+    internal static bool DialogWanted(Func<string, string?> environment)
     {
-        switch (Environment.GetEnvironmentVariable("VANTOR_DIALOG"))
+        switch (environment("VANTOR_DIALOG"))
         {
             case "0":
                 return false;
@@ -94,8 +103,7 @@ public static partial class FatalError
             return WindowsNoConsole();
         }
 
-        return OperatingSystem.IsLinux() && !IsTerminal(2) && !string.IsNullOrEmpty(
-            Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return OperatingSystem.IsLinux() && !IsTerminal(2) && !string.IsNullOrEmpty(environment("DISPLAY") ?? environment("WAYLAND_DISPLAY"));
     }
 
     private static void Show(string text)
@@ -106,7 +114,7 @@ public static partial class FatalError
             {
                 _ = MessageBoxW(IntPtr.Zero, text, Title, MbOk | MbIconError | MbSetForeground | MbTopmost);
             }
-            else if (OperatingSystem.IsLinux() && LinuxDialog(text) is { } start)
+            else if (OperatingSystem.IsLinux() && LinuxDialog(text, Environment.GetEnvironmentVariable) is { } start)
             {
                 using var dialog = Process.Start(start);
                 dialog?.WaitForExit();
@@ -114,18 +122,18 @@ public static partial class FatalError
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or DllNotFoundException or EntryPointNotFoundException or InvalidOperationException or IOException)
         {
-            GameLog.Current.Write("no dialog could be shown: " + e.Message);
+            GameLog.Active?.Write("no dialog could be shown: " + e.Message);
         }
     }
 
     /// <summary>The dialog program's start: kdialog on KDE, else zenity, else kdialog; null when neither is installed.</summary>
-    internal static ProcessStartInfo? LinuxDialog(string text)
+    internal static ProcessStartInfo? LinuxDialog(string text, Func<string, string?> environment)
     {
-        var kde = (Environment.GetEnvironmentVariable("XDG_CURRENT_DESKTOP") ?? "").Contains("KDE", StringComparison.OrdinalIgnoreCase);
+        var kde = (environment("XDG_CURRENT_DESKTOP") ?? "").Contains("KDE", StringComparison.OrdinalIgnoreCase);
         string[] order = kde ? ["kdialog", "zenity"] : ["zenity", "kdialog"];
         foreach (var name in order)
         {
-            if (OnPath(name) is not { } program)
+            if (OnPath(name, environment("PATH")) is not { } program)
             {
                 continue;
             }
@@ -145,9 +153,9 @@ public static partial class FatalError
         return null;
     }
 
-    private static string? OnPath(string name)
+    private static string? OnPath(string name, string? searchPath)
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var dir in (searchPath ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
             var path = Path.Combine(dir, name);
             if (File.Exists(path))

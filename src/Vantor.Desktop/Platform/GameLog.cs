@@ -33,8 +33,8 @@ public sealed class GameLog : ILog
     /// <summary>The log's file.</summary>
     public string Path { get; }
 
-    /// <summary>The log of this run (one that writes nowhere until <see cref="Start"/>).</summary>
-    public static GameLog Current => current ??= new GameLog(DefaultPath(), null);
+    /// <summary>The log of this run once <see cref="Start"/> opened one (play scripts keep none).</summary>
+    public static GameLog? Active => current;
 
     /// <summary>
     /// Opens this run's log at <paramref name="path"/> (the default place when null), rotating an
@@ -47,6 +47,13 @@ public sealed class GameLog : ILog
         current = log;
         log.Write($"start {GameVersion.Text} on {GameVersion.Platform}, pid {Environment.ProcessId}" + (args is null ? "" : $", args [{string.Join(' ', args)}]"));
         return log;
+    }
+
+    /// <summary>Closes this run's log and keeps none further.</summary>
+    public static void Stop()
+    {
+        current?.Close();
+        current = null;
     }
 
     /// <summary>Where the log goes on this system.</summary>

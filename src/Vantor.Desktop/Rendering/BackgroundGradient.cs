@@ -9,9 +9,6 @@ namespace Vantor.Desktop.Rendering;
 /// </summary>
 public static class BackgroundGradient
 {
-    public const string FrontColor = "_FrontColor";
-    public const string LeftColor = "_LeftColor";
-    public const string MidleColor = "_MidleColor";
 
     public const float Across = 0.85f;
     public const float Down = 0.15f;

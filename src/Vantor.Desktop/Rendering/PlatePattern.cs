@@ -46,8 +46,8 @@ public static class PlatePattern
     /// <summary>The pattern number a material asks for, rounded; unknown numbers draw plain.</summary>
     public static int Of(Material material)
     {
-        var p = (int)MathF.Round(material.GetFloat(BoardSetup.PatternProperty));
-        return p is BoardSetup.RingPattern or BoardSetup.StonePattern or BoardSetup.DashedRingPattern ? p : BoardSetup.PlainPattern;
+        var p = (int)MathF.Round(material.GetFloat(ShaderContract.Pattern));
+        return p is ShaderContract.RingPattern or ShaderContract.StonePattern or ShaderContract.DashedRingPattern ? p : ShaderContract.PlainPattern;
     }
 
     /// <summary>The colour drawn at texture coordinate (u, v) of a plate of this colour and pattern.</summary>
@@ -55,7 +55,7 @@ public static class PlatePattern
     {
         switch (pattern)
         {
-            case BoardSetup.RingPattern or BoardSetup.DashedRingPattern:
+            case ShaderContract.RingPattern or ShaderContract.DashedRingPattern:
                 var e = InFromEdge(u, v) - RingInset;
                 if (e < 0f || e > RingWidth)
                 {
@@ -67,8 +67,8 @@ public static class PlatePattern
                     return new Color(color.R * RingEdgeShade, color.G * RingEdgeShade, color.B * RingEdgeShade, color.A);
                 }
 
-                return pattern == BoardSetup.DashedRingPattern && LightDash(u, v) ? Color.White with { A = color.A } : color;
-            case BoardSetup.StonePattern:
+                return pattern == ShaderContract.DashedRingPattern && LightDash(u, v) ? Color.White with { A = color.A } : color;
+            case ShaderContract.StonePattern:
                 var (row, col, edge) = Brick(u, v);
                 var shade = edge < MortarHalfWidth ? MortarShade : 1f + BrickVariation * (Hash(row, col) * 2f - 1f);
                 return new Color(color.R * shade, color.G * shade, color.B * shade, color.A);
@@ -126,7 +126,7 @@ public static class PlatePattern
 
         vec4 platePattern(int pattern, vec2 uv, vec4 color)
         {
-            if (pattern == {{BoardSetup.RingPattern}} || pattern == {{BoardSetup.DashedRingPattern}})
+            if (pattern == {{ShaderContract.RingPattern}} || pattern == {{ShaderContract.DashedRingPattern}})
             {
                 vec2 q = abs(uv - 0.5) - vec2(0.5 - {{F(RingCorner)}});
                 float e = {{F(RingCorner)}} - length(max(q, 0.0)) - min(max(q.x, q.y), 0.0) - {{F(RingInset)}};
@@ -135,7 +135,7 @@ public static class PlatePattern
                 float core = smoothstep({{F(RingEdge)}} - aa, {{F(RingEdge)}} + aa, e)
                     * (1.0 - smoothstep({{F(RingWidth - RingEdge)}} - aa, {{F(RingWidth - RingEdge)}} + aa, e));
                 vec3 rgb = color.rgb;
-                if (pattern == {{BoardSetup.DashedRingPattern}})
+                if (pattern == {{ShaderContract.DashedRingPattern}})
                 {
                     float turn = atan(uv.y - 0.5, uv.x - 0.5) / 6.2831853 + 0.5;
                     float s = turn * {{F(Dashes / 2f)}};
@@ -148,7 +148,7 @@ public static class PlatePattern
                 return vec4(mix(color.rgb * {{F(RingEdgeShade)}}, rgb, core), color.a * band);
             }
 
-            if (pattern == {{BoardSetup.StonePattern}})
+            if (pattern == {{ShaderContract.StonePattern}})
             {
                 float cv = uv.y * {{F(BrickCourses)}};
                 float row = floor(cv);

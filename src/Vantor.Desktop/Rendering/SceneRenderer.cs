@@ -240,9 +240,9 @@ public sealed class SceneRenderer
                 Rlgl.SetUniform(program.Pattern, &pattern, (int)ShaderUniformDataType.Int, 1);
                 break;
             case ShaderLibrary.Kind.Background:
-                var left = GlSpace.Vector(m.GetColor(BackgroundGradient.LeftColor));
-                var middle = GlSpace.Vector(m.GetColor(BackgroundGradient.MidleColor));
-                var front = GlSpace.Vector(m.GetColor(BackgroundGradient.FrontColor));
+                var left = GlSpace.Vector(m.GetColor(ShaderContract.LeftColor));
+                var middle = GlSpace.Vector(m.GetColor(ShaderContract.MidleColor));
+                var front = GlSpace.Vector(m.GetColor(ShaderContract.FrontColor));
                 Rlgl.SetUniform(program.LeftColor, &left, (int)ShaderUniformDataType.Vec4, 1);
                 Rlgl.SetUniform(program.MiddleColor, &middle, (int)ShaderUniformDataType.Vec4, 1);
                 Rlgl.SetUniform(program.FrontColor, &front, (int)ShaderUniformDataType.Vec4, 1);

@@ -11,8 +11,6 @@ namespace Vantor.Desktop.Rendering;
 /// </summary>
 public sealed class ShaderLibrary : IDisposable
 {
-    public const string TextureAlphaName = "Vantor/Texture Alpha";
-    public const string BackgroundName = "Vantor/Background";
 
     private const string Vertex = """
         #version 330
@@ -135,8 +133,8 @@ public sealed class ShaderLibrary : IDisposable
 
     public static Kind KindOf(string shaderName) => shaderName switch
     {
-        TextureAlphaName => Kind.Texture,
-        BackgroundName => Kind.Background,
+        Engine.ShaderContract.TextureAlpha => Kind.Texture,
+        Engine.ShaderContract.Background => Kind.Background,
         _ => Kind.Flat,
     };
 

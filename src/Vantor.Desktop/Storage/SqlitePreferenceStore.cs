@@ -57,7 +57,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(log);
         this.log = log;
         DatabasePath = Path.GetFullPath(Path.Join(dataFolder, DataFolder.DatabaseFileName));
-        connection = OpenOrRecover(DatabasePath, log);
+        try
+        {
+            connection = OpenOrRecover(DatabasePath, log);
+        }
+        catch (Exception e) when (Platform.NativeLibraries.IsMissing(e))
+        {
+            throw new StorageUnavailableException(
+                $"The SQLite library ({Platform.NativeLibraries.FileName("e_sqlite3")}) that keeps progress cannot be loaded: reinstall the game.", e);
+        }
+
         PrepareCommands();
         Run(null, () =>
         {

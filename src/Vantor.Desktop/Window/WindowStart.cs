@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Vantor.Desktop.Audio;
 using Vantor.Desktop.Native.Linux;
+using Vantor.Desktop.Platform;
 using Vantor.Engine.Services;
 
 namespace Vantor.Desktop.Window;
@@ -17,8 +18,9 @@ public static class WindowStart
     /// Makes the window (<paramref name="hidden"/>: placed before it shows), or says why none could be
     /// had. <paramref name="alongside"/> starts work for other threads while the window is made (after
     /// the steps that must come before any thread) and returns what to run if the driver refuses.
+    /// Without <paramref name="vsync"/> frames are not held to the screen's refresh (for measuring).
     /// </summary>
-    public static string? Open(CommandLine options, bool hidden, Func<Action?>? alongside = null)
+    public static string? Open(CommandLine options, bool hidden, bool vsync = true, Func<Action?>? alongside = null)
     {
         if (NativeStart.CheckDisplay() is { } problem)
         {
@@ -26,10 +28,23 @@ public static class WindowStart
         }
 
         NativeStart.BeforeThreads();
-        NativeStart.PreloadDriver();
+        try
+        {
+            NativeStart.PreloadDriver();
+        }
+        catch (Exception e) when (NativeLibraries.IsMissing(e))
+        {
+            return GraphicsLibraryMissing(e);
+        }
+
         var onRefused = alongside?.Invoke();
-        var error = Create(options, hidden, onRefused);
+        var error = Create(options, hidden, vsync, onRefused);
         NativeStart.WindowOpen();
+        if (error is null)
+        {
+            WindowIcon.Set(AssetFolder.Locate(), GameLog.Active is { } log ? log : new ConsoleLog());
+        }
+
         return error;
     }
 
@@ -84,13 +99,20 @@ public static class WindowStart
         }
     }
 
-    private static string? Create(CommandLine options, bool hidden, Action? onRefused)
+    // One line for the player; the loader's full account (every path it tried) goes to the log.
+    private static string GraphicsLibraryMissing(Exception e)
+    {
+        GameLog.Active?.Write("the graphics library did not load: " + e.Message);
+        return $"the graphics library ({NativeLibraries.FileName("raylib")}) is missing or cannot be loaded: reinstall the game.";
+    }
+
+    private static string? Create(CommandLine options, bool hidden, bool vsync, Action? onRefused)
     {
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
-            if (options.BenchFrames is null)
+            if (vsync)
             {
                 flags |= ConfigFlags.VSyncHint;
             }
@@ -114,9 +136,9 @@ public static class WindowStart
                 return "the display or its OpenGL 3.3 driver refused it (see the warnings above).";
             }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        catch (Exception e) when (NativeLibraries.IsMissing(e))
         {
-            return $"the graphics library could not be loaded ({e.Message}).";
+            return GraphicsLibraryMissing(e);
         }
         finally
         {

@@ -3,8 +3,8 @@ namespace Vantor.Engine;
 /// <summary>A shader with named colour, texture and number properties.</summary>
 public sealed class Material
 {
-    public const string ColorProperty = "_Color";
-    public const string MainTextureProperty = "_MainTex";
+    public const string ColorProperty = ShaderContract.Color;
+    public const string MainTextureProperty = ShaderContract.MainTex;
 
     private static long nextId;
     // The scene it was made in counts its changes.

@@ -8,7 +8,6 @@ namespace Vantor.Game.Level;
 /// </summary>
 public static class MatControl
 {
-    public const string ShaderName = "Vantor/Texture Alpha";
 
     private static readonly SceneLocal<List<Material>[]?> pools = new();
     private static readonly SceneLocal<Texture[]?> set1 = new();
@@ -51,7 +50,7 @@ public static class MatControl
             materials[i] = new List<Material>();
         }
 
-        myShader = Shader.Find(ShaderName);
+        myShader = Shader.Find(ShaderContract.TextureAlpha);
     }
 
     /// <summary>A material showing animal <paramref name="number"/> from set 1 or set 2.</summary>
@@ -89,7 +88,7 @@ public static class MatControl
 
     private static Material CreateMat(int number, bool isType1)
     {
-        var mat = new Material(myShader ?? Shader.Find(ShaderName), "animal " + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var mat = new Material(myShader ?? Shader.Find(ShaderContract.TextureAlpha), "animal " + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetTexture(mat, number, isType1);
         return mat;
     }

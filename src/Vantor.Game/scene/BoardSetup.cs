@@ -31,11 +31,6 @@ public static class BoardSetup
     public const int AtlasCell = 128;
     public const int AtlasColumns = 10;
 
-    // Shaders the host maps to programs of its own.
-    public const string TextureShader = MatControl.ShaderName;
-    public const string CubeShader = "Vantor/Flat Lit";
-    public const string BackdropShader = "Vantor/Background";
-
     // The camera looks down on the board, tilted towards +z so the cubes' near sides show.
     public const float CameraTilt = 30f;
     public const float CameraDistance = 20f;
@@ -66,13 +61,6 @@ public static class BoardSetup
     // Tile template values: slides start once the matched pair has vanished.
     public const float SpeedMove = 10f;
     public const float WaiterTimeToMove = GamePlaying.BoomDelay;
-
-    // Patterns the host draws on a plate without a picture, by its material's "_Pattern" number.
-    public const string PatternProperty = "_Pattern";
-    public const int PlainPattern = 0;
-    public const int RingPattern = 1;
-    public const int StonePattern = 2;
-    public const int DashedRingPattern = 3;
 
     // Selection a solid orange ring; hint a ring of deep blue and white dashes: they differ in
     // shape and lightness as well as in hue, and neither covers the picture.
@@ -154,9 +142,9 @@ public static class BoardSetup
         builder.defaultX = DefaultX;
         builder.numberRow = NumberRow;
         builder.numberCol = NumberCol;
-        builder.faceMat = new Material(TextureShader, "face");
+        builder.faceMat = new Material(ShaderContract.TextureAlpha, "face");
         builder.faceBgMat = faceBg;
-        builder.stateBgMat = Flat(TextureShader, "highlight", SelectColor);
+        builder.stateBgMat = Flat(ShaderContract.TextureAlpha, "highlight", SelectColor);
         builder.faceMat.RenderOrder = 3;
         builder.stateBgMat.RenderOrder = 2;
         builder.stateBgScale = StateBgScale;
@@ -196,7 +184,7 @@ public static class BoardSetup
     /// </summary>
     public static Material FaceBackground()
     {
-        var m = Flat(TextureShader, "top", Color.White);
+        var m = Flat(ShaderContract.TextureAlpha, "top", Color.White);
         m.MainTexture = UiArt.Face(0);
         m.RenderOrder = 1;
         return m;
@@ -205,10 +193,10 @@ public static class BoardSetup
     /// <summary>One tile: cube mesh filter and renderer, a tap box, and its <see cref="Tile"/>.</summary>
     public static Template TileTemplate(Material? faceBg = null)
     {
-        var cubeMaterial = Flat(CubeShader, "cube", CubeColor);
+        var cubeMaterial = Flat(ShaderContract.FlatLit, "cube", CubeColor);
         var normalMat = faceBg ?? FaceBackground();
-        var blockMat = Flat(TextureShader, "brick top", BrickTopColor);
-        blockMat.SetFloat(PatternProperty, StonePattern);
+        var blockMat = Flat(ShaderContract.TextureAlpha, "brick top", BrickTopColor);
+        blockMat.SetFloat(ShaderContract.Pattern, ShaderContract.StonePattern);
         blockMat.RenderOrder = 1;
         return new Template("Tile", () =>
         {
@@ -235,10 +223,10 @@ public static class BoardSetup
     {
         var backdrop = cameraObject.CreateChild(BackdropName, new Vector3(0f, 0f, 90f));
         backdrop.AddComponent<MeshFilter>().SharedMesh = QuadUV.CreateMesh(1f, 1f);
-        var material = new Material(BackdropShader, "backdrop");
-        material.SetColor("_FrontColor", FrontColor);
-        material.SetColor("_LeftColor", LeftColor);
-        material.SetColor("_MidleColor", MidleColor);
+        var material = new Material(ShaderContract.Background, "backdrop");
+        material.SetColor(ShaderContract.FrontColor, FrontColor);
+        material.SetColor(ShaderContract.LeftColor, LeftColor);
+        material.SetColor(ShaderContract.MidleColor, MidleColor);
         backdrop.AddComponent<MeshRenderer>().Material = material;
         backdrop.AddComponent<BgScale>();
     }

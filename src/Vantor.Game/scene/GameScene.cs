@@ -34,8 +34,12 @@ public static class GameScene
         main.textures1 = pictures.Set1;
         main.textures2 = pictures.Set2;
         main.openLevel = options.StartLevel;
+        main.howToPlayFirst = options.HowToPlayOnFirstStart;
         ScreensSetup.Build(canvasObject, main, world);
         PlatformSetup.Build(canvasObject);
+
+        // The fader covers everything, the toast included.
+        main.faderScript.Transform.SetAsLastSibling();
         return scene;
     }
 
@@ -49,7 +53,7 @@ public static class GameScene
         var o = new GameObject(CursorName);
         o.AddComponent<MeshFilter>().SharedMesh = BoardCursor.FrameMesh(0.1f);
         var renderer = o.AddComponent<MeshRenderer>();
-        renderer.Material = new Material(BoardSetup.TextureShader, "cursor") { Color = CursorColor, RenderOrder = 4 };
+        renderer.Material = new Material(ShaderContract.TextureAlpha, "cursor") { Color = CursorColor, RenderOrder = 4 };
         renderer.Enabled = false;
         o.AddComponent<BoardCursor>().frame = renderer;
     }

@@ -32,7 +32,7 @@ public static class PlatformSetup
 
     /// <summary>
     /// The toast panel as the canvas's last child, so it draws over the panels made before it;
-    /// the full-screen fader must be made after it.
+    /// the game scene then brings its full-screen fader in front of it.
     /// </summary>
     public static ToastScript BuildToast(GameObject canvas)
     {

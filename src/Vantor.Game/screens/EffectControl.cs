@@ -12,7 +12,7 @@ public static class EffectControl
     /// <summary>
     /// Eases the object's local scale from its size at the first step to <paramref name="target"/>
     /// over <paramref name="duration"/> seconds of scaled time, then calls <paramref name="callback"/>.
-    /// The last step overshoots the duration a little, so the object ends within a hair of the target.
+    /// The last step lands on the target.
     /// </summary>
     public static IEnumerator Scale(GameObject obj, Vector3 target, float duration, Callback0? callback = null)
     {
@@ -26,13 +26,9 @@ public static class EffectControl
             yield break;
         }
 
-        var elapsed = 0f;
-        while (elapsed <= duration)
+        foreach (var frame in Tween.Through(duration, t => obj.Transform.LocalScale = Vector3.Lerp(start, target, t), ease: quartEaseInOut))
         {
-            elapsed += Time.DeltaTime;
-            var f = elapsed / duration;
-            obj.Transform.LocalScale = Vector3.Lerp(start, target, Math.Clamp(quartEaseInOut(f), 0f, 1f));
-            yield return null;
+            yield return frame;
         }
 
         callback?.Invoke();

@@ -32,23 +32,23 @@ public sealed class FaderControl : Behaviour
         image.Enabled = true;
         var color = image.Color;
         image.Color = color with { A = 0 };
-        var timer = 0f;
-        while (durationFade > 0 && timer <= durationFade)
+        if (durationFade > 0)
         {
-            timer += Time.UnscaledDeltaTime;
-            image.Color = color with { A = Math.Clamp(timer / durationFade, 0f, 1f) };
-            yield return null;
+            foreach (var frame in Tween.Through(durationFade, t => image.Color = color with { A = t }, TweenTime.Unscaled))
+            {
+                yield return frame;
+            }
         }
 
         image.Color = color with { A = 1 };
         callback?.Invoke();
 
-        timer = 0f;
-        while (durationFade > 0 && timer <= durationFade)
+        if (durationFade > 0)
         {
-            timer += Time.UnscaledDeltaTime;
-            image.Color = color with { A = 1 - Math.Clamp(timer / durationFade, 0f, 1f) };
-            yield return null;
+            foreach (var frame in Tween.Through(durationFade, t => image.Color = color with { A = 1 - t }, TweenTime.Unscaled))
+            {
+                yield return frame;
+            }
         }
 
         image.Color = color with { A = 0 };

@@ -109,25 +109,18 @@ public sealed class ItemUnit : Behaviour
     {
         selectLevel.isSelected = true;
         running = true;
-        var current = 0f;
-        while (current < timeZoomOut)
+        foreach (var frame in PressEffect.Play(Transform, scaleZoom, timeZoomOut, timeZoomIn, AtTop, settle: false))
         {
-            Transform.LocalScale = Vector3.Lerp(Vector3.One, scaleZoom, current / timeZoomOut);
-            current += Time.UnscaledDeltaTime;
-            yield return null;
-        }
-
-        selectLevel.StartPlayLevel(index, false);
-        MainAudio.Main.PlaySound(TypeAudio.SoundClick);
-        current = 0f;
-        while (current < timeZoomIn)
-        {
-            Transform.LocalScale = Vector3.Lerp(scaleZoom, Vector3.One, current / timeZoomIn);
-            current += Time.UnscaledDeltaTime;
-            yield return null;
+            yield return frame;
         }
 
         yield return new WaitForSeconds(0.3f);
         running = false;
+    }
+
+    private void AtTop()
+    {
+        selectLevel.StartPlayLevel(index, false);
+        MainAudio.Main.PlaySound(TypeAudio.SoundClick);
     }
 }

@@ -69,14 +69,17 @@ public sealed class OnClickCanvasButton : Behaviour
     private IEnumerator Click()
     {
         running = true;
-        var current = 0f;
-        while (current < timeZoomOut)
+        foreach (var frame in PressEffect.Play(Transform, scaleZoom, timeZoomOut, timeZoomIn, AtTop))
         {
-            Transform.LocalScale = Vector3.Lerp(Vector3.One, scaleZoom, current / timeZoomOut);
-            current += Time.UnscaledDeltaTime;
-            yield return null;
+            yield return frame;
         }
 
+        yield return new WaitForSeconds(LockSeconds);
+        running = false;
+    }
+
+    private void AtTop()
+    {
         Presses++;
         foreach (var handler in onClick.ToArray())
         {
@@ -87,17 +90,5 @@ public sealed class OnClickCanvasButton : Behaviour
         {
             MainAudio.Main.PlaySound(TypeAudio.SoundClick);
         }
-
-        current = 0f;
-        while (current < timeZoomIn)
-        {
-            Transform.LocalScale = Vector3.Lerp(scaleZoom, Vector3.One, current / timeZoomIn);
-            current += Time.UnscaledDeltaTime;
-            yield return null;
-        }
-
-        Transform.LocalScale = Vector3.One;
-        yield return new WaitForSeconds(LockSeconds);
-        running = false;
     }
 }

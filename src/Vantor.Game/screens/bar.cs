@@ -56,7 +56,7 @@ public sealed class bar : Behaviour
         timer = 0;
         if (isLoadFromSave)
         {
-            timer = Settings.GetTimeSave((int)duration, (int)Step);
+            timer = Settings.GetTimeSave((int)duration);
         }
 
         startedAt = Time.ScaledTime - timer;

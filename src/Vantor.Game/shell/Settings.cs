@@ -41,6 +41,10 @@ public static class Settings
     public static void SetStar(int value, int index) => Store.SetInt(StarKey(index), value);
     public static int GetStar(int index) => GetOrWrite(StarKey(index), 1, 1, 3);
 
+    /// <summary>The stars <see cref="GetStar"/> would read, without writing anything (for reports).</summary>
+    public static int PeekStar(int index) =>
+        Store.HasKey(StarKey(index)) ? Read(StarKey(index), 1, 1, 3).Value : 1;
+
     public static void SetSave(string value) => Store.SetString("save", value);
     public static string GetSave() => Store.GetString("save");
 
@@ -53,11 +57,8 @@ public static class Settings
     public static void SetTimeSave(int value) => Store.SetInt("timesave", value);
     public static int GetTimeSave() => GetOrWrite("timesave", 0, 0, int.MaxValue);
 
-    /// <summary>
-    /// The saved elapsed time for a level of this limit: below the limit (a game saved at the
-    /// limit would have been lost), so at most the last step before it.
-    /// </summary>
-    public static int GetTimeSave(int limit, int step) => GetOrWrite("timesave", 0, 0, Math.Max(0, limit - step));
+    /// <summary>The saved elapsed time for a level of this limit: from 0 up to the limit (a game at its limit is lost).</summary>
+    public static int GetTimeSave(int limit) => GetOrWrite("timesave", 0, 0, Math.Max(0, limit));
 
     /// <summary>The key of a level's best time, in whole seconds (the game's own, beside the stars).</summary>
     public static string BestTimeKey(int level) => "besttime" + level.ToString(CultureInfo.InvariantCulture);
@@ -70,6 +71,13 @@ public static class Settings
     }
 
     public static void SetBestTime(int level, int seconds) => Store.SetInt(BestTimeKey(level), seconds);
+
+    /// <summary>The game's own key: set once how to play was shown at a first start.</summary>
+    public const string HowToPlayKey = "howtoplay";
+
+    public static bool GetHowToPlaySeen() => Store.HasKey(HowToPlayKey);
+
+    public static void SetHowToPlaySeen() => Store.SetInt(HowToPlayKey, 1);
 
     public static string StarKey(int level) => "star" + level.ToString(CultureInfo.InvariantCulture);
 
@@ -84,16 +92,27 @@ public static class Settings
         return Sound(key, defaultValue, min, max);
     }
 
-    // The stored value when it is a plain integer in [min, max]; else the nearest one: a number
-    // in other clothes (" 5", "5.0", "+5", beyond 32 bits) rounded and held to the range, anything
-    // else the default.
+    // The stored value when it is a plain integer in [min, max]; else the nearest one, written back.
     private static int Sound(string key, int defaultValue, int min, int max)
+    {
+        var (value, text, sound) = Read(key, defaultValue, min, max);
+        if (!sound)
+        {
+            Repair(key, text, value);
+        }
+
+        return value;
+    }
+
+    // The nearest sound value of what is stored: a number in other clothes (" 5", "5.0", "+5",
+    // beyond 32 bits) rounded and held to the range, anything else the default. Writes nothing.
+    private static (int Value, string Text, bool Sound) Read(string key, int defaultValue, int min, int max)
     {
         var value = Store.GetInt(key);
         var text = Store.GetString(key);
         if (value >= min && value <= max && text == value.ToString(CultureInfo.InvariantCulture))
         {
-            return value;
+            return (value, text, true);
         }
 
         var sound = Math.Clamp(defaultValue, min, max);
@@ -103,8 +122,7 @@ public static class Settings
             sound = rounded <= min ? min : rounded >= max ? max : (int)rounded;
         }
 
-        Repair(key, text, sound);
-        return sound;
+        return (sound, text, false);
     }
 
     private static void Repair(string key, string text, int sound)

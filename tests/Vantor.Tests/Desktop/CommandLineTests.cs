@@ -16,14 +16,17 @@ public sealed class CommandLineTests
         { ["--window", "--script", "play.txt", "--width=900", "--fullscreen"], new CommandLine { ScriptFile = "play.txt", Window = true, Width = 900, SizeGiven = true, Fullscreen = true } },
         { ["--frames", "1", "--screenshot=--odd.png"], new CommandLine { Frames = 1, Screenshot = "--odd.png" } },
         { ["--help"], new CommandLine { Help = true } },
-        { ["--bench-frames", "600", "--bench-scene", "meshes"], new CommandLine { BenchFrames = 600, BenchScene = "meshes" } },
-        { ["--bench-screen", "pause"], new CommandLine { BenchScreen = "pause" } },
+        { ["-h"], new CommandLine { Help = true } },
+        { ["--version"], new CommandLine { Version = true } },
+        { ["-V", "--msaa"], new CommandLine { Version = true, Msaa = true } },
     };
 
     public static TheoryData<string[], string> Invalid => new()
     {
         { ["--size", "3"], "unknown option '--size'" },
         { ["-w", "3"], "unexpected argument '-w'" },
+        { ["-v"], "unexpected argument '-v'" },
+        { ["--version=2"], "--version takes no value" },
         { ["level"], "unexpected argument 'level'" },
         { ["--width"], "--width needs a value" },
         { ["--width", "wide"], "--width expects a whole number from 320 to 16384, not 'wide'" },
@@ -42,8 +45,7 @@ public sealed class CommandLineTests
         { ["--script", "a.play", "--width", "900"], "--width/--height applies to --script only with --window" },
         { ["--script", "a.play", "--level", "2", "--height", "900", "--fullscreen", "--msaa"], "--level does not apply to --script: the script itself opens levels, waits and saves screenshots ('level N', 'wait S', 'screenshot FILE'); --width/--height, --fullscreen and --msaa apply to --script only with --window" },
         { ["--data-dir", ""], "--data-dir needs a non-empty value" },
-        { ["--bench-scene", "castle"], "--bench-scene expects one of empty, meshes, demo, plates, slide, bare, still, not 'castle'" },
-        { ["--bench-screen", "credits"], "--bench-screen expects one of home, select, level, pause, win, scroll, not 'credits'" },
+        { ["--bench-frames", "600"], "unknown option '--bench-frames'" },
     };
 
     [Theory]
@@ -64,5 +66,17 @@ public sealed class CommandLineTests
         }
 
         Assert.DoesNotContain("--bench", CommandLine.HelpText);
+    }
+
+    [Fact]
+    public void Help_fits_80_columns_and_each_wrapped_meaning_keeps_its_column()
+    {
+        var lines = CommandLine.HelpText.Split('\n');
+        Assert.All(lines, line => Assert.True(line.Length <= CommandLine.HelpColumns, $"{line.Length} columns: {line}"));
+        var wrapped = lines.Where(l => l.StartsWith("                      ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(wrapped);
+        Assert.All(wrapped, l => Assert.NotEqual(' ', l[22]));
+        Assert.Contains(lines, l => l.StartsWith("  -V, --version", StringComparison.Ordinal));
+        Assert.Contains("vantor.log", CommandLine.HelpText);
     }
 }

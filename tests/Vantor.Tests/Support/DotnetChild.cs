@@ -21,6 +21,9 @@ public static class DotnetChild
             start.ArgumentList.Add(argument);
         }
 
+        // The game's log goes to a folder of the test run's, and no dialog waits for a click.
+        start.Environment["XDG_STATE_HOME"] = StateHome.Value;
+        start.Environment["VANTOR_DIALOG"] = "0";
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)
@@ -35,6 +38,9 @@ public static class DotnetChild
 
         return start;
     }
+
+    /// <summary>The state folder the children of this test run share (their log is there).</summary>
+    public static readonly Lazy<string> StateHome = new(() => Directory.CreateTempSubdirectory("vantor-state-").FullName);
 
     // The dotnet that runs the tests, so the child uses the same runtime.
     private static string Host()

@@ -13,7 +13,8 @@ namespace Vantor.Desktop.Native.Linux;
 internal static class NativeStart
 {
     /// <summary>Why no window can be opened, or null when one can; <paramref name="context"/> also tries the OpenGL 3.3 context.</summary>
-    public static string? CheckDisplay(bool context = false) => DisplayCheck.Problem(context);
+    public static string? CheckDisplay(bool context = false) =>
+        OperatingSystem.IsWindows() ? Windows.DesktopCheck.Problem() : DisplayCheck.Problem(context);
 
     /// <summary>Before any other thread starts: the allocator's thresholds and the empty compose table (the environment is not safe to grow while others read it).</summary>
     public static void BeforeThreads()
@@ -32,7 +33,7 @@ internal static class NativeStart
     /// <summary>Just before the window is made: raylib's log is watched for the driver's refusal; <paramref name="onRefused"/> runs before the process ends.</summary>
     public static void WindowOpening(Action? onRefused)
     {
-        if (OperatingSystem.IsLinux())
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
         {
             WindowLog.Begin(onRefused);
         }
@@ -41,7 +42,7 @@ internal static class NativeStart
     /// <summary>Once raylib's window call returned, made or not: raylib gets its own log back.</summary>
     public static void WindowMade()
     {
-        if (OperatingSystem.IsLinux())
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
         {
             WindowLog.End();
         }

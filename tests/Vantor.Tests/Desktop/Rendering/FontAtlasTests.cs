@@ -1,10 +1,10 @@
 using Raylib_cs;
 using Vantor.Desktop;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
 using Vantor.Engine;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 
 namespace Vantor.Tests.Desktop.Rendering;
 
@@ -60,7 +60,7 @@ public sealed unsafe class FontAtlasTests
         var sets = new Dictionary<(bool Bold, int Size), int[]>();
         var built = new List<(bool Bold, int Size, int[] Glyphs)>();
         var texts = 0;
-        using (var game = new HeadlessGame(5, options: new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, width: 1280 * scale, height: 720 * scale))
+        using (var game = new HeadlessGame(SqliteStores.Open, 5, options: new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, width: 1280 * scale, height: 720 * scale))
         {
             void Gather()
             {
@@ -102,7 +102,7 @@ public sealed unsafe class FontAtlasTests
 
             Step(() => game.Frames(2));
             Step(() => game.Press("play"));
-            Step(() => game.Select(12));
+            Step(() => game.Select(1));
             Step(() => game.Press("pause"));
             Step(() => game.Press("new"));
             Step(() => game.Press("new-cancel"));
@@ -110,7 +110,10 @@ public sealed unsafe class FontAtlasTests
             Step(() => game.Press("quit-cancel"));
             Step(() => game.Press("resume"));
             Step(() => game.Solve(), 4);
+            Assert.Contains("win", game.Screens.Shown());
+            Step(() => Assert.True(game.Press("next"), "no Next on the win panel"), 2);
             Step(() => MainCanvas.Main.lostScript.GameOver(), 3);
+            Assert.Contains("lose", game.Screens.Shown());
         }
 
         Assert.True(texts > 100 && built.Count > 4, $"only {texts} texts in {built.Count} fonts were seen");

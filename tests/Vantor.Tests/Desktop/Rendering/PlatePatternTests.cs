@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vantor.Desktop.Bench;
 using Vantor.Desktop.Rendering;
 using Vantor.Engine;
 using Vantor.Engine.Services;
+using Vantor.FrameBench;
 using Vantor.Game.SceneSetup;
 using Vantor.Tests.Desktop.Window;
 
@@ -25,18 +25,18 @@ public sealed class PlatePatternTests : IClassFixture<XvfbDisplay>, IDisposable
     // Across a ring along the left edge's middle, from the plate's edge inwards, and two points inside it.
     public static TheoryData<int, float, float, string> RingCross => new()
     {
-        { BoardSetup.RingPattern, PlatePattern.RingInset / 2, 0.5f, "clear" },
-        { BoardSetup.RingPattern, PlatePattern.RingInset + (PlatePattern.RingEdge / 2), 0.5f, "edge" },
-        { BoardSetup.RingPattern, PlatePattern.RingInset + (PlatePattern.RingWidth / 2), 0.5f, "colour" },
-        { BoardSetup.RingPattern, PlatePattern.RingInset + PlatePattern.RingWidth - (PlatePattern.RingEdge / 2), 0.5f, "edge" },
-        { BoardSetup.RingPattern, PlatePattern.RingInset + PlatePattern.RingWidth + 0.01f, 0.5f, "clear" },
-        { BoardSetup.RingPattern, 0.5f, 0.5f, "clear" },
-        { BoardSetup.RingPattern, 0.2f, 0.3f, "clear" },
-        { BoardSetup.DashedRingPattern, PlatePattern.RingInset / 2, 0.5f, "clear" },
-        { BoardSetup.DashedRingPattern, 0.5f, 0.5f, "clear" },
-        { BoardSetup.DashedRingPattern, 0.2f, 0.3f, "clear" },
+        { ShaderContract.RingPattern, PlatePattern.RingInset / 2, 0.5f, "clear" },
+        { ShaderContract.RingPattern, PlatePattern.RingInset + (PlatePattern.RingEdge / 2), 0.5f, "edge" },
+        { ShaderContract.RingPattern, PlatePattern.RingInset + (PlatePattern.RingWidth / 2), 0.5f, "colour" },
+        { ShaderContract.RingPattern, PlatePattern.RingInset + PlatePattern.RingWidth - (PlatePattern.RingEdge / 2), 0.5f, "edge" },
+        { ShaderContract.RingPattern, PlatePattern.RingInset + PlatePattern.RingWidth + 0.01f, 0.5f, "clear" },
+        { ShaderContract.RingPattern, 0.5f, 0.5f, "clear" },
+        { ShaderContract.RingPattern, 0.2f, 0.3f, "clear" },
+        { ShaderContract.DashedRingPattern, PlatePattern.RingInset / 2, 0.5f, "clear" },
+        { ShaderContract.DashedRingPattern, 0.5f, 0.5f, "clear" },
+        { ShaderContract.DashedRingPattern, 0.2f, 0.3f, "clear" },
         // A ring's rounded corner: the square's very corner lies outside it.
-        { BoardSetup.RingPattern, 0.01f, 0.01f, "clear" },
+        { ShaderContract.RingPattern, 0.01f, 0.01f, "clear" },
     };
 
     [Theory]
@@ -63,8 +63,8 @@ public sealed class PlatePatternTests : IClassFixture<XvfbDisplay>, IDisposable
         for (var i = 0; i < 64; i++)
         {
             var (u, v) = RingPoint(i / 64f, middleOfRing);
-            selection.Add(PlatePattern.At(BoardSetup.RingPattern, u, v, BoardSetup.SelectColor));
-            hint.Add(PlatePattern.At(BoardSetup.DashedRingPattern, u, v, BoardSetup.FindColor));
+            selection.Add(PlatePattern.At(ShaderContract.RingPattern, u, v, BoardSetup.SelectColor));
+            hint.Add(PlatePattern.At(ShaderContract.DashedRingPattern, u, v, BoardSetup.FindColor));
         }
 
         Assert.Equal([BoardSetup.SelectColor], selection);
@@ -75,7 +75,7 @@ public sealed class PlatePatternTests : IClassFixture<XvfbDisplay>, IDisposable
 
         // Seen in grey too: the dashes differ in lightness, and the ring's edge from its colour.
         Assert.True(Contrast(Color.White, BoardSetup.FindColor) >= 4.5f, "the hint's dashes are too alike in lightness");
-        var edge = PlatePattern.At(BoardSetup.RingPattern, PlatePattern.RingInset + (PlatePattern.RingEdge / 2), 0.5f, BoardSetup.SelectColor);
+        var edge = PlatePattern.At(ShaderContract.RingPattern, PlatePattern.RingInset + (PlatePattern.RingEdge / 2), 0.5f, BoardSetup.SelectColor);
         Assert.True(Contrast(BoardSetup.SelectColor, edge) >= 2f, "the selection ring's edges are not darker than its colour");
     }
 
@@ -83,8 +83,8 @@ public sealed class PlatePatternTests : IClassFixture<XvfbDisplay>, IDisposable
     public void A_brick_top_is_stones_in_offset_courses_with_darker_joints()
     {
         var stone = BoardSetup.BrickTopColor;
-        var joint = PlatePattern.At(BoardSetup.StonePattern, 0.5f, 0.25f, stone);
-        var edge = PlatePattern.At(BoardSetup.StonePattern, 0.01f, 0.4f, stone);
+        var joint = PlatePattern.At(ShaderContract.StonePattern, 0.5f, 0.25f, stone);
+        var edge = PlatePattern.At(ShaderContract.StonePattern, 0.01f, 0.4f, stone);
         Assert.Equal(joint, edge);
         Assert.True(Luminance(joint) < Luminance(stone) * 0.7f, "the joints are not darker than the stones");
 
@@ -98,7 +98,7 @@ public sealed class PlatePatternTests : IClassFixture<XvfbDisplay>, IDisposable
     public void The_shader_draws_each_plate_as_its_pattern_says()
     {
         var png = Path.Combine(folder, "plates.png");
-        using (var run = VantorProcess.Run(
+        using (var run = VantorProcess.RunBench(
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
             "--bench-scene", SyntheticScenes.Plates, "--frames", "3", "--screenshot", png, "--data-dir", folder, "--width", "1280", "--height", "720"))
         {
@@ -118,7 +118,7 @@ public sealed class PlatePatternTests : IClassFixture<XvfbDisplay>, IDisposable
         foreach (var (position, color, pattern) in SyntheticScenes.PlateSamples)
         {
             // A grid over the whole plate; for a ring, points round its middle (it is a few pixels wide).
-            var ring = pattern is BoardSetup.RingPattern or BoardSetup.DashedRingPattern;
+            var ring = pattern is ShaderContract.RingPattern or ShaderContract.DashedRingPattern;
             var near = (ring ? 1.5f : 4f) / (SyntheticScenes.PlateSize * pixelsPerUnit);
             var points = ring
                 ? Enumerable.Range(0, 96).Select(i => RingPoint(i / 96f, PlatePattern.RingInset + (PlatePattern.RingWidth / 2)))
@@ -144,7 +144,7 @@ public sealed class PlatePatternTests : IClassFixture<XvfbDisplay>, IDisposable
             }
 
             Assert.True(checkedPoints > (ring ? 40 : 120), $"pattern {pattern}: only {checkedPoints} points away from its edges");
-            var plain = pattern is BoardSetup.PlainPattern or BoardSetup.RingPattern;
+            var plain = pattern is ShaderContract.PlainPattern or ShaderContract.RingPattern;
             Assert.True(plain ? light == 0 : light > checkedPoints / 5, $"pattern {pattern}: {light} of {checkedPoints} points off the plain colour");
             Assert.True(wrong.Count == 0, $"pattern {pattern} on {color}: {wrong.Count} of {checkedPoints} points differ, e.g. {string.Join("; ", wrong.Take(4))}");
 

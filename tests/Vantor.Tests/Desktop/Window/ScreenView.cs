@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vantor.Desktop.Rendering;
 using Vantor.Engine;
-using Vantor.Game.Screens;
 using Vantor.Game.SceneSetup;
+using Vantor.Game.Screens;
 using Vantor.Game.Shell;
 
 namespace Vantor.Tests.Desktop.Window;
@@ -131,7 +131,7 @@ internal sealed class ScreenView
         view.FirstSet = MainObjControl.Instant.cubeCreater.isType1;
         view.TimerFill = MainObjControl.Instant.barScript.barImage.FillAmount;
         var backdrop = scene.Find(BoardSetup.BackdropName)!.GetComponent<MeshRenderer>()!.Material!;
-        view.Backdrop = (backdrop.GetColor(BackgroundGradient.LeftColor), backdrop.GetColor(BackgroundGradient.MidleColor), backdrop.GetColor(BackgroundGradient.FrontColor));
+        view.Backdrop = (backdrop.GetColor(ShaderContract.LeftColor), backdrop.GetColor(ShaderContract.MidleColor), backdrop.GetColor(ShaderContract.FrontColor));
         return view;
     }
 

@@ -46,6 +46,24 @@ public sealed class SmallDiskTheoryAttribute : TheoryAttribute
 
     public static void Unmount(string folder) => Run("/bin/umount", folder);
 
+    /// <summary>Fills the mounted file system to its last block with a file in the folder.</summary>
+    public static void Fill(string folder)
+    {
+        using var fill = File.Create(Path.Combine(folder, "fill"));
+        var block = new byte[4096];
+        try
+        {
+            while (true)
+            {
+                fill.Write(block);
+                fill.Flush();
+            }
+        }
+        catch (IOException)
+        {
+        }
+    }
+
     /// <summary>Makes the mounted file system read-only.</summary>
     public static void MakeReadOnly(string folder) => Run("/bin/mount", "-o", "remount,ro", folder);
 

@@ -53,21 +53,7 @@ public sealed class StoreMessageTests : IClassFixture<XvfbDisplay>, IDisposable
                 Assert.True(first.ExitCode == 0, first.ToString());
             }
 
-            using (var fill = File.Create(Path.Combine(disk, "fill")))
-            {
-                var block = new byte[4096];
-                try
-                {
-                    while (true)
-                    {
-                        fill.Write(block);
-                        fill.Flush();
-                    }
-                }
-                catch (IOException)
-                {
-                }
-            }
+            SmallDiskTheoryAttribute.Fill(disk);
 
             AssertTold(data, $"the disk holding \"{data}\" is full");
         }

@@ -79,19 +79,7 @@ public sealed class WindowStoreFaultTests(XvfbDisplay display) : WindowFaultFixt
             }
             else
             {
-                using var fill = File.Create(Path.Combine(disk, "fill"));
-                var block = new byte[4096];
-                try
-                {
-                    while (true)
-                    {
-                        fill.Write(block);
-                        fill.Flush();
-                    }
-                }
-                catch (IOException)
-                {
-                }
+                SmallDiskTheoryAttribute.Fill(disk);
             }
 
             AssertScriptAndWindowEndAlike(data);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
+using Vantor.Game.Screens.Unplaced;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Level;

@@ -1,8 +1,8 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.Tests.Game.Board;
 using Vantor.Tests.Support;
 
@@ -30,16 +30,16 @@ public sealed class TileHighlightTests
         var material = tile.stateBGRender.Material!;
         Assert.True(tile.stateBGRender.Enabled);
         Assert.Equal(hint ? BoardFixture.FindColor : BoardFixture.SelectColor, material.Color);
-        Assert.Equal(hint ? BoardSetup.DashedRingPattern : BoardSetup.RingPattern, material.GetFloat(BoardSetup.PatternProperty));
+        Assert.Equal(hint ? ShaderContract.DashedRingPattern : ShaderContract.RingPattern, material.GetFloat(ShaderContract.Pattern));
 
         // The neighbour's highlight is a material of its own.
-        Assert.Equal(BoardSetup.PlainPattern, f.TileAt(1, 2).stateBGRender.Material!.GetFloat(BoardSetup.PatternProperty));
+        Assert.Equal(ShaderContract.PlainPattern, f.TileAt(1, 2).stateBGRender.Material!.GetFloat(ShaderContract.Pattern));
     }
 
     [Fact]
     public void In_the_game_a_selection_is_a_solid_ring_a_hint_a_dashed_ring_and_bricks_are_stone()
     {
-        using var game = new HeadlessGame(seed: 3, options: new GameOptions { StartLevel = 8 });
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 3, options: new GameOptions { StartLevel = 8 });
         game.Frames(1);
         var board = MainObjControl.Instant.typeAction;
         Assert.True(board.CheckIsAvailable());
@@ -50,15 +50,15 @@ public sealed class TileHighlightTests
             .SelectMany(r => Enumerable.Range(1, board.col - 2).Select(c => board.listScipt[r, c]))
             .First(t => t.State == Tile.state.free && t.GetValue() != hinted && t.GetValue() != board.HINT_POS1!.Value);
         game.TapCell(other.row, other.col);
-        AssertHighlight(other, BoardSetup.SelectColor, BoardSetup.RingPattern);
+        AssertHighlight(other, BoardSetup.SelectColor, ShaderContract.RingPattern);
 
         game.TapCell(other.row, other.col);
         board.Find();
-        AssertHighlight(board.listScipt[hinted.R, hinted.C], BoardSetup.FindColor, BoardSetup.DashedRingPattern);
+        AssertHighlight(board.listScipt[hinted.R, hinted.C], BoardSetup.FindColor, ShaderContract.DashedRingPattern);
 
         var bricks = board.listScipt.Cast<Tile?>().Where(t => t is { State: Tile.state.block }).ToList();
         Assert.Equal(2, bricks.Count);
-        Assert.All(bricks, b => Assert.Equal(BoardSetup.StonePattern, b!.faceBgRender.Material!.GetFloat(BoardSetup.PatternProperty)));
+        Assert.All(bricks, b => Assert.Equal(ShaderContract.StonePattern, b!.faceBgRender.Material!.GetFloat(ShaderContract.Pattern)));
         Assert.All(bricks, b => Assert.Equal(BoardSetup.BrickTopColor, b!.faceBgRender.Material!.Color));
     }
 
@@ -66,6 +66,6 @@ public sealed class TileHighlightTests
     {
         Assert.True(tile.stateBGRender.Enabled);
         Assert.Equal(color, tile.stateBGRender.Material!.Color);
-        Assert.Equal(pattern, tile.stateBGRender.Material!.GetFloat(BoardSetup.PatternProperty));
+        Assert.Equal(pattern, tile.stateBGRender.Material!.GetFloat(ShaderContract.Pattern));
     }
 }

@@ -69,9 +69,9 @@ public sealed class SettingsTests
         { "star7", 9, () => Settings.GetStar(7), 3 },
         { "help", -1, Settings.GetHelp, 0 },
         { "help", 5, Settings.GetHelp, 2 },
-        { "timesave", -10, () => Settings.GetTimeSave(575, 5), 0 },
-        { "timesave", 9999, () => Settings.GetTimeSave(575, 5), 570 },
-        { "timesave", "-99999999999", () => Settings.GetTimeSave(575, 5), 0 },
+        { "timesave", -10, () => Settings.GetTimeSave(575), 0 },
+        { "timesave", 9999, () => Settings.GetTimeSave(575), 575 },
+        { "timesave", "-99999999999", () => Settings.GetTimeSave(575), 0 },
         { "sound", 7, Settings.GetSound, 1 },
     };
 

@@ -1,9 +1,0 @@
-namespace Vantor.Game.Screens;
-
-/// <summary>A pressable 3-D object that only animates.</summary>
-public sealed class Button : OnClickButton
-{
-    public override void ClickedButton()
-    {
-    }
-}

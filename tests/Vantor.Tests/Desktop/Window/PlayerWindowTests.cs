@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Numerics;
+using Vantor.Desktop.Platform;
+using Vantor.Desktop.Rendering;
+using Vantor.Desktop.Window;
+using Vantor.Engine;
+using Vantor.Game.SceneSetup;
+using Vantor.Game.Screens;
+using Vantor.Headless;
+using V = Vantor.Game.SceneSetup.ScreenValues;
+
+namespace Vantor.Tests.Desktop.Window;
+
+/// <summary>
+/// The real program as a player meets it: how to play at the first start only, and, on a machine
+/// whose link opener finds no browser, the toast a click on Rate puts up.
+/// </summary>
+public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
+{
+    private const int Width = 1024;
+    private const int Height = 768;
+
+    private readonly XvfbDisplay display;
+    private readonly string folder = Directory.CreateTempSubdirectory("vantor-nolink-").FullName;
+
+    public PlayerWindowTests(XvfbDisplay display) => this.display = display;
+
+    [WindowFact(NeedsXdotool = true)]
+    public void A_first_start_shows_how_to_play_escape_closes_it_and_the_next_start_does_not_show_it()
+    {
+        var data = Path.Combine(folder, "first");
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name };
+        string[] arguments = ["--data-dir", data, "--width", Text(Width), "--height", Text(Height)];
+        using (var first = VantorProcess.StartFirstTime(environment, arguments))
+        {
+            var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
+            var at = Origin(window);
+            var cards = WaitFor(() => Count(at, "first", V.HelpCard), n => n > 20000);
+            Assert.True(cards > 20000, $"the first start shows no how-to-play cards ({cards} pixels)\n{first}");
+
+            Xdotool.Run(display.Name, "key", "--window", window, "Escape");
+            var after = WaitFor(() => Count(at, "closed", V.HelpCard), n => n < 100);
+            Assert.True(after < 100, $"Escape left how to play up ({after} pixels)\n{first}");
+            Assert.True(Count(at, "home", V.Primary) > 5000, "the home panel's Play is not in view");
+            CloseButton.Press(display.Name, RaylibHost.Title);
+            first.WaitForExit(TimeSpan.FromSeconds(20));
+        }
+
+        using var again = VantorProcess.StartFirstTime(environment, arguments);
+        var second = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
+        Thread.Sleep(1500);
+        var shown = Count(Origin(second), "again", V.HelpCard);
+        Assert.True(shown < 100, $"how to play came up again at the second start ({shown} pixels)\n{again}");
+        CloseButton.Press(display.Name, RaylibHost.Title);
+        again.WaitForExit(TimeSpan.FromSeconds(20));
+    }
+
+    private static int WaitFor(Func<int> measure, Func<int, bool> done)
+    {
+        var n = measure();
+        for (var i = 0; i < 50 && !done(n); i++)
+        {
+            Thread.Sleep(100);
+            n = measure();
+        }
+
+        return n;
+    }
+
+    // Pixels of a colour in the window.
+    private int Count((int X, int Y) at, string name, Color colour)
+    {
+        var file = Path.Combine(folder, name + ".png");
+        ScreenGrab.Save(display.Name, file);
+        using var shot = new Screenshot(file);
+        return shot.Count(at.X, at.Y, Math.Min(Width, shot.Width - at.X), Math.Min(Height, shot.Height - at.Y), colour, 0.03f);
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void Rate_with_no_browser_shows_the_toast()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        // An opener that answers as xdg-open does when no browser is set up.
+        var bin = Directory.CreateDirectory(Path.Combine(folder, "bin")).FullName;
+        var opener = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(opener, "#!/bin/sh\nexit 3\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var path = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
+
+        using var program = VantorProcess.Start(
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["PATH"] = path },
+            "--data-dir", Path.Combine(folder, "data"), "--width", Text(Width), "--height", Text(Height));
+        var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
+        Thread.Sleep(800);
+
+        using var guide = new HeadlessGame(SqliteStores.Open, 1, Path.Combine(folder, "guide"), new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, Width, Height);
+        guide.Frames(2);
+        var canvas = guide.Scene.Canvas!;
+        canvas.UpdateLayout();
+        var rate = guide.Screens.ShownButton("rate")!;
+        var r = UiRenderer.ToPixels(rate.GetComponent<RectTransform>()!.WorldRect(), canvas.ScaleFactor, Height);
+
+        var (x, y) = Origin(window);
+        var before = LightPixels(x, y, "before");
+        Xdotool.Run(display.Name, "mousemove", "--window", window, Text((int)(r.X + (r.Width / 2))), Text((int)(r.Y + (r.Height / 2))));
+        Thread.Sleep(120);
+        Xdotool.Run(display.Name, "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+
+        var after = 0;
+        for (var i = 0; i < 40 && after - before < 400; i++)
+        {
+            Thread.Sleep(100);
+            after = LightPixels(x, y, "after");
+        }
+
+        Assert.True(after - before >= 400, $"no toast came up: {before} light pixels in the lower part before the click, {after} after\n{program}");
+        for (var i = 0; i < 50 && !program.Errors.Contains("exited with code 3", StringComparison.Ordinal); i++)
+        {
+            Thread.Sleep(100);
+        }
+
+        Assert.Contains("exited with code 3", program.Errors, StringComparison.Ordinal);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null)
+            {
+                Directory.Delete(folder, true);
+            }
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    // White toast text in the window's lowest fifth, where the toast comes up.
+    private int LightPixels(int x, int y, string name)
+    {
+        var file = Path.Combine(folder, name + ".png");
+        ScreenGrab.Save(display.Name, file);
+        using var shot = new Screenshot(file);
+        var n = 0;
+        for (var py = y + (Height * 4 / 5); py < Math.Min(shot.Height, y + Height); py++)
+        {
+            for (var px = x; px < Math.Min(shot.Width, x + Width); px++)
+            {
+                n += Screenshot.Distance(shot.At(px, py), PlatformSetup.ToastTextColor) < 0.1f ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
+    private (int X, int Y) Origin(string window)
+    {
+        var lines = Xdotool.Run(display.Name, "getwindowgeometry", "--shell", window).Split('\n');
+        int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
+        return (Value("X"), Value("Y"));
+    }
+
+    private static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
+}
