@@ -170,7 +170,7 @@ public sealed class RaylibHost : IDisposable
             if (!FramePacer.Due(now, lastTick, nextTick, interval, urgent))
             {
                 // The first rest after the first frame: what a later rest's frames need is built now.
-                if (firstFrame is not null && !everyFrame)
+                if (!firstFrame && !everyFrame)
                 {
                     renderer.WarmCopies();
                 }
