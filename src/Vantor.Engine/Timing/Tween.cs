@@ -29,11 +29,13 @@ public static class Tween
     /// <summary>
     /// From the start: each frame steps at the time gone before it (0 in the first frame) and
     /// then counts its own time; the first frame that finds the time up ends it without a step.
+    /// With <paramref name="stepAtEnd"/>, a frame that finds exactly the whole time gone still
+    /// steps, at 1.
     /// </summary>
-    public static IEnumerable<object?> Over(float seconds, Action<float> step, TweenTime time = TweenTime.Scaled, Func<float, float>? ease = null, Action? done = null)
+    public static IEnumerable<object?> Over(float seconds, Action<float> step, TweenTime time = TweenTime.Scaled, Func<float, float>? ease = null, Action? done = null, bool stepAtEnd = false)
     {
         ArgumentNullException.ThrowIfNull(step);
-        for (var elapsed = 0f; elapsed < seconds;)
+        for (var elapsed = 0f; elapsed < seconds || (stepAtEnd && elapsed == seconds);)
         {
             var t = elapsed / seconds;
             step(ease is null ? t : ease(t));

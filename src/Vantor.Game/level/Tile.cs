@@ -236,23 +236,29 @@ public class Tile : Behaviour
             }
 
             var (to, d) = targets[0];
-            var elapsed = 0f;
             var from = Transform.LocalPosition;
-            while (elapsed <= d && d > 0f)
+            if (d > 0f)
             {
-                var p = Vector3.Lerp(from, to, elapsed / d);
-                Transform.LocalPosition = new Vector3(p.X, Transform.LocalPosition.Y, p.Z);
-                elapsed += Time.DeltaTime;
-                yield return null;
-                if (!ReferenceEquals(targets, listTarget))
+                foreach (var frame in Tween.Over(d, t => Slide(from, to, t), stepAtEnd: true))
                 {
-                    yield break;
+                    yield return frame;
+                    if (!ReferenceEquals(targets, listTarget))
+                    {
+                        yield break;
+                    }
                 }
             }
 
             Transform.LocalPosition = new Vector3(to.X, Transform.LocalPosition.Y, to.Z);
             targets.RemoveAt(0);
         }
+    }
+
+    // Along the board only: the height stays.
+    private void Slide(Vector3 from, Vector3 to, float t)
+    {
+        var p = Vector3.Lerp(from, to, t);
+        Transform.LocalPosition = new Vector3(p.X, Transform.LocalPosition.Y, p.Z);
     }
 
     private static MeshRenderer Renderer(GameObject plate) =>

@@ -43,6 +43,7 @@ public sealed class TweenTests
     [InlineData("over", TweenTime.Scaled, 1f, "0 | 0.25 | 0.5 | 0.75 | done after | |")]
     [InlineData("over", TweenTime.Scaled, 0f, "0 | 0 | 0 | 0 | 0 | 0 | 0")]
     [InlineData("over", TweenTime.Unscaled, 0f, "0 | 0.25 | 0.5 | 0.75 | done after | |")]
+    [InlineData("over to its end", TweenTime.Scaled, 1f, "0 | 0.25 | 0.5 | 0.75 | 1 | done after |")]
     [InlineData("through", TweenTime.Scaled, 1f, "0.25 | 0.5 | 0.75 | 1 | 1 | done after |")]
     [InlineData("through", TweenTime.Unscaled, 0.5f, "0.25 | 0.5 | 0.75 | 1 | 1 | done after |")]
     [InlineData("eased", TweenTime.Scaled, 1f, "0.15 | 0.5 | 0.85 | 1 | 1 | done after |")]
@@ -52,6 +53,7 @@ public sealed class TweenTests
             (step, done) => kind switch
             {
                 "over" => Tween.Over(1f, step, time, done: done),
+                "over to its end" => Tween.Over(1f, step, time, done: done, stepAtEnd: true),
                 "through" => Tween.Through(1f, step, time, done: done),
                 _ => Tween.Through(1f, step, time, Ease.InOutSine, done),
             },

@@ -23,21 +23,22 @@ public sealed class CubeBarScaleControl : Behaviour
     {
         running = true;
         isSet = false;
-        var elapsed = 0f;
         var from = Transform.LocalPosition;
         var to = from + new Vector3(0, toZ, 0);
         var fromScale = Transform.LocalScale;
-        while (elapsed <= duration)
+        foreach (var frame in Tween.Over(duration, Sink, stepAtEnd: true))
         {
-            var f = elapsed / duration;
-            Transform.LocalPosition = Vector3.Lerp(from, to, f);
-            Transform.LocalScale = Vector3.Lerp(fromScale, Vector3.Zero, f);
-            elapsed += Time.DeltaTime;
-            yield return null;
+            yield return frame;
         }
 
         Transform.LocalScale = Vector3.Zero;
         running = false;
         isSet = true;
+
+        void Sink(float f)
+        {
+            Transform.LocalPosition = Vector3.Lerp(from, to, f);
+            Transform.LocalScale = Vector3.Lerp(fromScale, Vector3.Zero, f);
+        }
     }
 }

@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
 using Vantor.Desktop.Storage;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 
 namespace Vantor.Tests.Desktop.Window;
 
@@ -57,7 +57,7 @@ public sealed class WindowManagerTests : IClassFixture<ManagedDisplay>, IDisposa
         var clock = Stopwatch.StartNew();
         using var program = Start("game");
         var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
-        using var guide = new HeadlessGame(Seed, Path.Combine(folder, "guide"), new GameOptions { StartLevel = 1, AssetsFolder = AssetFolder.Locate() }, Width, Height);
+        using var guide = new HeadlessGame(SqliteStores.Open, Seed, Path.Combine(folder, "guide"), new GameOptions { StartLevel = 1, AssetsFolder = AssetFolder.Locate() }, Width, Height);
         guide.Frames(1);
         var limit = MainObjControl.Instant.barScript.GetTimeSave();
         guide.Wait(1.5);
