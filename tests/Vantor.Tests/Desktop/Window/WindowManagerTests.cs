@@ -62,6 +62,8 @@ public abstract class WindowManagerFixture : IClassFixture<ManagedDisplay>, IDis
         Assert.Fail("the second window did not show");
     }
 
+    // A click held 150 ms: under openbox, a press and release sent together within a second of the
+    // manager handing the focus back were seen not to reach the window.
     protected void Press(HeadlessGame guide, string window, string name)
     {
         var button = guide.Screens.ShownButton(name) ?? throw new Xunit.Sdk.XunitException($"the guide shows no button {name} (screens {string.Join(",", guide.Screens.Shown())})");
@@ -69,7 +71,7 @@ public abstract class WindowManagerFixture : IClassFixture<ManagedDisplay>, IDis
         canvas.UpdateLayout();
         var r = UiRenderer.ToPixels(button.GetComponent<RectTransform>()!.WorldRect(), canvas.ScaleFactor, Height);
         var before = Display.Screen!.Grab();
-        Tool("mousemove", "--window", window, Text((int)(r.X + (r.Width / 2))), Text((int)(r.Y + (r.Height / 2))), "click", "1");
+        Tool("mousemove", "--window", window, Text((int)(r.X + (r.Width / 2))), Text((int)(r.Y + (r.Height / 2))), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
         guide.TapUi(button);
         guide.Wait(0.7);
         Settle(before, 0.7);
