@@ -50,7 +50,7 @@ public sealed class RaylibHost : IDisposable
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
         var services = ServiceSet.Build(store, audio, platform, log, random);
         Scene = hooks.BuildScene is { } build ? build(services)
-            : GameScene.Build(services, new GameOptions { StartLevel = options.Level, AssetsFolder = assets });
+            : GameScene.Build(services, new GameOptions { StartLevel = options.Level, AssetsFolder = assets, HowToPlayOnFirstStart = options.Level == 0 });
         FitToWindow();
     }
 
