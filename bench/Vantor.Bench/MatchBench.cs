@@ -1,8 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Vantor.Desktop.Headless;
+using Vantor.Desktop.Storage;
 using Vantor.Game.Board;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 
 namespace Vantor.Bench;
 
@@ -19,7 +20,7 @@ public class MatchBench
     [GlobalSetup]
     public void Setup()
     {
-        game = new HeadlessGame(seed: 3, options: new GameOptions { StartLevel = 1 });
+        game = new HeadlessGame(SqliteStores.Open, seed: 3, options: new GameOptions { StartLevel = 1 });
         game.Frames(1);
     }
 

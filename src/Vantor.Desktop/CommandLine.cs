@@ -60,15 +60,6 @@ public sealed record CommandLine
     public bool Help { get; init; }
     public bool Version { get; init; }
 
-    /// <summary>Not for players: draw this many frames as fast as possible and print frame times.</summary>
-    public int? BenchFrames { get; init; }
-
-    /// <summary>Not for players: open a synthetic scene (see <see cref="Bench.SyntheticScenes"/>) instead of the game.</summary>
-    public string? BenchScene { get; init; }
-
-    /// <summary>Not for players: bring up one screen of the game and measure it (see <see cref="Bench.BenchScreen"/>).</summary>
-    public string? BenchScreen { get; init; }
-
     /// <summary>What the program's exit codes mean, as --help lists them.</summary>
     public static readonly (int Code, string Meaning)[] ExitCodes =
     [
@@ -247,27 +238,6 @@ public sealed record CommandLine
                 case "--version":
                     NoValue();
                     result = result with { Version = true };
-                    break;
-                case "--bench-frames":
-                    result = result with { BenchFrames = Number(name, Value(), 1, int.MaxValue) };
-                    break;
-                case "--bench-scene":
-                    var scene = Value();
-                    if (!Bench.SyntheticScenes.Names.Contains(scene))
-                    {
-                        throw new CommandLineException($"{name} expects one of {string.Join(", ", Bench.SyntheticScenes.Names)}, not '{scene}'");
-                    }
-
-                    result = result with { BenchScene = scene };
-                    break;
-                case "--bench-screen":
-                    var screen = Value();
-                    if (!Bench.BenchScreen.Names.Contains(screen))
-                    {
-                        throw new CommandLineException($"{name} expects one of {string.Join(", ", Bench.BenchScreen.Names)}, not '{screen}'");
-                    }
-
-                    result = result with { BenchScreen = screen };
                     break;
                 default:
                     throw new CommandLineException($"unknown option '{name}'");

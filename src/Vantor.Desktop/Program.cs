@@ -1,7 +1,7 @@
 using Vantor.Desktop.Platform;
-using Vantor.Desktop.Script;
 using Vantor.Desktop.Storage;
 using Vantor.Desktop.Window;
+using Vantor.Headless.Script;
 
 namespace Vantor.Desktop;
 
@@ -60,7 +60,7 @@ public static class Program
     {
         try
         {
-            return ScriptRunner.Run(options.ScriptFile!, options.Seed, options.DataDir, Console.Out);
+            return ScriptRunner.Run(options.ScriptFile!, options.Seed, options.DataDir, Console.Out, SqliteStores.Open);
         }
         catch (StorageUnavailableException e)
         {

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Vantor.Desktop.Headless;
+using Vantor.Desktop.Storage;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 
 namespace Vantor.StoreProbe;
 
@@ -20,7 +21,7 @@ public static class SaveAndQuit
 
     public static int Run(string dataDir, int killAt)
     {
-        using var game = new HeadlessGame(seed: 11, dataDir: dataDir);
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 11, dataDir: dataDir);
         game.Frames(1);
         LevelStart.Restart(Level);
         game.Wait(12);
@@ -43,7 +44,7 @@ public static class SaveAndQuit
         Console.Out.Flush();
 
         var steps = 0;
-        game.Store.WriteStep = () =>
+        ((SqlitePreferenceStore)game.Store).WriteStep = () =>
         {
             if (++steps == killAt)
             {
@@ -56,7 +57,7 @@ public static class SaveAndQuit
         hud.Exit();
         hud.AskExitOK();
         game.Wait(0.6);
-        game.Store.WriteStep = null;
+        ((SqlitePreferenceStore)game.Store).WriteStep = null;
         Console.Out.WriteLine("done " + steps.ToString(CultureInfo.InvariantCulture));
         return game.Platform.QuitCount == 1 ? 0 : 4;
     }

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Frame times of the sliding board against the still references, side by side: the published
-# native build draws each scene for FRAMES frames as fast as it can (--bench-scene, --bench-frames)
+# Frame times of the sliding board against the still references, side by side: the frame bench's
+# native build (bench/Vantor.FrameBench: the game's window with the measuring options) draws each
+# scene for FRAMES frames as fast as it can (--bench-scene, --bench-frames)
 # and prints the median and 95th percentile; RUNS interleaved rounds, medians last.
 # usage: tools/frames/bench.sh [RUNS] [FRAMES]   (default 5 and 600; opens its own Xvfb when there is no display)
 set -euo pipefail
@@ -21,9 +22,9 @@ fi
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 cd "$repo"
-echo "frames: publishing the native build"
-dotnet publish src/Vantor.Desktop -c Release -r linux-x64 -o "$work/published" -nologo -v q >/dev/null
-program="$work/published/Vantor"
+echo "frames: publishing the frame bench's native build"
+dotnet publish bench/Vantor.FrameBench -c Release -r linux-x64 -o "$work/published" -nologo -v q >/dev/null
+program="$work/published/Vantor.FrameBench"
 scenes=(slide bare still meshes)
 
 median() { tr ' ' '\n' | grep . | sort -n | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR+1)/2] : (a[NR/2] + a[NR/2+1]) / 2}'; }

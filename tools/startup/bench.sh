@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Start-up figures of the published native build and of the build `dotnet run` starts, side by
-# side: the time from process start to the first drawn frame (the home screen) and the resident
-# memory 5 s after start. RUNS interleaved runs of each after one warm-up; medians last.
+# side: the time from process start to the first drawn frame (the home screen; the frame bench,
+# bench/Vantor.FrameBench, reports it: the same start-up with a measuring option) and the resident
+# memory 5 s after start (the player's program itself). RUNS interleaved runs of each after one
+# warm-up; medians last.
 # usage: tools/startup/bench.sh [RUNS]      (default 5; opens its own Xvfb when there is no display)
 set -euo pipefail
 
@@ -20,13 +22,16 @@ fi
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 cd "$repo"
-echo "startup: publishing the native build and building dotnet run's"
+echo "startup: publishing the native builds and building dotnet run's"
 dotnet publish src/Vantor.Desktop -c Release -r linux-x64 -o "$work/published" -nologo -v q >/dev/null
+dotnet publish bench/Vantor.FrameBench -c Release -r linux-x64 -o "$work/bench" -nologo -v q >/dev/null
 dotnet build src/Vantor.Desktop -nologo -v q >/dev/null
+dotnet build bench/Vantor.FrameBench -nologo -v q >/dev/null
 native="$work/published/Vantor"
 jit="$repo/src/Vantor.Desktop/bin/Debug/net10.0/Vantor"
+declare -A bench=([native]="$work/bench/Vantor.FrameBench" [jit]="$repo/bench/Vantor.FrameBench/bin/Debug/net10.0/Vantor.FrameBench")
 
-# ms from process start to the first drawn frame, as the program itself reports it.
+# ms from process start to the first drawn frame, as the frame bench reports it.
 first_frame() {
     "$1" --bench-frames 1 --data-dir "$2" 2>/dev/null | sed -n 's/^first frame drawn \([0-9]*\) ms.*/\1/p'
 }
@@ -46,11 +51,11 @@ median() { tr ' ' '\n' | grep . | sort -n | awk '{a[NR]=$1} END {print (NR % 2) 
 
 declare -A frame=() rss=()
 for p in native jit; do
-    first_frame "${!p}" "$work/data-$p" >/dev/null
+    first_frame "${bench[$p]}" "$work/data-$p" >/dev/null
 done
 for i in $(seq "$runs"); do
     for p in native jit; do
-        f=$(first_frame "${!p}" "$work/data-$p")
+        f=$(first_frame "${bench[$p]}" "$work/data-$p")
         r=$(rss_at_5s "${!p}" "$work/data-$p")
         frame[$p]+=" $f"
         rss[$p]+=" $r"

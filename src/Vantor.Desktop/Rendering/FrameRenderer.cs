@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Vantor.Desktop.Bench;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 
@@ -34,6 +33,7 @@ public sealed partial class FrameRenderer : IDisposable
     private int keptWidth;
     private int keptHeight;
     private bool keptValid;
+    private bool warmed;
     private long drawnWorld = -1;
     private Scene? drawnScene;
 
@@ -187,6 +187,34 @@ public sealed partial class FrameRenderer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Makes the GL driver build what copying to and from the kept picture needs, with a picture
+    /// of one pixel, so the first frames that keep and put back the picture do not (a software
+    /// driver compiles code for a copy between new formats). For a moment when nothing else runs.
+    /// </summary>
+    public unsafe void WarmCopies()
+    {
+        if (!KeepWorld || warmed)
+        {
+            return;
+        }
+
+        warmed = true;
+        var texture = Rlgl.LoadTexture(null, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (texture != 0 && Rlgl.FramebufferComplete(framebuffer))
+        {
+            // The window's picture is drawn anew or put back whole by every frame: a pixel of it may change.
+            Copy(0, framebuffer, 1, 1);
+            Copy(framebuffer, 0, 1, 1);
+            Finish();
+        }
+
+        Rlgl.UnloadFramebuffer(framebuffer);
+        Rlgl.UnloadTexture(texture);
+    }
+
     // A framebuffer copy, alpha and all, which software renderers do as a plain copy rather than
     // as a textured quad; what is batched so far is drawn first.
     private static void Copy(uint from, uint to, int width, int height)
@@ -214,32 +242,6 @@ public sealed partial class FrameRenderer : IDisposable
         }
     }
 
-    /// <summary>
-    /// Collects the scene's 3-D passes once, for the still references (see <see cref="BareFrame"/>):
-    /// the returned frame draws them as a bare raylib program would, <see cref="DrawStill"/> through
-    /// this renderer.
-    /// </summary>
-    public BareFrame Bare(Scene scene)
-    {
-        Prepare(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        return new BareFrame(scene.MainCamera, world.Drawn(), meshes, shaders, textures);
-    }
-
-    /// <summary>
-    /// One frame to the window of the 3-D passes collected by <see cref="Bare"/>: through raylib's
-    /// own calls when <paramref name="bare"/> is given, else through this renderer. No UI.
-    /// </summary>
-    public void DrawStill(Scene scene, BareFrame? bare)
-    {
-        Raylib.BeginDrawing();
-        Still(scene, bare);
-        Raylib.EndDrawing();
-    }
-
-    /// <summary>The frame of <see cref="DrawStill"/> written as a PNG, as <see cref="SaveScreenshot"/> does.</summary>
-    public bool SaveStillScreenshot(Scene scene, BareFrame? bare, string path, out string? error) =>
-        Save(() => Still(scene, bare), path, out error);
-
     /// <summary>Draws the scene into a texture of the window's size and writes it as a PNG; false with a reason when it cannot.</summary>
     public bool SaveScreenshot(Scene scene, string path, out string? error)
     {
@@ -259,7 +261,8 @@ public sealed partial class FrameRenderer : IDisposable
         return Export(image, path, out error);
     }
 
-    private static bool Save(Action draw, string path, out string? error)
+    /// <summary>Draws into a texture of the window's size and writes it as a PNG; false with a reason when it cannot.</summary>
+    internal static bool Save(Action draw, string path, out string? error)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -306,7 +309,11 @@ public sealed partial class FrameRenderer : IDisposable
         shaders.Dispose();
     }
 
-    private void Prepare(Scene scene, int width, int height)
+    /// <summary>The meshes, programs and pictures the 3-D passes draw with (for the still references).</summary>
+    internal (SceneRenderer World, MeshCache Meshes, ShaderLibrary Shaders, TextureCache Textures) Parts => (world, meshes, shaders, textures);
+
+    /// <summary>Collects what the next frame of the scene draws, at this size.</summary>
+    internal void Prepare(Scene scene, int width, int height)
     {
         world.Collect(scene);
 
@@ -328,19 +335,8 @@ public sealed partial class FrameRenderer : IDisposable
         ui.Draw(scene.Canvas);
     }
 
-    private void Still(Scene scene, BareFrame? bare)
-    {
-        if (bare is not null)
-        {
-            bare.Draw();
-        }
-        else
-        {
-            World(scene);
-        }
-    }
-
-    private void World(Scene scene)
+    /// <summary>The 3-D passes and their lines, over the camera's background.</summary>
+    internal void World(Scene scene)
     {
         var clear = scene.MainCamera?.BackgroundColor ?? Engine.Color.Black;
         Raylib.ClearBackground(GlSpace.Color(clear with { A = 1 }));

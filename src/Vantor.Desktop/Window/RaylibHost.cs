@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Vantor.Desktop.Audio;
-using Vantor.Desktop.Bench;
 using Vantor.Desktop.Native.Linux;
 using Vantor.Desktop.Platform;
 using Vantor.Desktop.Rendering;
@@ -19,7 +18,7 @@ namespace Vantor.Desktop.Window;
 /// it), ticks the scene at most at its target frame rate (see <see cref="FramePacer"/>), and draws
 /// a frame only when something visible changed or the window changed. With nothing moving it sleeps.
 /// </summary>
-public sealed partial class RaylibHost : IDisposable
+public sealed class RaylibHost : IDisposable
 {
     public const string Title = "Vantor";
 
@@ -30,41 +29,55 @@ public sealed partial class RaylibHost : IDisposable
     private readonly FrameRenderer renderer;
     private readonly InputPoll input;
     private readonly WindowEvents window = new();
-    private readonly BenchScreen? benchScreen;
+    private readonly HostHooks hooks;
     private readonly WindowPlacement? placement;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly DisplayWait wait = NativeStart.InputWait();
     private bool forceDraw = true;
 
-    private RaylibHost(CommandLine options, IPreferenceStore store, RaylibAudioOutput audio, PreparedPictures pictures, ILog log, WindowPlacement? placement = null)
+    private RaylibHost(CommandLine options, HostHooks hooks, IPreferenceStore store, RaylibAudioOutput audio, PreparedPictures pictures, ILog log, WindowPlacement? placement = null)
     {
         this.options = options;
+        this.hooks = hooks;
         this.placement = placement;
         platform = new DesktopPlatform(log);
         this.audio = audio;
         var events = NativeStart.WindowEvents();
         input = new InputPoll(audio.Open, () => forceDraw = true, events);
         var assets = AssetFolder.Locate();
-        // The synthetic scenes measure drawing the 3-D passes: none reuses a kept picture. Where the
-        // window's events can be seen, only the loop polls, each time after looking at them.
-        renderer = new FrameRenderer(assets, log, pictures) { KeepWorld = !options.Msaa && options.BenchScene is null, PollAfterFrame = !events.Sees };
+        // Where the window's events can be seen, only the loop polls, each time after looking at them.
+        renderer = new FrameRenderer(assets, log, pictures) { KeepWorld = !options.Msaa && hooks.KeepWorld, PollAfterFrame = !events.Sees };
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
         var services = ServiceSet.Build(store, audio, platform, log, random);
-        Scene = options.BenchScene is { } name ? SyntheticScenes.Build(name, services)
-            : GameScene.Build(services, new GameOptions { StartLevel = options.Level, AssetsFolder = assets });
+        Scene = hooks.BuildScene is { } build ? build(services)
+            : GameScene.Build(services, new GameOptions { StartLevel = options.Level, AssetsFolder = assets, HowToPlayOnFirstStart = options.Level == 0 });
         FitToWindow();
-        benchScreen = options.BenchScreen is { } screen && options.BenchScene is null ? new BenchScreen(screen, Console.Out) : null;
     }
 
-    private Scene Scene { get; }
+    /// <summary>The scene shown.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>The run's options, as the window opened with them.</summary>
+    public CommandLine Options => options;
+
+    /// <summary>The window's size as last seen.</summary>
+    public int Width => window.Width;
+
+    public int Height => window.Height;
+
+    /// <summary>Seconds since the window's run began.</summary>
+    public double Now => clock.Elapsed.TotalSeconds;
+
+    internal FrameRenderer Renderer => renderer;
 
     /// <summary>
-    /// Opens the window, runs the game (or the synthetic scene of --bench-scene) until the window
+    /// Opens the window, runs the game (or what <paramref name="hooks"/> bring) until the window
     /// closes or the game quits, and returns the exit code: 0, or 1 when no window opens, the
     /// progress store cannot be used or the screenshot cannot be written.
     /// </summary>
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options, HostHooks? hooks = null)
     {
+        hooks ??= new HostHooks();
         ILog log = GameLog.Active is { } file ? file : new ConsoleLog();
         if (AssetFolder.Problem() is { } missing)
         {
@@ -74,9 +87,9 @@ public sealed partial class RaylibHost : IDisposable
         // The store, the sounds and the UI's picture sheets are made on other threads while the
         // window is created (hidden: it is placed from the store before it shows).
         EarlyStart? early = null;
-        var error = WindowStart.Open(options, hidden: true, () =>
+        var error = WindowStart.Open(options, hidden: true, vsync: !hooks.Unpaced, () =>
         {
-            early = EarlyStart.Begin(options.DataDir, AssetFolder.Locate(), log);
+            early = EarlyStart.Begin(options.DataDir, AssetFolder.Locate(), log, options.Level > 0);
             return early.Abandon;
         });
         if (error is not null)
@@ -94,11 +107,11 @@ public sealed partial class RaylibHost : IDisposable
         try
         {
             store = early!.Store();
-            var placement = WindowPlacement.For(options, store, log);
+            var placement = WindowPlacement.For(options, store, log, measuring: hooks.BuildScene is not null || hooks.Unpaced);
             options = placement.Options;
             var hidden = WindowStart.Finish(options, placement);
-            host = new RaylibHost(options, store, audio, early.Pictures, log, placement) { ShowAtFirstFrame = hidden };
-            var code = host.Loop();
+            host = new RaylibHost(options, hooks, store, audio, early.Pictures, log, placement) { ShowAtFirstFrame = hidden };
+            var code = hooks.Loop is { } loop ? ShownFirst(loop, host) : host.Loop();
             placement.Save();
             return code;
         }
@@ -123,28 +136,28 @@ public sealed partial class RaylibHost : IDisposable
     /// <summary>Frees what needs the window's GL context; the sound device is closed after the window (see <see cref="WindowStart.CloseAudio"/>).</summary>
     public void Dispose() => renderer.Dispose();
 
+    // A loop of a measuring program's own draws without the host: the window shows before it.
+    private static int ShownFirst(Func<RaylibHost, int> loop, RaylibHost host)
+    {
+        WindowStart.Show();
+        return loop(host);
+    }
+
     private int Loop()
     {
-        if (options.BenchScene is SyntheticScenes.Bare or SyntheticScenes.Still)
-        {
-            WindowStart.Show();
-            return StillLoop(options.BenchScene == SyntheticScenes.Bare);
-        }
-
-        var benchFrames = options.BenchFrames;
-        var everyFrame = options.Frames is not null || benchFrames is not null;
-        var frameTimes = benchFrames is { } n ? new List<double>(n) : null;
+        var watch = hooks.Watch;
+        var everyFrame = options.Frames is not null || hooks.Unpaced;
         var drawn = 0;
         var drawnVersion = -1L;
         var lastTick = 0.0;
         var nextTick = 0.0;
-        double? firstFrame = null;
+        var firstFrame = true;
 
         while (true)
         {
             var iterationStart = clock.Elapsed.TotalSeconds;
             input.Poll(iterationStart);
-            if (input.CloseAsked || platform.QuitRequested || benchScreen?.Done == true)
+            if (input.CloseAsked || platform.QuitRequested || watch?.Done == true)
             {
                 break;
             }
@@ -152,10 +165,16 @@ public sealed partial class RaylibHost : IDisposable
             WatchWindow();
             var now = clock.Elapsed.TotalSeconds;
             placement?.Track(now);
-            var interval = benchFrames is not null ? 0 : FramePacer.FrameInterval(Scene.Clock.TargetFrameRate);
+            var interval = hooks.Unpaced ? 0 : FramePacer.FrameInterval(Scene.Clock.TargetFrameRate);
             var urgent = input.HasEvents || forceDraw || everyFrame;
             if (!FramePacer.Due(now, lastTick, nextTick, interval, urgent))
             {
+                // The first rest after the first frame: what a later rest's frames need is built now.
+                if (!firstFrame && !everyFrame)
+                {
+                    renderer.WarmCopies();
+                }
+
                 if (wait.WakesOnInput)
                 {
                     wait.Sleep(FramePacer.WaitMilliseconds(now, lastTick, nextTick, interval, urgent));
@@ -172,12 +191,12 @@ public sealed partial class RaylibHost : IDisposable
             var dt = (float)(drawn == 0 && lastTick == 0 ? 0 : now - lastTick);
             lastTick = now;
             input.Flush(Scene);
-            benchScreen?.Step(Scene, now);
+            watch?.BeforeTick(Scene, now);
             Scene.Tick(dt);
             var draw = everyFrame || forceDraw || Scene.Changes.Version != drawnVersion;
             if (draw && !window.Minimized)
             {
-                renderer.DrawToWindow(Scene, firstFrame is null && ShowAtFirstFrame ? WindowStart.Show : null);
+                renderer.DrawToWindow(Scene, firstFrame && ShowAtFirstFrame ? WindowStart.Show : null);
                 drawnVersion = Scene.Changes.Version;
                 forceDraw = false;
                 if (renderer.PollAfterFrame)
@@ -186,21 +205,16 @@ public sealed partial class RaylibHost : IDisposable
                 }
 
                 drawn++;
-                benchScreen?.FrameDrawn();
-                if (firstFrame is null)
+                watch?.FrameDrawn(this, clock.Elapsed.TotalSeconds - iterationStart);
+                if (firstFrame)
                 {
-                    firstFrame = clock.Elapsed.TotalSeconds;
+                    firstFrame = false;
                     NativeStart.FirstFrameDrawn();
-                }
-
-                if (benchScreen?.Ready != false)
-                {
-                    frameTimes?.Add(clock.Elapsed.TotalSeconds - iterationStart);
                 }
             }
 
             Scene.EndFrame();
-            if ((options.Frames is { } frames && drawn >= frames) || (benchFrames is { } bench && frameTimes!.Count >= bench))
+            if ((options.Frames is { } frames && drawn >= frames) || watch?.Done == true)
             {
                 break;
             }
@@ -208,19 +222,13 @@ public sealed partial class RaylibHost : IDisposable
             nextTick = FramePacer.NextTick(lastTick, interval, Scene.SecondsUntilNextWake(), Scene.Changes.Version != drawnVersion);
         }
 
-        var code = 0;
         if (options.Screenshot is { } shot && !renderer.SaveScreenshot(Scene, shot, out var error))
         {
             Console.Error.WriteLine("vantor: " + error);
-            code = 1;
+            return 1;
         }
 
-        if (frameTimes is not null)
-        {
-            Report(frameTimes, firstFrame);
-        }
-
-        return code;
+        return 0;
     }
 
     // Size, focus and minimised state: a change redraws (the picture may have been lost) and refits;

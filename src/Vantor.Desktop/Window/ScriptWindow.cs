@@ -1,13 +1,13 @@
 using Raylib_cs;
 using Vantor.Desktop.Audio;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Native.Linux;
 using Vantor.Desktop.Platform;
 using Vantor.Desktop.Rendering;
-using Vantor.Desktop.Script;
 using Vantor.Desktop.Storage;
 using Vantor.Engine.Services;
 using Vantor.Game.SceneSetup;
+using Vantor.Headless;
+using Vantor.Headless.Script;
 
 namespace Vantor.Desktop.Window;
 
@@ -41,7 +41,7 @@ public static class ScriptWindow
             var firstFrame = true;
             var code = ScriptRunner.Run(options.ScriptFile!, options.Seed, options.DataDir, Console.Out, (seed, dir) =>
             {
-                var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = assets }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), sound, log);
+                var game = new HeadlessGame(SqliteStores.Open, seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = assets }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), sound, log);
                 game.DrawFrame = scene =>
                 {
                     renderer.DrawToWindow(scene);

@@ -7,7 +7,7 @@ namespace Vantor.Desktop.Window;
 /// <summary>
 /// Opens the window where the last run left it (size, position, full-screen) and keeps its place
 /// in the store while the game runs and at the close. The command line's size or full-screen
-/// choose for that run alone: such a run, and a bench run, stores nothing.
+/// choose for that run alone: such a run, and a measuring one, stores nothing.
 /// </summary>
 public sealed class WindowPlacement
 {
@@ -29,14 +29,13 @@ public sealed class WindowPlacement
     private double seenSince;
     private double nextPoll;
 
-    private WindowPlacement(CommandLine options, IPreferenceStore store, ILog log)
+    private WindowPlacement(CommandLine options, IPreferenceStore store, ILog log, bool measuring)
     {
         this.store = store;
         this.log = log;
-        var bench = options.BenchScene is not null || options.BenchFrames is not null;
-        stored = bench ? null : ReadStored(store, log);
+        stored = measuring ? null : ReadStored(store, log);
         written = stored;
-        keep = !bench && !options.SizeGiven && !options.Fullscreen;
+        keep = !measuring && !options.SizeGiven && !options.Fullscreen;
         var fromStore = stored is not null && !options.SizeGiven;
         width = fromStore ? Math.Clamp(stored!.Value.Width, WindowGeometry.MinWidth, CommandLine.MaxSize) : options.Width;
         height = fromStore ? Math.Clamp(stored!.Value.Height, WindowGeometry.MinHeight, CommandLine.MaxSize) : options.Height;
@@ -54,7 +53,8 @@ public sealed class WindowPlacement
     /// <summary>The options with the size the window opens at and the full-screen state of this run.</summary>
     public CommandLine Options { get; }
 
-    public static WindowPlacement For(CommandLine options, IPreferenceStore store, ILog log) => new(options, store, log);
+    /// <param name="measuring">A measuring run (see <see cref="HostHooks"/>): the default place, nothing stored.</param>
+    public static WindowPlacement For(CommandLine options, IPreferenceStore store, ILog log, bool measuring = false) => new(options, store, log, measuring);
 
     /// <summary>After the window opened, before it goes full-screen: the stored place, clamped to a monitor that exists.</summary>
     public void Place()

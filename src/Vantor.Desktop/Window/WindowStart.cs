@@ -18,8 +18,9 @@ public static class WindowStart
     /// Makes the window (<paramref name="hidden"/>: placed before it shows), or says why none could be
     /// had. <paramref name="alongside"/> starts work for other threads while the window is made (after
     /// the steps that must come before any thread) and returns what to run if the driver refuses.
+    /// Without <paramref name="vsync"/> frames are not held to the screen's refresh (for measuring).
     /// </summary>
-    public static string? Open(CommandLine options, bool hidden, Func<Action?>? alongside = null)
+    public static string? Open(CommandLine options, bool hidden, bool vsync = true, Func<Action?>? alongside = null)
     {
         if (NativeStart.CheckDisplay() is { } problem)
         {
@@ -37,7 +38,7 @@ public static class WindowStart
         }
 
         var onRefused = alongside?.Invoke();
-        var error = Create(options, hidden, onRefused);
+        var error = Create(options, hidden, vsync, onRefused);
         NativeStart.WindowOpen();
         if (error is null)
         {
@@ -105,13 +106,13 @@ public static class WindowStart
         return $"the graphics library ({NativeLibraries.FileName("raylib")}) is missing or cannot be loaded: reinstall the game.";
     }
 
-    private static string? Create(CommandLine options, bool hidden, Action? onRefused)
+    private static string? Create(CommandLine options, bool hidden, bool vsync, Action? onRefused)
     {
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
-            if (options.BenchFrames is null)
+            if (vsync)
             {
                 flags |= ConfigFlags.VSyncHint;
             }

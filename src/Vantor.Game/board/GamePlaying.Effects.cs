@@ -34,6 +34,7 @@ public partial class GamePlaying
         var removal = (listTile[a.R, a.C], listTile[b.R, b.C]);
         listScipt[a.R, a.C].SetDie();
         listScipt[b.R, b.C].SetDie();
+        HintTileMatched();
         Move(listScipt[b.R, b.C], true, false);
         drawALine();
         pendingRemovals.Add(removal);

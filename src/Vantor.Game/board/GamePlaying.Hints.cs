@@ -327,6 +327,27 @@ public partial class GamePlaying
         }
     }
 
+    // A match took one hinted tile but not its partner: the hint is spent, and the partner's
+    // highlight must not stay on (the rule that a hint whose first tile is gone stays shown
+    // would keep it lit for the rest of the level).
+    private void HintTileMatched()
+    {
+        if (found0 is null)
+        {
+            return;
+        }
+
+        var first = HintTile(found0, hinted0);
+        var second = HintTile(found1, hinted1);
+        var gone = (first?.isDie() ?? false) || (second?.isDie() ?? false);
+        var left = first is { } f && !f.isDie() ? f : second is { } s && !s.isDie() ? s : null;
+        if (gone && left is not null)
+        {
+            left.MoveDown();
+            ForgetHint();
+        }
+    }
+
     /// <summary>Forgets the hint altogether (a new level).</summary>
     private void ForgetHint()
     {

@@ -67,6 +67,34 @@ public static class ScreenValues
     public const string WinTime = "Time {0} \u00b7 best {1}";
     public const string WinNewBest = "Time {0} \u00b7 a new best";
 
+    /// <summary>How to play: its title, a line per step, its button and the steps' cards.</summary>
+    public const string HelpTitle = "HOW TO PLAY";
+    public const string HelpClose = "Got it";
+    public static readonly Color HelpCard = new(0.2f, 0.24f, 0.4f);
+
+    public static readonly IReadOnlyList<string> HelpSteps =
+    [
+        "Pick two tiles with the same animal.",
+        "They go when a line with at most two turns joins them, around the other tiles.",
+        "Then the other tiles may slide: the level's rule shows at the top left.",
+        "Clear the board before the clock runs out. Stuck? Ask for a hint.",
+    ];
+
+    /// <summary>Each slide rule (1 to 7): its icon, its short name beside the level line, and the notice at a level start.</summary>
+    public static readonly IReadOnlyList<(string Icon, string Name, string Notice)> Rules =
+    [
+        ("slide-none", "No slide", "This level: the tiles stay put"),
+        ("slide-up", "Slide up", "This level: the tiles slide up"),
+        ("slide-down", "Slide down", "This level: the tiles slide down"),
+        ("slide-left", "Slide left", "This level: the tiles slide left"),
+        ("slide-right", "Slide right", "This level: the tiles slide right"),
+        ("slide-apart-v", "Apart", "Tiles slide apart, up and down"),
+        ("slide-apart-h", "Apart", "Tiles slide apart, left and right"),
+    ];
+
+    /// <summary>Seconds the rule's notice stays up at a level start (the clock runs on).</summary>
+    public const float RuleNoticeSeconds = 1.5f;
+
     /// <summary>Seconds of each half of the full-screen fade.</summary>
     public const float FadeSeconds = 0.3f;
 

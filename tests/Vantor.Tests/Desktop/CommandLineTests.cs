@@ -19,8 +19,6 @@ public sealed class CommandLineTests
         { ["-h"], new CommandLine { Help = true } },
         { ["--version"], new CommandLine { Version = true } },
         { ["-V", "--msaa"], new CommandLine { Version = true, Msaa = true } },
-        { ["--bench-frames", "600", "--bench-scene", "meshes"], new CommandLine { BenchFrames = 600, BenchScene = "meshes" } },
-        { ["--bench-screen", "pause"], new CommandLine { BenchScreen = "pause" } },
     };
 
     public static TheoryData<string[], string> Invalid => new()
@@ -47,8 +45,7 @@ public sealed class CommandLineTests
         { ["--script", "a.play", "--width", "900"], "--width/--height applies to --script only with --window" },
         { ["--script", "a.play", "--level", "2", "--height", "900", "--fullscreen", "--msaa"], "--level does not apply to --script: the script itself opens levels, waits and saves screenshots ('level N', 'wait S', 'screenshot FILE'); --width/--height, --fullscreen and --msaa apply to --script only with --window" },
         { ["--data-dir", ""], "--data-dir needs a non-empty value" },
-        { ["--bench-scene", "castle"], "--bench-scene expects one of empty, meshes, demo, plates, slide, bare, still, not 'castle'" },
-        { ["--bench-screen", "credits"], "--bench-screen expects one of home, select, level, pause, win, scroll, not 'credits'" },
+        { ["--bench-frames", "600"], "unknown option '--bench-frames'" },
     };
 
     [Theory]

@@ -7,26 +7,26 @@ namespace Vantor.Tests.Desktop;
 /// <summary>The size and full-screen state a run opens with, from the stored place and the command line.</summary>
 public sealed class WindowPlacementOptionsTests
 {
-    public static TheoryData<string?, string[], int, int, bool> Cases => new()
+    public static TheoryData<string?, string[], int, int, bool, bool> Cases => new()
     {
         // Nothing stored: the command line's defaults.
-        { null, [], 1280, 720, false },
+        { null, [], 1280, 720, false, false },
         // A stored size at most the default opens at it; a larger one opens at the default and grows when placed.
-        { "10,20,1000,700,0", [], 1000, 700, false },
-        { "10,20,1600,600,0", [], 1280, 600, false },
-        { "10,20,1000,700,1", [], 1000, 700, true },
+        { "10,20,1000,700,0", [], 1000, 700, false, false },
+        { "10,20,1600,600,0", [], 1280, 600, false, false },
+        { "10,20,1000,700,1", [], 1000, 700, true, false },
         // The command line chooses for this run.
-        { "10,20,1000,700,0", ["--width", "800"], 800, 720, false },
-        { "10,20,1000,700,1", ["--height", "600"], 1280, 600, false },
-        { "10,20,1000,700,0", ["--fullscreen"], 1000, 700, true },
-        // A bench run ignores the stored place; a damaged one is as none.
-        { "10,20,1000,700,1", ["--bench-frames", "10"], 1280, 720, false },
-        { "10,20,wide,700,0", [], 1280, 720, false },
+        { "10,20,1000,700,0", ["--width", "800"], 800, 720, false, false },
+        { "10,20,1000,700,1", ["--height", "600"], 1280, 600, false, false },
+        { "10,20,1000,700,0", ["--fullscreen"], 1000, 700, true, false },
+        // A measuring run ignores the stored place; a damaged one is as none.
+        { "10,20,1000,700,1", [], 1280, 720, false, true },
+        { "10,20,wide,700,0", [], 1280, 720, false, false },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_run_opens_at_the_stored_size_unless_the_command_line_says_otherwise(string? stored, string[] args, int width, int height, bool fullscreen)
+    public void A_run_opens_at_the_stored_size_unless_the_command_line_says_otherwise(string? stored, string[] args, int width, int height, bool fullscreen, bool measuring)
     {
         var store = new MemoryPreferenceStore();
         if (stored is not null)
@@ -34,7 +34,7 @@ public sealed class WindowPlacementOptionsTests
             store.SetString(WindowGeometry.Key, stored);
         }
 
-        var options = WindowPlacement.For(CommandLine.Parse(args), store, new RecordingLog()).Options;
+        var options = WindowPlacement.For(CommandLine.Parse(args), store, new RecordingLog(), measuring).Options;
         Assert.Equal((width, height, fullscreen), (options.Width, options.Height, options.Fullscreen));
     }
 }

@@ -1,9 +1,9 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Board;
 using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 
 namespace Vantor.Tests.Support;
 

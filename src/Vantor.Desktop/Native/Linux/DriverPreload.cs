@@ -27,13 +27,15 @@ internal static partial class DriverPreload
         }
 
         var named = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("__GLX_VENDOR_LIBRARY_NAME"));
-        new Thread(() =>
+        new Thread(() => LoadIfMesa(path, named)) { IsBackground = true, Name = "driver preload" }.Start();
+    }
+
+    private static void LoadIfMesa(string path, bool named)
+    {
+        if (named || MesaServesScreen())
         {
-            if (named || MesaServesScreen())
-            {
-                Load(path);
-            }
-        }) { IsBackground = true, Name = "driver preload" }.Start();
+            Load(path);
+        }
     }
 
     /// <summary>

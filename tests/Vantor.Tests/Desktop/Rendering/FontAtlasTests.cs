@@ -1,10 +1,10 @@
 using Raylib_cs;
 using Vantor.Desktop;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
 using Vantor.Engine;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 
 namespace Vantor.Tests.Desktop.Rendering;
 
@@ -60,7 +60,7 @@ public sealed unsafe class FontAtlasTests
         var sets = new Dictionary<(bool Bold, int Size), int[]>();
         var built = new List<(bool Bold, int Size, int[] Glyphs)>();
         var texts = 0;
-        using (var game = new HeadlessGame(5, options: new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, width: 1280 * scale, height: 720 * scale))
+        using (var game = new HeadlessGame(SqliteStores.Open, 5, options: new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, width: 1280 * scale, height: 720 * scale))
         {
             void Gather()
             {

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vantor.Desktop.Bench;
 using Vantor.Desktop.Rendering;
 using Vantor.Engine;
 using Vantor.Engine.Services;
+using Vantor.FrameBench;
 using Vantor.Game.SceneSetup;
 using Vantor.Tests.Desktop.Window;
 
@@ -98,7 +98,7 @@ public sealed class PlatePatternTests : IClassFixture<XvfbDisplay>, IDisposable
     public void The_shader_draws_each_plate_as_its_pattern_says()
     {
         var png = Path.Combine(folder, "plates.png");
-        using (var run = VantorProcess.Run(
+        using (var run = VantorProcess.RunBench(
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
             "--bench-scene", SyntheticScenes.Plates, "--frames", "3", "--screenshot", png, "--data-dir", folder, "--width", "1280", "--height", "720"))
         {

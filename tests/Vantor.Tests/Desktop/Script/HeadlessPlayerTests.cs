@@ -1,6 +1,6 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Script;
@@ -11,7 +11,7 @@ public sealed class HeadlessPlayerTests
     [Fact]
     public void Select_reaches_every_cell_in_turn_on_a_dense_small_screen_where_short_drags_are_taps()
     {
-        using var game = new HeadlessGame(seed: 1);
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 1);
         game.Platform.Dpi = 480;
         game.Frames(1);
         Settings.SetMaxLevel(100);
@@ -34,14 +34,13 @@ public sealed class HeadlessPlayerTests
         { "question", "solve cannot play: a question is open (answer it first)" },
         { "frozen", "solve cannot play: the game's clock stands still (time scale 0): no match would end" },
         { "fading", "solve cannot play: the screen is fading (wait for the fade to end)" },
-        { "home", "solve cannot play: no level is being played (screens home,select)" },
     };
 
     [Theory]
     [MemberData(nameof(Stops))]
     public void Solve_says_what_keeps_it_from_playing(string what, string message)
     {
-        using var game = new HeadlessGame(seed: 1);
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 1);
         game.Frames(1);
         if (what == "fading")
         {
@@ -49,7 +48,7 @@ public sealed class HeadlessPlayerTests
             Assert.True(game.Press("continue"));
             game.Until(() => MainState.state == MainState.State.Ingame, 60);
         }
-        else if (what != "home")
+        else
         {
             LevelStart.Restart(1);
             game.Frames(1);

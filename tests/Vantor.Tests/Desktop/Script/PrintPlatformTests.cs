@@ -1,4 +1,5 @@
-using Vantor.Desktop.Script;
+using Vantor.Headless.Script;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Script;
 
@@ -7,7 +8,7 @@ public sealed class PrintPlatformTests
     private static (int Code, string[] Lines) Run(params string[] script)
     {
         var output = new StringWriter();
-        var code = ScriptRunner.Run(script, 1, null, output);
+        var code = ScriptRunner.Run(script, 1, null, output, SqliteStores.Open);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray());
     }
 

@@ -1,5 +1,6 @@
 using System.Text;
-using Vantor.Desktop.Script;
+using Vantor.Headless.Script;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Script;
 
@@ -19,7 +20,7 @@ public sealed class ScreenScriptTests : IDisposable
     private static (int Code, string[] Lines) Run(string? dataDir, IEnumerable<string> script)
     {
         var output = new StringWriter();
-        var code = ScriptRunner.Run(script.ToList(), 3, dataDir, output);
+        var code = ScriptRunner.Run(script.ToList(), 3, dataDir, output, SqliteStores.Open);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray());
     }
 
@@ -128,7 +129,7 @@ public sealed class ScreenScriptTests : IDisposable
     {
         var output = new StringWriter();
         var input = new LineByLine(output, ["start", "print screens", "press play", "wait 1", "print screens"]);
-        Assert.Equal(0, ScriptRunner.Run(input, 3, null, output));
+        Assert.Equal(0, ScriptRunner.Run(input, 3, null, output, SqliteStores.Open));
         Assert.Equal(["", "", "screens home,select\n", "screens home,select\n", "screens home,select\n"], input.SeenBefore);
     }
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Vantor.Desktop.Script;
+using Vantor.Headless.Script;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Script;
@@ -37,10 +37,10 @@ public sealed class ScriptInputTests : IDisposable
         var file = Path.Combine(folder, "script.play");
         File.WriteAllBytes(file, Bytes(shape));
         var fromFile = new StringWriter();
-        Assert.Equal(0, ScriptRunner.Run(file, 1, null, fromFile));
+        Assert.Equal(0, ScriptRunner.Run(file, 1, null, fromFile, SqliteStores.Open));
 
         var fromInput = new StringWriter();
-        Assert.Equal(0, ScriptRunner.Run(ScriptText.Open(new MemoryStream(Bytes(shape)), ScriptRunner.MaxScriptBytes), 1, null, fromInput));
+        Assert.Equal(0, ScriptRunner.Run(ScriptText.Open(new MemoryStream(Bytes(shape)), ScriptRunner.MaxScriptBytes), 1, null, fromInput, SqliteStores.Open));
 
         Assert.Equal(expected, fromFile.ToString().Split(Environment.NewLine));
         Assert.Equal(expected, fromInput.ToString().Split(Environment.NewLine));
@@ -50,7 +50,7 @@ public sealed class ScriptInputTests : IDisposable
     public void A_folder_given_as_the_script_says_so()
     {
         var output = new StringWriter();
-        Assert.Equal(2, ScriptRunner.Run(folder, 1, null, output));
+        Assert.Equal(2, ScriptRunner.Run(folder, 1, null, output, SqliteStores.Open));
         Assert.Equal($"error line 0: cannot read {folder}: it is a folder, not a script file" + Environment.NewLine, output.ToString());
     }
 
@@ -58,7 +58,7 @@ public sealed class ScriptInputTests : IDisposable
     public void Print_select_shows_the_stars_just_won_before_the_table_comes_up_and_writes_nothing()
     {
         var output = new StringWriter();
-        var code = ScriptRunner.Run(["start", "level 1", "solve", "print select", "print prefs"], 1, null, output);
+        var code = ScriptRunner.Run(["start", "level 1", "solve", "print select", "print prefs"], 1, null, output, SqliteStores.Open);
 
         Assert.Equal(0, code);
         var lines = output.ToString().Split(Environment.NewLine);
@@ -72,7 +72,7 @@ public sealed class ScriptInputTests : IDisposable
         var output = new StringWriter();
         var code = ScriptRunner.Run(
             ["start", "level 3", "press pause", "level 4", "wait 5.5", "print timer", "press pause", "load 5 1-1-x-", "wait 5.5", "print timer", "print state"],
-            3, null, output);
+            3, null, output, SqliteStores.Open);
 
         Assert.Equal(0, code);
         Assert.Equal(

@@ -1,4 +1,5 @@
-using Vantor.Desktop.Script;
+using Vantor.Headless;
+using Vantor.Headless.Script;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Script;
@@ -12,7 +13,7 @@ public sealed class ScriptRunnerTests
     private static (int Code, string[] Lines) Run(int? seed, params string[] script)
     {
         var output = new StringWriter();
-        var code = ScriptRunner.Run(script, seed, null, output);
+        var code = ScriptRunner.Run(script, seed, null, output, SqliteStores.Open);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray());
     }
 
@@ -73,7 +74,7 @@ public sealed class ScriptRunnerTests
     {
         var file = Path.Combine(AppContext.BaseDirectory, "Desktop", "Script", "restart-during-removal.play");
         var output = new StringWriter();
-        var code = ScriptRunner.Run(file, 1, null, output);
+        var code = ScriptRunner.Run(file, 1, null, output, SqliteStores.Open);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
 
         Assert.Equal(0, code);
@@ -82,6 +83,18 @@ public sealed class ScriptRunnerTests
             $"state state=Ingame allow=true number={number} sizeBlock=0 checkType=2 pos1=none found=none gameover=false pause=false";
         var once = new[] { State(0), board, "line hidden", State(1) };
         Assert.Equal(Enumerable.Repeat(once, 15).SelectMany(x => x), lines);
+    }
+
+    // 'hint' is the HUD's hint, counted as the HUD counts it; 'path' only looks, and the selection stays.
+    [Fact]
+    public void A_hint_is_counted_as_on_the_hud_and_a_path_leaves_the_selection_alone()
+    {
+        var (code, lines) = Run(1, "start", "load 8 " + Level8, "print hud", "tap 1 1", "path 4 4 4 6", "print state", "hint", "print hud");
+        Assert.Equal(0, code);
+        Assert.Contains(" hints=2 ", lines[0]);
+        Assert.Equal("path lpath=(4,4)(5,4)(5,6)(4,6)", lines[1]);
+        Assert.Contains("pos1=(1,1) found=none", lines[2]);
+        Assert.Contains(" hints=1 ", lines[3]);
     }
 
     [Fact]
@@ -163,7 +176,7 @@ public sealed class ScriptRunnerTests
     [Fact]
     public void Script_cells_lie_on_the_screen_as_the_readme_says()
     {
-        using var game = new Vantor.Desktop.Headless.HeadlessGame(seed: 2, options: new Vantor.Game.SceneSetup.GameOptions { StartLevel = 1 });
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 2, options: new Vantor.Game.SceneSetup.GameOptions { StartLevel = 1 });
         game.Frames(1);
         var tiles = Vantor.Game.Shell.MainObjControl.Instant.typeAction.listTile;
         System.Numerics.Vector2 At(int r, int c) => game.CanvasPointOf(tiles[r, c].Transform.Position);
@@ -181,7 +194,7 @@ public sealed class ScriptRunnerTests
     public void A_script_file_without_end_is_refused()
     {
         var output = new StringWriter();
-        Assert.Equal(2, ScriptRunner.Run("/dev/zero", null, null, output));
+        Assert.Equal(2, ScriptRunner.Run("/dev/zero", null, null, output, SqliteStores.Open));
         Assert.Equal($"error line 0: cannot read /dev/zero: longer than {ScriptRunner.MaxScriptBytes / (1024 * 1024)} MB", output.ToString().TrimEnd());
     }
 

@@ -1,6 +1,6 @@
-using Vantor.Desktop.Headless;
-using Vantor.Desktop.Script;
 using Vantor.Game.SceneSetup;
+using Vantor.Headless;
+using Vantor.Headless.Script;
 
 namespace Vantor.Tests.Desktop.Script;
 
@@ -113,7 +113,7 @@ public sealed class TwoGamesTests
         var output = new StringWriter();
         var code = ScriptRunner.Run(script, seed, null, output, (s, dir) =>
         {
-            var game = new HeadlessGame(s, dir, new GameOptions { StartLevel = 0 });
+            var game = new HeadlessGame(SqliteStores.Open, s, dir, new GameOptions { StartLevel = 0 });
             if (afterFrame is not null)
             {
                 game.DrawFrame = _ => afterFrame(seed - 1);

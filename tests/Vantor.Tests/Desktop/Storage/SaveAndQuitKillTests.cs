@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using Vantor.Desktop.Headless;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.StoreProbe;
 using Vantor.Tests.Support;
 
@@ -53,7 +53,7 @@ public sealed class SaveAndQuitKillTests : IDisposable
             File.Delete(file);
         }
 
-        using var game = new HeadlessGame(seed: 2, dataDir: folder.Path);
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 2, dataDir: folder.Path);
         game.Frames(1);
         LevelStart.Restart(2);
         game.Wait(6);
@@ -94,7 +94,7 @@ public sealed class SaveAndQuitKillTests : IDisposable
     // "new" when the next start continues level 6 exactly as saved, "old" when it continues nothing.
     private string NextStart(string[] expect)
     {
-        using var game = new HeadlessGame(seed: 3, dataDir: folder.Path);
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 3, dataDir: folder.Path);
         game.Frames(1);
         // Nothing moved aside, nothing repaired.
         Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("Preference store", StringComparison.Ordinal) || l.StartsWith("Settings:", StringComparison.Ordinal));

@@ -2,13 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using Vantor.Desktop;
 using Vantor.Desktop.Platform;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
-using Vantor.Desktop.Script;
 using Vantor.Engine;
 using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Headless.Script;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Window;
@@ -172,7 +172,7 @@ public sealed class GameScreenshotTests : IClassFixture<XvfbDisplay>, IDisposabl
         var output = new StringWriter();
         var code = ScriptRunner.Run(script, Seed, null, output, (seed, dir) =>
         {
-            var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, width, height);
+            var game = new HeadlessGame(SqliteStores.Open, seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, width, height);
             game.Screenshot = path =>
             {
                 views[path] = View.Of(game.Scene, width, height);

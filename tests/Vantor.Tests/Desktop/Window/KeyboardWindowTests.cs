@@ -1,11 +1,11 @@
 using System.Globalization;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
 using Vantor.Desktop.Storage;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Window;
@@ -163,7 +163,7 @@ public sealed class KeyboardWindowTests : IDisposable
             File.Copy(file, Path.Combine(twinData, Path.GetFileName(file)), true);
         }
 
-        twin = new HeadlessGame(Seed, twinData, new GameOptions(), Width, Height);
+        twin = new HeadlessGame(SqliteStores.Open, Seed, twinData, new GameOptions(), Width, Height);
         player = new KeyPlayer(twin);
         twin.Frames(1);
         program = VantorProcess.Start(

@@ -3,10 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Vantor.Desktop;
 using Vantor.Desktop.Platform;
-using Vantor.Desktop.Window;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
 using Vantor.Desktop.Storage;
+using Vantor.Desktop.Window;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.Board;
@@ -14,6 +13,7 @@ using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 
 namespace Vantor.Tests.Desktop.Window;
 
@@ -142,7 +142,7 @@ public abstract class MouseRunTests : MouseWindowTests
         using var program = Start(data);
         var window = Open(program, !Held, (f, o) => Screenshot.Distance(f.At(o.X + 4, o.Y + 4), ScreenValues.Backdrop) < 0.03f ? null : "the corner is not the home backdrop");
 
-        using var guide = new HeadlessGame(Seed, Path.Combine(Folder, "guide"), new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, Width, Height);
+        using var guide = new HeadlessGame(SqliteStores.Open, Seed, Path.Combine(Folder, "guide"), new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, Width, Height);
         guide.Frames(2);
         var map = guide.Scene.Canvas!.GameObject.GetComponent<ScreenMap>()!;
 
@@ -235,7 +235,7 @@ public abstract class TapTimingTests : MouseWindowTests
     {
         var data = Path.Combine(Folder, "data");
         using var program = Start(data, "--level", "1");
-        using var guide = new HeadlessGame(Seed, Path.Combine(Folder, "guide"), new GameOptions { StartLevel = 1, AssetsFolder = AssetFolder.Locate() }, Width, Height);
+        using var guide = new HeadlessGame(SqliteStores.Open, Seed, Path.Combine(Folder, "guide"), new GameOptions { StartLevel = 1, AssetsFolder = AssetFolder.Locate() }, Width, Height);
         guide.Wait(1.5);
         var board = MainObjControl.Instant.typeAction;
         Assert.True(board.CheckIsAvailable() && board.HINT_POS0 is not null, "the guide's board has no pair");

@@ -1,7 +1,7 @@
 using Vantor.Engine;
 using Vantor.Tests.Support;
-using V = Vantor.Game.SceneSetup.ScreenValues;
 using static Vantor.Tests.Desktop.Window.ScreenShotTests;
+using V = Vantor.Game.SceneSetup.ScreenValues;
 
 namespace Vantor.Tests.Desktop.Window;
 
@@ -76,7 +76,7 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
             Expect(found, view.Front == front, $"the front panel is {view.Front}, not {front}");
             Buttons(shot, view, found);
             // The level table's cells cut by its edge, and the rows of the list of controls, whose boxes are wider than their words.
-            Texts(shot, view, found, t => front != "controls" && (view.Table is not { } port || t.Rect.Within(port) || t.Rect.Bottom <= port.Y));
+            Texts(shot, view, found, t => front != "controls" && InView(view, t));
             more?.Invoke(shot, view, found);
             failures.AddRange(found.Select(f => $"{name}.png ({width}x{height}): {f}"));
         }
@@ -92,7 +92,11 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
             Expect(f, Near(shot.At(thumb.Centre), V.ScrollThumb, 0.06f) && Math.Abs(thumb.Y - track.Y) <= 1 && thumb.Height < track.Height / 2, $"no scroll thumb at the top of its track {track} ({thumb}, {shot.At(thumb.Centre)})");
         });
         Check("home", "home");
-        Check("continued", "hud", (_, view, f) => Expect(f, view.Texts.Any(t => t.Value == "Level 6/100"), "Continue did not start level 6"));
+        Check("continued", "hud", (_, view, f) =>
+        {
+            Expect(f, view.Texts.Any(t => t.Value == "Level 6/100"), "Continue did not start level 6");
+            Expect(f, view.Texts.Any(t => t.Value == "Apart") && view.Texts.Any(t => t.Value == "Tiles slide apart, up and down"), "level 6 does not name its slide rule");
+        });
         Check("hinted", "hud", (shot, view, f) => Bar(shot, view, f, V.BarFill, "9:10"));
         Check("warning", "hud", (shot, view, f) => Bar(shot, view, f, V.Danger, "0:30"));
         Check("win", "win", (_, view, f) => Expect(f, view.Texts.Any(t => t.Value.StartsWith("Time 0:0", StringComparison.Ordinal) && t.Value.EndsWith("a new best", StringComparison.Ordinal)), "the win panel does not show the time taken"));
@@ -127,7 +131,10 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
     {
         try
         {
-            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null) { Directory.Delete(folder, true); }
+            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null)
+            {
+                Directory.Delete(folder, true);
+            }
         }
         catch (IOException)
         {

@@ -3,11 +3,11 @@ using System.Globalization;
 using System.Text;
 using Vantor.Desktop;
 using Vantor.Desktop.Platform;
-using Vantor.Desktop.Headless;
-using Vantor.Desktop.Script;
 using Vantor.Desktop.Storage;
 using Vantor.Engine.Services;
 using Vantor.Game.SceneSetup;
+using Vantor.Headless;
+using Vantor.Headless.Script;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Window;
@@ -150,7 +150,7 @@ internal sealed class ScreenScript
         var reader = new StepReader(steps, () => current?.Store ?? throw new InvalidOperationException("a store write before 'start'"));
         var code = ScriptRunner.Run(reader, Seed, dataDir, output, (seed, dir) =>
         {
-            var game = new HeadlessGame(seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, width, height);
+            var game = new HeadlessGame(SqliteStores.Open, seed, dir, new GameOptions { StartLevel = 0, AssetsFolder = AssetFolder.Locate() }, width, height);
             game.Screenshot = path =>
             {
                 views[path] = ScreenView.Of(game.Scene, width, height);

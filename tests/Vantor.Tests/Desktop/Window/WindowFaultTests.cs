@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
 using Vantor.Engine;
 using Vantor.Game.SceneSetup;
+using Vantor.Headless;
+using Vantor.Tests.Desktop.Audio;
 
 namespace Vantor.Tests.Desktop.Window;
 
@@ -145,7 +146,7 @@ public sealed class WindowFaultTests(XvfbDisplay display) : WindowFaultFixture(d
     // Where a home screen button lies in pixels on a screen of that size (the same scene, built headless).
     private static (int X, int Y, int W, int H) HomeButton(Vector2 size, string name)
     {
-        using var game = new HeadlessGame(width: (int)size.X, height: (int)size.Y);
+        using var game = new HeadlessGame(SqliteStores.Open, width: (int)size.X, height: (int)size.Y);
         game.Frames(1);
         var rect = game.Scene.Find("Home")!.Transform.Find(name)!.GameObject.GetComponent<RectTransform>()!.WorldRect();
         var pixels = UiRenderer.ToPixels(rect, game.Scene.Canvas!.ScaleFactor, (int)size.Y);

@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
 using Vantor.Desktop.Storage;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 
 namespace Vantor.Tests.Desktop.Window;
 
@@ -57,7 +57,7 @@ public sealed class WindowManagerTests : IClassFixture<ManagedDisplay>, IDisposa
         var clock = Stopwatch.StartNew();
         using var program = Start("game");
         var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
-        using var guide = new HeadlessGame(Seed, Path.Combine(folder, "guide"), new GameOptions { StartLevel = 1, AssetsFolder = AssetFolder.Locate() }, Width, Height);
+        using var guide = new HeadlessGame(SqliteStores.Open, Seed, Path.Combine(folder, "guide"), new GameOptions { StartLevel = 1, AssetsFolder = AssetFolder.Locate() }, Width, Height);
         guide.Frames(1);
         var limit = MainObjControl.Instant.barScript.GetTimeSave();
         guide.Wait(1.5);
@@ -121,13 +121,15 @@ public sealed class WindowManagerTests : IClassFixture<ManagedDisplay>, IDisposa
         Assert.Fail("the second window did not show");
     }
 
+    // A click held 150 ms: under openbox, a press and release sent together within a second of the
+    // manager handing the focus back were seen not to reach the window.
     private void Press(HeadlessGame guide, string window, string name)
     {
         var button = guide.Screens.ShownButton(name) ?? throw new Xunit.Sdk.XunitException($"the guide shows no button {name} (screens {string.Join(",", guide.Screens.Shown())})");
         var canvas = guide.Scene.Canvas!;
         canvas.UpdateLayout();
         var r = UiRenderer.ToPixels(button.GetComponent<RectTransform>()!.WorldRect(), canvas.ScaleFactor, Height);
-        Tool("mousemove", "--window", window, Text((int)(r.X + (r.Width / 2))), Text((int)(r.Y + (r.Height / 2))), "click", "1");
+        Tool("mousemove", "--window", window, Text((int)(r.X + (r.Width / 2))), Text((int)(r.Y + (r.Height / 2))), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
         guide.TapUi(button);
         guide.Wait(0.7);
         Thread.Sleep(700);

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Vantor.Desktop;
-using Vantor.Desktop.Window;
 using Vantor.Desktop.Storage;
+using Vantor.Desktop.Window;
 using Vantor.Engine.Services;
 
 namespace Vantor.Tests.Desktop.Window;

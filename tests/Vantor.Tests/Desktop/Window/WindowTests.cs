@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Vantor.Desktop.Bench;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
 using Vantor.Engine;
 using Vantor.Engine.Services;
+using Vantor.FrameBench;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Desktop.Window;
@@ -38,7 +38,7 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
         Assert.Equal((width, height), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours(8) > 200, "the frame looks blank");
 
-        using var game = new HeadlessGame(seed: 7, width: width, height: height, options: new GameOptions { StartLevel = 1 });
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 7, width: width, height: height, options: new GameOptions { StartLevel = 1 });
         game.Frames(1);
         var camera = game.Scene.MainCamera!;
         Vector2 Pixel(Vector3 world)
@@ -82,7 +82,7 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
         const int width = 1280;
         const int height = 720;
         var png = Path.Combine(folder, "demo.png");
-        using var run = Program("--bench-scene", SyntheticScenes.Demo, "--frames", "3", "--screenshot", png, "--data-dir", folder);
+        using var run = Bench("--bench-scene", SyntheticScenes.Demo, "--frames", "3", "--screenshot", png, "--data-dir", folder);
         using var shot = new Screenshot(png);
 
         var scene = SyntheticScenes.Build(SyntheticScenes.Demo, Services(width, height));
@@ -135,7 +135,7 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
     [WindowFact(NeedsXdotool = true)]
     public void A_quick_click_reaches_the_button_and_escape_does_not_close_the_window()
     {
-        using var program = VantorProcess.Start(Environment, "--bench-scene", SyntheticScenes.Demo, "--data-dir", folder);
+        using var program = VantorProcess.StartBench(Environment, "--bench-scene", SyntheticScenes.Demo, "--data-dir", folder);
         var window = Tool("search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
         Tool("windowfocus", "--sync", window);
@@ -164,7 +164,7 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
         foreach (var scene in new[] { SyntheticScenes.Bare, SyntheticScenes.Still })
         {
             shots[scene] = Path.Combine(folder, scene + ".png");
-            using var run = Program("--bench-scene", scene, "--bench-frames", "2", "--screenshot", shots[scene], "--seed", "3", "--data-dir", Path.Combine(folder, scene));
+            using var run = Bench("--bench-scene", scene, "--bench-frames", "2", "--screenshot", shots[scene], "--seed", "3", "--data-dir", Path.Combine(folder, scene));
             Assert.Contains("frames 2 at 1280x720, 433 meshes drawn per frame", run.Output);
         }
 
@@ -192,7 +192,7 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
     public void A_screenshot_that_cannot_be_written_is_reported()
     {
         var png = Path.Combine(folder, "no-such-folder", "shot.png");
-        using var run = VantorProcess.Run(Environment, "--bench-scene", SyntheticScenes.Empty, "--frames", "1", "--screenshot", png, "--data-dir", folder);
+        using var run = VantorProcess.RunBench(Environment, "--bench-scene", SyntheticScenes.Empty, "--frames", "1", "--screenshot", png, "--data-dir", folder);
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains("cannot write the screenshot", run.Errors);
     }
@@ -219,6 +219,13 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
     private VantorProcess Program(params string[] arguments)
     {
         var run = VantorProcess.Run(Environment, arguments);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        return run;
+    }
+
+    private VantorProcess Bench(params string[] arguments)
+    {
+        var run = VantorProcess.RunBench(Environment, arguments);
         Assert.True(run.ExitCode == 0, run.ToString());
         return run;
     }

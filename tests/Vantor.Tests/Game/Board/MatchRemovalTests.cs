@@ -1,8 +1,8 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Board;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Board;
@@ -15,7 +15,7 @@ public sealed class MatchRemovalTests
     [Fact]
     public void One_match_through_the_game_taps_lights_sounds_and_hides_on_time()
     {
-        using var game = new HeadlessGame(seed: 3, options: new GameOptions { StartLevel = 2 });
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 3, options: new GameOptions { StartLevel = 2 });
         game.Frames(1);
         var board = MainObjControl.Instant.typeAction;
         var line = MainObjControl.Instant.lineCtr.GameObject;

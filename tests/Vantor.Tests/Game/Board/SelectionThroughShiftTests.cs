@@ -48,4 +48,26 @@ public sealed class SelectionThroughShiftTests
         Assert.True(moving.stateBGRender.Enabled);
         Assert.Equal(new Vec2(into.R, into.C), f.Board.pos1);
     }
+
+    [Fact]
+    public void A_hinted_tile_matched_with_another_partner_takes_the_hint_off_its_own_partner()
+    {
+        var f = BoardFixture.Build("aaa.", "bb..");
+        f.Board.checkType = 1;
+        f.Board.Find();
+        Assert.Equal((new Vec2(1, 1), new Vec2(1, 2)), (f.Board.found0!.Value, f.Board.found1!.Value));
+        var partner = f.TileAt(1, 2);
+
+        f.Tap(1, 1);
+        f.Tap(1, 3);
+        Assert.True(f.TileAt(1, 3).isDie());
+        f.Seconds(0.3f);
+        Assert.False(partner.stateBGRender.Enabled);
+        Assert.Null(f.Board.found0);
+
+        f.Tap(2, 1);
+        f.Tap(2, 1);
+        Assert.False(partner.stateBGRender.Enabled);
+        Assert.False(f.TileAt(2, 1).stateBGRender.Enabled);
+    }
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Level;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Level;
 
@@ -13,14 +14,14 @@ public sealed class BoardFitTests
     {
         Vector3 startCamera43;
         float startScale43;
-        using (var g43 = new HeadlessGame(width: 1024, height: 768))
+        using (var g43 = new HeadlessGame(SqliteStores.Open, width: 1024, height: 768))
         {
             g43.Frames(1);
             startCamera43 = g43.Scene.MainCamera!.Transform.Position;
             startScale43 = MainObjControl.Instant.cubeCreater.newBarScale;
         }
 
-        using var game = new HeadlessGame(width: 1280, height: 720);
+        using var game = new HeadlessGame(SqliteStores.Open, width: 1280, height: 720);
         game.Frames(1);
         var builder = MainObjControl.Instant.cubeCreater;
         var camera = game.Scene.MainCamera!;
@@ -55,7 +56,7 @@ public sealed class BoardFitTests
     [InlineData(2400, 320)]
     public void The_whole_board_and_its_ring_stay_in_view(int width, int height)
     {
-        using var game = new HeadlessGame(width: width, height: height);
+        using var game = new HeadlessGame(SqliteStores.Open, width: width, height: height);
         game.Frames(1);
         AssertBoardInView(game, "at start-up");
         BoardFit.Refit(width, height);

@@ -1,8 +1,8 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.Tests.Game.Board;
 using Vantor.Tests.Support;
 
@@ -39,7 +39,7 @@ public sealed class TileHighlightTests
     [Fact]
     public void In_the_game_a_selection_is_a_solid_ring_a_hint_a_dashed_ring_and_bricks_are_stone()
     {
-        using var game = new HeadlessGame(seed: 3, options: new GameOptions { StartLevel = 8 });
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 3, options: new GameOptions { StartLevel = 8 });
         game.Frames(1);
         var board = MainObjControl.Instant.typeAction;
         Assert.True(board.CheckIsAvailable());

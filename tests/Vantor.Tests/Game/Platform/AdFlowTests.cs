@@ -1,9 +1,10 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.Platform;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Platform;
 
@@ -20,7 +21,7 @@ public sealed class AdFlowTests
     /// <summary>Level 1 with one pair left and this much of its 575 s used; ads load when asked to.</summary>
     private static HeadlessGame Play(bool adsLoad, int secondsUsed = 0)
     {
-        var game = new HeadlessGame();
+        var game = new HeadlessGame(SqliteStores.Open);
         game.Frames(1);
         if (adsLoad)
         {
@@ -172,7 +173,7 @@ public sealed class AdFlowTests
         var folder = Directory.CreateTempSubdirectory("vantor-ads-").FullName;
         try
         {
-            using (var first = new HeadlessGame(dataDir: folder))
+            using (var first = new HeadlessGame(SqliteStores.Open, dataDir: folder))
             {
                 first.Frames(1);
                 LevelStart.Restart(3);
@@ -183,7 +184,7 @@ public sealed class AdFlowTests
                 Assert.Equal(1, first.Platform.QuitCount);
             }
 
-            using var next = new HeadlessGame(dataDir: folder);
+            using var next = new HeadlessGame(SqliteStores.Open, dataDir: folder);
             next.Frames(1);
             Assert.Equal(["hud", "pause"], next.Screens.Shown());
             var banner = LiveBanner(next);
@@ -214,7 +215,7 @@ public sealed class AdFlowTests
     [MemberData(nameof(LinkButtons))]
     public void Each_link_button_opens_its_address_or_copies_it(bool home, string button, string? opened, string copied)
     {
-        using var game = home ? new HeadlessGame() : Play(adsLoad: false);
+        using var game = home ? new HeadlessGame(SqliteStores.Open) : Play(adsLoad: false);
         game.Frames(1);
         game.Log.Lines.Clear();
         var before = (MainState.state, MainState.allowButton, Ads.BannerShows, Ads.InterstitialShows, string.Join(' ', game.Screens.Shown()));

@@ -1,8 +1,8 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.Platform;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Platform;
@@ -14,7 +14,7 @@ public sealed class AdsControllerTests
     [Fact]
     public void At_start_up_the_service_is_initialised_and_one_banner_and_one_interstitial_are_requested_with_the_game_request()
     {
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(SqliteStores.Open);
         var ads = game.Platform.Ads;
 
         Assert.Equal([BuildSettings.AdAppId], ads.Initialized);
@@ -39,7 +39,7 @@ public sealed class AdsControllerTests
     [Fact]
     public void Two_banners_in_a_row_leave_one_the_second_and_hiding_releases_it()
     {
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(SqliteStores.Open);
         var ads = game.Platform.Ads;
         var controller = AdsController.Instance;
 
@@ -65,7 +65,7 @@ public sealed class AdsControllerTests
     [Fact]
     public void An_interstitial_shows_only_once_loaded_and_every_attempt_requests_the_next()
     {
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(SqliteStores.Open);
         var ads = game.Platform.Ads;
         var controller = AdsController.Instance;
         game.Log.Lines.Clear();
@@ -106,7 +106,7 @@ public sealed class AdsControllerTests
     [MemberData(nameof(Events))]
     public void Each_ad_event_writes_its_one_line_and_changes_no_game_state(bool banner, string ev, string line)
     {
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(SqliteStores.Open);
         game.Platform.Ads.BannerOutcome = AdOutcome.Never;
         game.Platform.Ads.InterstitialOutcome = AdOutcome.Never;
         game.Frames(1);
@@ -141,7 +141,7 @@ public sealed class AdsControllerTests
     [Fact]
     public void A_released_ad_that_answers_late_logs_nothing()
     {
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(SqliteStores.Open);
         game.Platform.Ads.BannerOutcome = AdOutcome.Never;
         AdsController.Instance.ShowBanner();
         var old = game.Platform.Ads.Banners[^1];

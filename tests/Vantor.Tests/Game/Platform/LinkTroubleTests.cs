@@ -1,6 +1,6 @@
-using Vantor.Desktop.Headless;
 using Vantor.Game.Platform;
 using Vantor.Game.SceneSetup;
+using Vantor.Headless;
 
 namespace Vantor.Tests.Game.Platform;
 
@@ -13,7 +13,7 @@ public sealed class LinkTroubleTests
     [InlineData("more")]
     public void A_link_button_with_no_browser_copies_the_address_and_says_so(string button)
     {
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(SqliteStores.Open);
         game.Platform.Links.Fails = true;
         game.Frames(1);
         Assert.True(game.Press(button));
@@ -27,7 +27,7 @@ public sealed class LinkTroubleTests
     [Fact]
     public void A_failure_reported_late_from_another_thread_still_reaches_the_player_and_a_link_that_opens_says_nothing()
     {
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(SqliteStores.Open);
         game.Frames(1);
         Assert.True(game.Press("rate"));
         game.Wait(1);

@@ -1,9 +1,10 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Platform;
-using Vantor.Game.Screens.Unplaced;
 using Vantor.Game.Screens;
+using Vantor.Game.Screens.Unplaced;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Platform;
 
@@ -16,7 +17,7 @@ public sealed class LinksAndShareTests
     [Fact]
     public void Every_link_is_an_https_address_of_the_build_settings()
     {
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(SqliteStores.Open);
         var page = new GameObject("Page").AddComponent(new Open { pageId = "98765", pageName = "Vantor Fans" });
 
         StoreLinks.Open(StoreLinks.RateUrl);
@@ -33,7 +34,7 @@ public sealed class LinksAndShareTests
     [Fact]
     public void Sharing_copies_the_store_address_after_the_frame_and_a_toast_headed_by_the_subject_says_so()
     {
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(SqliteStores.Open);
         game.Frames(1);
 
         AdsController.Instance.StartCoroutine(Share.ShareText("Share Game"));
@@ -51,7 +52,7 @@ public sealed class LinksAndShareTests
     [Fact]
     public void The_plug_in_on_the_desktop_knows_no_other_app_toasts_in_the_game_and_quits_for_finish()
     {
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(SqliteStores.Open);
         game.Frames(1);
 
         Assert.False(UtilsAndroid.IsAppInstalled("com.facebook.katana"));

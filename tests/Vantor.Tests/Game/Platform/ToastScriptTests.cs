@@ -1,9 +1,10 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Board;
 using Vantor.Game.Platform;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Platform;
 
@@ -12,7 +13,7 @@ public sealed class ToastScriptTests
     [Fact]
     public void A_toast_stays_two_real_seconds_even_while_paused_then_fades_and_a_new_one_starts_over()
     {
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(SqliteStores.Open);
         game.Frames(1);
         Time.TimeScale = 0;
         var toast = ToastScript.Main!;
@@ -36,7 +37,7 @@ public sealed class ToastScriptTests
     [Fact]
     public void A_tap_through_the_toast_reaches_the_tile_under_it()
     {
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(SqliteStores.Open);
         game.Frames(1);
         LevelStart.Restart(1);
         game.Frames(1);

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.SceneSetup;
 
@@ -15,14 +16,14 @@ public sealed class BoardPlacementTests
     [InlineData(2560, 1080)]
     public void The_board_clears_the_HUD_strip_and_sits_midway_below_it(int width, int height)
     {
-        using (var game = new HeadlessGame(options: new GameOptions { StartLevel = 1 }, width: width, height: height))
+        using (var game = new HeadlessGame(SqliteStores.Open, options: new GameOptions { StartLevel = 1 }, width: width, height: height))
         {
             game.Frames(2);
             AssertPlaced(game, "at start-up");
         }
 
         // A window of another shape resized to this one.
-        using (var game = new HeadlessGame(options: new GameOptions { StartLevel = 1 }, width: 1280, height: 800))
+        using (var game = new HeadlessGame(SqliteStores.Open, options: new GameOptions { StartLevel = 1 }, width: 1280, height: 800))
         {
             game.Frames(2);
             game.Scene.SetScreenSize(width, height);

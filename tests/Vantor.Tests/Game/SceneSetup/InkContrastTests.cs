@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Raylib_cs;
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.Tests.Support;
 using Xunit.Abstractions;
 using Color = Vantor.Engine.Color;
@@ -55,7 +55,7 @@ public sealed class InkContrastTests
         }
 
         // The slate plate of the home screen's Exit button.
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(SqliteStores.Open);
         game.Frames(1);
         var exit = Map().Buttons.Single(b => b.Name == "exit").Button;
         Assert.Equal(ScreenValues.TextLight, exit.Transform.Find("Caption")!.GameObject.GetComponent<Text>()!.Color);
@@ -64,7 +64,7 @@ public sealed class InkContrastTests
     [Fact]
     public void Every_text_and_icon_of_every_screen_stands_out_in_every_theme()
     {
-        using var game = new HeadlessGame(options: new GameOptions { StartLevel = 1 });
+        using var game = new HeadlessGame(SqliteStores.Open, options: new GameOptions { StartLevel = 1 });
         game.Frames(2);
         var map = Map();
         var hud = MainCanvas.Main.inGameScript;

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Vantor.Desktop.Headless;
 using Vantor.Desktop.Rendering;
 using Vantor.Engine;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 using V = Vantor.Game.SceneSetup.ScreenValues;
 
 namespace Vantor.Tests.Game.Screens;
@@ -15,7 +16,7 @@ public sealed class ClockTests
 
     private static HeadlessGame Start(int level, int width = 1280, int height = 720)
     {
-        var game = new HeadlessGame(seed: 4, width: width, height: height);
+        var game = new HeadlessGame(SqliteStores.Open, seed: 4, width: width, height: height);
         game.Frames(1);
         LevelStart.Restart(level);
         game.Frames(2);

@@ -1,6 +1,7 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
@@ -15,7 +16,7 @@ public sealed class FocusLossTests
     [InlineData("ask-new", "new-ok")]
     public void Away_with_any_panel_open_the_clock_stands_and_the_player_comes_back_to_it(string question, string answer)
     {
-        using var game = new HeadlessGame(seed: 4);
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 4);
         game.Frames(1);
         LevelStart.Restart(80);
         game.Frames(1);

@@ -1,8 +1,9 @@
-using Vantor.Desktop.Headless;
 using Vantor.Game.Audio;
 using Vantor.Game.Board;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
@@ -15,7 +16,7 @@ public sealed class HintButtonTests
 
     private static HeadlessGame Start(int level)
     {
-        var game = new HeadlessGame(seed: 21);
+        var game = new HeadlessGame(SqliteStores.Open, seed: 21);
         game.Frames(1);
         LevelStart.Restart(level);
         game.Frames(1);

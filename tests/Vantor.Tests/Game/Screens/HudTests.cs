@@ -1,8 +1,9 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Platform;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
@@ -21,7 +22,7 @@ public sealed class HudTests : IDisposable
 
     private HeadlessGame Start(int level = 0)
     {
-        var game = new HeadlessGame(seed: 11, dataDir: dir);
+        var game = new HeadlessGame(SqliteStores.Open, seed: 11, dataDir: dir);
         game.Frames(1);
         if (level > 0)
         {

@@ -1,11 +1,11 @@
-using Vantor.Desktop.Headless;
-using Vantor.Desktop.Script;
 using Vantor.Engine;
 using Vantor.Game.Board;
 using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Headless.Script;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
@@ -13,7 +13,7 @@ namespace Vantor.Tests.Game.Screens;
 /// <summary>The whole game without a mouse: keys through the input path, as the window sends them.</summary>
 public sealed class KeyboardPlayTests : IDisposable
 {
-    private readonly HeadlessGame game = new(seed: 5);
+    private readonly HeadlessGame game = new(SqliteStores.Open, seed: 5);
     private readonly KeyPlayer player;
 
     public KeyboardPlayTests()
@@ -205,8 +205,10 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Null(Ringed());
         Keys(Key.Tab);
         Assert.Same(Button("hint"), Ringed());
-        Keys(Key.BackTab, Key.BackTab);
-        Assert.Same(Button("rate"), Ringed());
+        Keys(Key.BackTab);
+        Assert.Same(Button("help"), Ringed());
+        Keys(Key.BackTab);
+        Assert.Same(Button("more"), Ringed());
 
         var cases = new (Action Open, string Panel, string First)[]
         {
@@ -356,7 +358,8 @@ public sealed class KeyboardPlayTests : IDisposable
             ],
             3,
             null,
-            output);
+            output,
+            SqliteStores.Open);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
         Assert.Equal(2, code);
         Assert.Equal(

@@ -1,6 +1,7 @@
-using Vantor.Desktop.Headless;
 using Vantor.Game.Board;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
@@ -29,7 +30,7 @@ public sealed class LevelEndTests : IDisposable
     // A level 1 board of `pairs` pairs in the first cells, the rest removed, the timer at 570 s.
     private HeadlessGame StartWithPairs(int pairs)
     {
-        var game = new HeadlessGame(seed: 5, dataDir: dir);
+        var game = new HeadlessGame(SqliteStores.Open, seed: 5, dataDir: dir);
         game.Frames(1);
         LevelStart.Restart(1);
         game.Frames(1);
@@ -110,7 +111,7 @@ public sealed class LevelEndTests : IDisposable
             Assert.Equal((0, 2), (Settings.GetLoadSave(), Settings.GetMaxLevel()));
         }
 
-        using var next = new HeadlessGame(seed: 5, dataDir: dir);
+        using var next = new HeadlessGame(SqliteStores.Open, seed: 5, dataDir: dir);
         next.Frames(1);
         Assert.Equal(MainState.State.Home, MainState.state);
         Assert.NotEqual(MainState.State.Ingame, MainState.state);
@@ -147,7 +148,7 @@ public sealed class LevelEndTests : IDisposable
             Assert.Equal(1, Settings.GetLoadSave());
         }
 
-        using var next = new HeadlessGame(seed: 5, dataDir: dir);
+        using var next = new HeadlessGame(SqliteStores.Open, seed: 5, dataDir: dir);
         next.Frames(1);
         Assert.Equal(MainState.State.Ingame, MainState.state);
         var live = MainObjControl.Instant.cubeCreater.GetMapSave().Split('-', StringSplitOptions.RemoveEmptyEntries).Count(t => t is not ("x" or "b"));

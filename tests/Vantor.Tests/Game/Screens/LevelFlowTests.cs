@@ -1,8 +1,9 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Board;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
@@ -21,7 +22,7 @@ public sealed class LevelFlowTests : IDisposable
 
     private HeadlessGame Start()
     {
-        var game = new HeadlessGame(seed: 7, dataDir: dir);
+        var game = new HeadlessGame(SqliteStores.Open, seed: 7, dataDir: dir);
         game.Frames(1);
         return game;
     }

@@ -1,7 +1,7 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
@@ -13,7 +13,7 @@ public sealed class LevelTableLookTests
 
     private static HeadlessGame OnTable(int maxLevel, int width = 1280, int height = 720)
     {
-        var game = new HeadlessGame(seed: 2, width: width, height: height);
+        var game = new HeadlessGame(SqliteStores.Open, seed: 2, width: width, height: height);
         game.Store.SetInt("maxlevel", maxLevel);
         game.Frames(1);
         Assert.True(game.Press("play"));

@@ -1,7 +1,8 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
@@ -20,7 +21,7 @@ public sealed class NavigationTests : IDisposable
 
     private HeadlessGame Start(Action<HeadlessGame>? before = null)
     {
-        var game = new HeadlessGame(seed: 3, dataDir: dir);
+        var game = new HeadlessGame(SqliteStores.Open, seed: 3, dataDir: dir);
         before?.Invoke(game);
         game.Frames(1);
         return game;

@@ -1,7 +1,7 @@
-using Vantor.Desktop.Headless;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 
 namespace Vantor.Tests.Game.Screens;
 
@@ -10,7 +10,7 @@ public sealed class PanelOrderTests
     [Fact]
     public void Panels_stack_with_the_fader_over_the_toast_over_every_screen()
     {
-        using var game = new HeadlessGame(seed: 1, options: new GameOptions { StartLevel = 0 });
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 1, options: new GameOptions { StartLevel = 0 });
         var canvas = game.Scene.Canvas!.Transform;
         var map = canvas.GameObject.GetComponent<ScreenMap>()!;
         int Depth(string name) => (map.Panels.FirstOrDefault(p => p.Name == name).Panel?.Transform ?? canvas.Find(name)!).GetSiblingIndex();

@@ -1,9 +1,10 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Audio;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
@@ -24,7 +25,7 @@ public sealed class ScreenMotionTests : IDisposable
 
     private HeadlessGame Start(int level = 0)
     {
-        game = new HeadlessGame(seed: 3, dataDir: dir, options: new GameOptions { StartLevel = level });
+        game = new HeadlessGame(SqliteStores.Open, seed: 3, dataDir: dir, options: new GameOptions { StartLevel = level });
         game.Frames(1);
         return game;
     }

@@ -1,7 +1,8 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
@@ -12,7 +13,7 @@ public sealed class ShortcutTests
 
     private static HeadlessGame Level(int level)
     {
-        var game = new HeadlessGame(seed: 8);
+        var game = new HeadlessGame(SqliteStores.Open, seed: 8);
         game.Frames(1);
         LevelStart.Restart(level);
         game.Frames(2);
@@ -65,7 +66,7 @@ public sealed class ShortcutTests
     [Fact]
     public void Escape_on_the_level_table_goes_home_and_on_home_does_nothing()
     {
-        using var game = new HeadlessGame(seed: 8);
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 8);
         game.Frames(1);
         Keys(game, Key.Escape);
         Assert.Equal("home,select", Shown(game));

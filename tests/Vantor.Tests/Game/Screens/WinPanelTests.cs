@@ -1,6 +1,7 @@
-using Vantor.Desktop.Headless;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
@@ -16,7 +17,7 @@ public sealed class WinPanelTests
     [InlineData(int.MaxValue, int.MaxValue)]
     public void Continue_after_a_win_opens_the_next_level(int level, int next)
     {
-        using var game = new HeadlessGame(seed: 3, options: new GameOptions());
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 3, options: new GameOptions());
         game.Frames(1);
         Settings.SetSave(LastPair);
         LevelStart.Restart(level, true);

@@ -1,8 +1,8 @@
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
-using Vantor.Game.Screens;
 using Vantor.Game.SceneSetup;
+using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
@@ -37,7 +37,7 @@ public sealed class WinTimeTests
     [Fact]
     public void The_first_win_is_a_new_best_a_slower_one_names_the_best_and_a_faster_one_replaces_it()
     {
-        using var game = new HeadlessGame(seed: 5, options: new GameOptions());
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 5, options: new GameOptions());
         game.Frames(1);
         Assert.Equal(0, Settings.GetBestTime(4));
 
@@ -61,7 +61,7 @@ public sealed class WinTimeTests
     [InlineData("soon")]
     public void A_kept_best_time_that_is_no_time_counts_as_none(string kept)
     {
-        using var game = new HeadlessGame(seed: 5, options: new GameOptions());
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 5, options: new GameOptions());
         game.Frames(1);
         game.Store.SetString("besttime3", kept);
         Assert.Equal(0, Settings.GetBestTime(3));

@@ -1,12 +1,12 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.Audio;
 using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Shell;
@@ -61,7 +61,7 @@ public sealed class ClassWideStateTests
     [Fact]
     public void Class_wide_values_live_on_their_scene_a_new_one_starts_cleared_and_the_first_keeps_its_own()
     {
-        using var game = new HeadlessGame(seed: 3, options: new GameOptions { StartLevel = 9 });
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 3, options: new GameOptions { StartLevel = 9 });
         game.Frames(1);
         var running = SceneLocals().Where(l => !Equals(l.Value, l.Default)).Select(l => $"{l.Name}={l.Value}").ToList();
         Assert.True(running.Count >= 8, "values set by a running level: " + string.Join(", ", running));

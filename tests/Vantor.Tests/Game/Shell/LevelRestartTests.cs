@@ -1,8 +1,9 @@
 using System.Numerics;
-using Vantor.Desktop.Headless;
 using Vantor.Game.Board;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Shell;
 
@@ -47,7 +48,7 @@ public sealed class LevelRestartTests
     [MemberData(nameof(FramesOfTheRemoval))]
     public void A_restart_at_any_frame_of_a_removal_gives_a_clean_new_board(int frames)
     {
-        using var game = new HeadlessGame(seed: 4, options: new GameOptions());
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 4, options: new GameOptions());
         game.Frames(1);
         Load(FullBoard);
         game.TapCell(1, 1);
@@ -72,7 +73,7 @@ public sealed class LevelRestartTests
     [Fact]
     public void A_restart_ends_auto_play_of_the_old_level()
     {
-        using var game = new HeadlessGame(seed: 4, options: new GameOptions());
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 4, options: new GameOptions());
         game.Frames(1);
         Load(FullBoard);
         Board.isAuto = true;

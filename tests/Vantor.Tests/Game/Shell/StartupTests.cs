@@ -1,7 +1,8 @@
-using Vantor.Desktop.Headless;
 using Vantor.Game.Board;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
+using Vantor.Headless;
+using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Shell;
 
@@ -19,7 +20,7 @@ public sealed class StartupTests : IDisposable
 
     private HeadlessGame Start(int openLevel = 0)
     {
-        var game = new HeadlessGame(seed: 5, dataDir: dir, options: new GameOptions { StartLevel = openLevel });
+        var game = new HeadlessGame(SqliteStores.Open, seed: 5, dataDir: dir, options: new GameOptions { StartLevel = openLevel });
         game.Frames(1);
         return game;
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Vantor.Desktop.Headless;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 using Vantor.Game.Board;
@@ -8,8 +7,9 @@ using Vantor.Game.Platform;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 
-namespace Vantor.Desktop.Script;
+namespace Vantor.Headless.Script;
 
 /// <summary>
 /// Runs a play script against the real game scene, headless: one command per line, words
@@ -23,28 +23,41 @@ public sealed class ScriptRunner : IDisposable
     public const int MaxScriptBytes = 64 * 1024 * 1024;
 
     private const int MaxShown = 80;
-    private const int QuitWaitFrames = 120;
+    private const double QuitWaitSeconds = 2;
 
     private readonly int seed;
     private readonly string? dataDir;
     private readonly TextWriter output;
-    private readonly Func<int, string?, HeadlessGame> makeGame;
+    private readonly Func<int, string, HeadlessGame> makeGame;
     private HeadlessGame? game;
     private int soundsPrinted;
     private bool quit;
     private string? ownFolder;
 
-    private ScriptRunner(int seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame)
+    private ScriptRunner(int seed, string? dataDir, TextWriter output, Func<int, string, HeadlessGame> makeGame)
     {
         this.seed = seed;
         this.dataDir = dataDir;
         this.output = output;
-        // Log lines (a store moved aside, a saved board rejected) go to standard error, not into the script's output.
-        this.makeGame = makeGame ?? ((s, dir) => new HeadlessGame(s, dir, new GameOptions { StartLevel = 0 }, logTo: new ConsoleLog()));
+        this.makeGame = makeGame;
     }
 
-    /// <param name="makeGame">Makes the game for 'start' from the seed and data folder; by default a headless one.</param>
-    public static int Run(string file, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame = null)
+    /// <summary>The game 'start' makes by default: headless, on the store <paramref name="openStore"/> opens.</summary>
+    public static Func<int, string, HeadlessGame> Headless(StoreOpener openStore) =>
+        // Log lines (a store moved aside, a saved board rejected) go to standard error, not into the script's output.
+        (s, dir) => new HeadlessGame(openStore, s, dir, new GameOptions { StartLevel = 0 }, logTo: new ConsoleLog());
+
+    public static int Run(string file, int? seed, string? dataDir, TextWriter output, StoreOpener openStore) =>
+        Run(file, seed, dataDir, output, Headless(openStore));
+
+    public static int Run(IReadOnlyList<string> lines, int? seed, string? dataDir, TextWriter output, StoreOpener openStore) =>
+        Run(lines, seed, dataDir, output, Headless(openStore));
+
+    public static int Run(TextReader input, int? seed, string? dataDir, TextWriter output, StoreOpener openStore) =>
+        Run(input, seed, dataDir, output, Headless(openStore));
+
+    /// <param name="makeGame">Makes the game for 'start' from the seed and data folder.</param>
+    public static int Run(string file, int? seed, string? dataDir, TextWriter output, Func<int, string, HeadlessGame> makeGame)
     {
         if (file == "-")
         {
@@ -60,7 +73,7 @@ public sealed class ScriptRunner : IDisposable
         return Run(lines, seed, dataDir, output, makeGame);
     }
 
-    public static int Run(IReadOnlyList<string> lines, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame = null)
+    public static int Run(IReadOnlyList<string> lines, int? seed, string? dataDir, TextWriter output, Func<int, string, HeadlessGame> makeGame)
     {
         using var runner = new ScriptRunner(seed ?? 0, dataDir, output, makeGame);
         for (var i = 0; i < lines.Count; i++)
@@ -75,14 +88,17 @@ public sealed class ScriptRunner : IDisposable
     }
 
     /// <summary>Reads commands as they come (a tool driving the game line by line) and answers each at once.</summary>
-    public static int Run(TextReader input, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame = null) =>
+    public static int Run(TextReader input, int? seed, string? dataDir, TextWriter output, Func<int, string, HeadlessGame> makeGame) =>
         Run(() => ReadLine(input), seed, dataDir, output, makeGame);
 
-    /// <summary>As <see cref="Run(TextReader, int?, string?, TextWriter, Func{int, string?, HeadlessGame}?)"/>, from a script's bytes as a file holds them.</summary>
-    public static int Run(ScriptText input, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame = null) =>
+    /// <summary>As <see cref="Run(TextReader, int?, string?, TextWriter, Func{int, string, HeadlessGame})"/>, from a script's bytes as a file holds them.</summary>
+    public static int Run(ScriptText input, int? seed, string? dataDir, TextWriter output, Func<int, string, HeadlessGame> makeGame) =>
         Run(input.ReadLine, seed, dataDir, output, makeGame);
 
-    private static int Run(Func<string?> next, int? seed, string? dataDir, TextWriter output, Func<int, string?, HeadlessGame>? makeGame)
+    public static int Run(ScriptText input, int? seed, string? dataDir, TextWriter output, StoreOpener openStore) =>
+        Run(input, seed, dataDir, output, Headless(openStore));
+
+    private static int Run(Func<string?> next, int? seed, string? dataDir, TextWriter output, Func<int, string, HeadlessGame> makeGame)
     {
         using var runner = new ScriptRunner(seed ?? 0, dataDir, output, makeGame);
         var number = 0;
@@ -176,14 +192,7 @@ public sealed class ScriptRunner : IDisposable
         : "the script must begin with 'start'");
 
     // Through Game, so a command before 'start' gets the script's own message.
-    private GamePlaying Board
-    {
-        get
-        {
-            _ = Game;
-            return MainObjControl.Instant.typeAction;
-        }
-    }
+    private GameQuery Query => Game.Query;
 
     private void Execute(string line)
     {
@@ -257,78 +266,54 @@ public sealed class ScriptRunner : IDisposable
         }
     }
 
-    private void StartLevel(int level, string? saved)
-    {
-        _ = Game;
-        if (saved is not null)
-        {
-            Settings.SetSave(saved);
-        }
-
-        LevelStart.Restart(level, saved is not null);
-    }
+    private void StartLevel(int level, string? saved) => Query.StartLevel(level, saved);
 
     private void Tap(Vec2 cell)
     {
-        var board = Board;
-        if (!Inner(cell))
+        if (!Query.IsInner(cell))
         {
             throw new ScriptError($"cell {cell.Print()} is not an inner cell of the board");
         }
 
-        Game.TapObject(board.listTile[cell.R, cell.C]);
+        Game.TapObject(Query.TileAt(cell));
     }
 
-    // The HUD's hint button: open gate, then the board's hint request.
-    private void Hint()
-    {
-        _ = Game;
-        if (MainState.allowButton)
-        {
-            Board.Find();
-        }
-    }
+    // The HUD's hint action (its gate and the hints left), without the button's press.
+    private void Hint() => Query.Hint();
 
     private void Path(Vec2 first, Vec2 second)
     {
-        _ = Game;
-        var board = Board;
-        if (!Inner(first) || !Inner(second))
+        if (!Query.IsInner(first) || !Query.IsInner(second))
         {
             throw new ScriptError("path cells must be inner cells of the board");
         }
 
-        var (p1, p2) = (board.pos1, board.pos2);
-        board.pos1 = first;
-        board.pos2 = second;
-        var found = board.CheckpairOnly(first, second);
-        (board.pos1, board.pos2) = (p1, p2);
+        var found = Query.PathBetween(first, second);
         output.WriteLine(found is null ? "path none" : "path " + found.Print());
     }
 
     private void Scan()
     {
-        _ = Game;
-        var board = Board;
-        var available = board.CheckIsAvailable();
-        var hint = board.HINT_POS0 is { } a && board.HINT_POS1 is { } b ? a.Print() + b.Print() : "none";
-        output.WriteLine($"scan available={Bool(available)} hint={hint} tcount={board.tcount}");
+        var scan = Query.Scan();
+        var hint = scan.First is { } a && scan.Second is { } b ? a.Print() + b.Print() : "none";
+        output.WriteLine($"scan available={Bool(scan.Available)} hint={hint} tcount={scan.Count}");
     }
 
     private void Print(string what)
     {
         var g = Game;
-        var board = Board;
+        var query = g.Query;
         switch (what)
         {
             case "board":
-                output.WriteLine("board " + MainObjControl.Instant.cubeCreater.GetMapSave());
+                output.WriteLine("board " + query.BoardText);
                 break;
             case "state":
-                var found = board.found0 is { } f0 && board.found1 is { } f1 ? f0.Print() + f1.Print() : "none";
+                var board = query.Board;
+                var found = board.FoundFirst is { } f0 && board.FoundSecond is { } f1 ? f0.Print() + f1.Print() : "none";
                 output.WriteLine(
-                    $"state state={MainState.state} allow={Bool(MainState.allowButton)} number={board.number} sizeBlock={board.sizeBlock} " +
-                    $"checkType={board.checkType} pos1={board.pos1?.Print() ?? "none"} found={found} gameover={Bool(board.isGameOver)} pause={Bool(board.isPause)}");
+                    $"state state={board.State} allow={Bool(board.Allow)} number={board.Number} sizeBlock={board.SizeBlock} " +
+                    $"checkType={board.CheckType} pos1={board.Selected?.Print() ?? "none"} found={found} gameover={Bool(board.GameOver)} pause={Bool(board.Paused)}");
                 break;
             case "sounds":
                 var plays = g.Audio.Played;
@@ -342,15 +327,9 @@ public sealed class ScriptRunner : IDisposable
                 output.WriteLine(sb.ToString());
                 break;
             case "line":
-                var line = MainObjControl.Instant.lineCtr;
-                if (!line.GameObject.ActiveInHierarchy)
-                {
-                    output.WriteLine("line hidden");
-                    break;
-                }
-
-                var points = string.Concat(line.line.Positions.Select(p => $"({Num(p.X)},{Num(p.Y)},{Num(p.Z)})"));
-                output.WriteLine("line " + points);
+                output.WriteLine(query.Line is { } line
+                    ? "line " + string.Concat(line.Select(p => $"({Num(p.X)},{Num(p.Y)},{Num(p.Z)})"))
+                    : "line hidden");
                 break;
             case "prefs":
                 foreach (var kv in g.Store.Snapshot())
@@ -367,25 +346,24 @@ public sealed class ScriptRunner : IDisposable
                 output.WriteLine("screens " + (shown.Length == 0 ? "none" : shown));
                 break;
             case "timer":
-                var timer = MainObjControl.Instant.barScript;
+                var timer = query.Timer;
                 output.WriteLine(
-                    $"timer duration={Whole(timer.duration)} elapsed={Whole(timer.timer)} " +
-                    $"fill={timer.barImage.FillAmount.ToString("0.0000", CultureInfo.InvariantCulture)} running={Bool(timer.running)}");
+                    $"timer duration={Whole(timer.Duration)} elapsed={Whole(timer.Elapsed)} " +
+                    $"fill={timer.Fill.ToString("0.0000", CultureInfo.InvariantCulture)} running={Bool(timer.Running)}");
                 break;
             case "select":
-                PrintSelect();
+                var max = query.MaxLevel;
+                var stars = query.TableStars();
+                output.WriteLine($"select max={max} stars={(stars.Count == 0 ? "-" : string.Join(",", stars.Select(n => n.ToString(CultureInfo.InvariantCulture))))}");
                 break;
             case "win":
-                var win = MainCanvas.Main.winScript;
-                output.WriteLine(win.GameObject.ActiveInHierarchy
-                    ? $"win stars={win.NumberStar} answer={Bool(win.AllowButton)}"
-                    : "win hidden");
+                output.WriteLine(query.Win is { } win ? $"win stars={win.Stars} answer={Bool(win.Answers)}" : "win hidden");
                 break;
             case "hud":
-                var hud = MainCanvas.Main.inGameScript;
+                var hud = query.Hud;
                 output.WriteLine(
-                    $"hud level=\"{hud.levelText.Value}\" hints={hud.FindInt} sound={(Settings.GetSound() == 1 ? "on" : "off")} " +
-                    $"theme={hud.Theme} set={(MainObjControl.Instant.cubeCreater.isType1 ? 1 : 2)} stuck={Bool(board.isStuck)}");
+                    $"hud level=\"{hud.LevelText}\" hints={hud.Hints} sound={(hud.SoundOn ? "on" : "off")} " +
+                    $"theme={hud.Theme} set={hud.PictureSet} stuck={Bool(hud.Stuck)}");
                 break;
             default:
                 throw new ScriptError($"unknown print '{Shown(what)}' (board, state, sounds, line, prefs, platform, screens, timer, select, win or hud)");
@@ -399,15 +377,15 @@ public sealed class ScriptRunner : IDisposable
         if (game is not null)
         {
             // A quit on its way (the HUD's save and quit waits half a second) is let happen first.
-            if (MainState.state == MainState.State.Waiting)
+            if (game.Query.Board.State == MainState.State.Waiting)
             {
                 try
                 {
-                    game.Until(() => game.Platform.QuitCount > 0, QuitWaitFrames);
+                    game.Until(() => game.Platform.QuitCount > 0, HeadlessGame.FramesIn(QuitWaitSeconds));
                 }
                 catch (TimeoutException)
                 {
-                    throw new ScriptError($"the game was saving to quit but did not quit within {QuitWaitFrames * HeadlessGame.Frame:0} s");
+                    throw new ScriptError($"the game was saving to quit but did not quit within {QuitWaitSeconds:0} s");
                 }
 
                 NoteQuit();
@@ -426,7 +404,7 @@ public sealed class ScriptRunner : IDisposable
 
         quit = false;
         soundsPrinted = 0;
-        game = makeGame(seed, dataDir ?? ownFolder);
+        game = makeGame(seed, dataDir ?? ownFolder!);
         game.Frames(1);
     }
 
@@ -479,36 +457,18 @@ public sealed class ScriptRunner : IDisposable
         }
     }
 
-    private void PrintSelect()
-    {
-        _ = Game;
-        // What the table shows when it next comes up, from the store (its cells are redrawn
-        // only then); read without writing, so a print changes nothing.
-        var max = Settings.GetMaxLevel();
-        var units = MainCanvas.Main.selectLevelScript.listUnit;
-        var stars = new List<string>();
-        for (var level = 1; level < max && level <= units.Length; level++)
-        {
-            stars.Add(Settings.PeekStar(level).ToString(CultureInfo.InvariantCulture));
-        }
-
-        output.WriteLine($"select max={max} stars={(stars.Count == 0 ? "-" : string.Join(",", stars))}");
-    }
-
     private static string Whole(float seconds) =>
         ((int)MathF.Round(seconds, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture);
 
     // Ads as the controller holds them, the last link opened, the runner's clipboard, toasts since start.
     private void PrintPlatform(HeadlessGame g)
     {
-        var ads = AdsController.Instance;
+        var ads = g.Query.Ads;
         var clipboard = g.Platform.Clipboard.Text;
         output.WriteLine(
             $"platform banner={(ads.BannerShowing ? "shown" : "hidden")} banners={ads.BannerShows} interstitials={ads.InterstitialShows} " +
             $"opened={g.Platform.Links.Last ?? "none"} clipboard={(clipboard.Length == 0 ? "none" : clipboard)} toasts={g.Platform.Toast.Toasts.Count}");
     }
-
-    private bool Inner(Vec2 v) => v.R >= 1 && v.C >= 1 && v.R < Board.row - 1 && v.C < Board.col - 1;
 
     private static void Expect(string[] args, int count, string usage)
     {

@@ -5,7 +5,7 @@ using Vantor.Engine;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
 
-namespace Vantor.Desktop.Bench;
+namespace Vantor.FrameBench;
 
 /// <summary>
 /// The hidden --bench-screen option: brings one screen of the real game up in the window, as a

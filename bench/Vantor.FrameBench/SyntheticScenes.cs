@@ -6,7 +6,7 @@ using Vantor.Game.Level;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Shell;
 
-namespace Vantor.Desktop.Bench;
+namespace Vantor.FrameBench;
 
 /// <summary>
 /// Scenes for measuring and checking the renderer (the hidden --bench-scene option), built from

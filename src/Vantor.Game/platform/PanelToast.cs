@@ -1,7 +1,7 @@
 using Vantor.Engine.Services;
 using Vantor.Game.Screens;
 
-namespace Vantor.Desktop.Platform;
+namespace Vantor.Game.Platform;
 
 /// <summary>Shows toasts in the game's toast panel; a scene without one shows none.</summary>
 public sealed class PanelToast : IToast

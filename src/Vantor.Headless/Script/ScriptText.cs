@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Vantor.Desktop.Script;
+namespace Vantor.Headless.Script;
 
 /// <summary>
 /// The text of a play script, from a file or from standard input alike: UTF-8, or the encoding a

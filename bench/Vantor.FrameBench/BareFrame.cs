@@ -4,7 +4,7 @@ using Vantor.Desktop.Rendering;
 using Vantor.Engine;
 using Material = Raylib_cs.Material;
 
-namespace Vantor.Desktop.Bench;
+namespace Vantor.FrameBench;
 
 /// <summary>
 /// The reference the game's frame is measured against: the meshes the scene renderer draws, in

@@ -4,17 +4,24 @@ using Vantor.Game.Board;
 using Vantor.Game.Screens;
 using Vantor.Game.Shell;
 
-namespace Vantor.Desktop.Headless;
+namespace Vantor.Headless;
 
 /// <summary>What a player does on the screens, through the same input path as the window's.</summary>
 public sealed partial class HeadlessGame
 {
     private const int MaxDrags = 40;
-    private const int SettleFrames = 600;
+
+    // Game time a pair's removal and its slides may take, and the win panel after the last one.
+    private const double SettleSeconds = 10;
+
+    // Far past the longest press and lock of a button (0.05 + 0.05 s of the press, 0.3 s locked).
+    private const double LockLimitSeconds = 2;
+
+    // Far past the height of a press (0.05 s).
+    private const double PressLimitSeconds = 0.5;
 
     /// <summary>The screens' panels and buttons by name.</summary>
-    public ScreenMap Screens =>
-        Scene.Canvas?.GameObject.GetComponent<ScreenMap>() ?? throw new InvalidOperationException("This game has no screens.");
+    public ScreenMap Screens => Query.Screens;
 
     /// <summary>
     /// Clicks the middle of the shown button of that name, as a player does who waits for the
@@ -30,34 +37,41 @@ public sealed partial class HeadlessGame
             return false;
         }
 
-        var effect = button.GetComponent<OnClickCanvasButton>();
-        for (var i = 0; effect is { IsRunning: true } && Scene.Clock.TimeScale > 0 && i < 120; i++)
-        {
-            Frames(1);
-        }
-
-        var idle = effect is { IsRunning: false };
-        var presses = effect?.Presses ?? 0;
-        TapUi(button);
-        for (var i = 0; idle && i < 30 && effect!.Presses == presses && effect.IsRunning; i++)
-        {
-            Frames(1);
-        }
-
+        PressWhenReady(button, () => TapUi(button));
         return true;
+    }
+
+    // A press as a player makes it who waits for the button: one still locked from its last press
+    // is waited for first, unless the game stands still (then the press is ignored, as it is for
+    // the player); a press the button takes has reached its handlers when this returns.
+    private void PressWhenReady(GameObject? button, Action press)
+    {
+        if (button is null)
+        {
+            press();
+            return;
+        }
+
+        WaitWhile(() => Query.Locked(button) && !Query.Frozen, LockLimitSeconds);
+        var idle = !Query.Locked(button);
+        var presses = Query.Presses(button);
+        press();
+        if (idle)
+        {
+            WaitWhile(() => Query.PressUnder(button, presses), PressLimitSeconds);
+        }
     }
 
     /// <summary>Drags the level table until the level's cell is wholly in view, then taps it.</summary>
     public void Select(int level)
     {
-        var select = MainCanvas.Main.selectLevelScript;
-        var units = select.listUnit;
-        if (level < 1 || level > units.Length)
+        var units = Query.LevelCells;
+        if (level < 1 || level > units.Count)
         {
-            throw new InvalidOperationException($"the level table has cells 1 to {units.Length}, not {level}");
+            throw new InvalidOperationException($"the level table has cells 1 to {units.Count}, not {level}");
         }
 
-        if (!select.GameObject.ActiveInHierarchy || Screens.Shown().Any(n => n != "select"))
+        if (!Query.LevelTableShown || Screens.Shown().Any(n => n != "select"))
         {
             throw new InvalidOperationException("the level table is not on screen");
         }
@@ -120,110 +134,42 @@ public sealed partial class HeadlessGame
     /// </summary>
     public (int Moves, string Result) Solve()
     {
-        var board = MainObjControl.Instant.typeAction;
-        if (WhatStopsPlay(board) is { } stop)
+        if (Query.WhatStopsPlay() is { } stop)
         {
             throw new InvalidOperationException("solve cannot play: " + stop);
         }
 
         var moves = 0;
-        while (MainState.state == MainState.State.Ingame && !board.isGameOver && !board.isPause)
+        while (Query.Playing)
         {
-            if (!board.CheckIsAvailable() || board.HINT_POS0 is not { } a || board.HINT_POS1 is not { } b)
+            if (Query.Scan() is not { Available: true, First: { } a, Second: { } b })
             {
                 break;
             }
 
-            var first = board.listTile[a.R, a.C];
+            var first = Query.TileAt(a);
             TapCell(a.R, a.C);
             TapCell(b.R, b.C);
             moves++;
             try
             {
-                Until(() => !first.ActiveSelf && AtRest(board), SettleFrames);
+                Until(() => !first.ActiveSelf && Query.AtRest, FramesIn(SettleSeconds));
             }
             catch (TimeoutException)
             {
-                var why = WhatStopsPlay(board) is { } reason ? ": " + reason : "";
+                var why = Query.WhatStopsPlay() is { } reason ? ": " + reason : "";
                 throw new InvalidOperationException($"the pair {a.Print()}{b.Print()} did not go (move {moves}){why}");
             }
         }
 
-        var main = MainCanvas.Main;
-        if (board.isGameOver)
+        if (Query.Board.GameOver)
         {
             // The win panel comes up with the last removal.
-            for (var i = 0; i < SettleFrames && !main.winScript.GameObject.ActiveInHierarchy; i++)
-            {
-                Frames(1);
-            }
+            WaitWhile(() => Query.Win is null, SettleSeconds);
         }
 
-        var result = main.winScript.GameObject.ActiveInHierarchy ? "won"
-            : main.lostScript.GameObject.ActiveInHierarchy ? "lost"
-            : "stuck";
+        var result = Query.Win is not null ? "won" : Query.Lost ? "lost" : "stuck";
         return (moves, result);
-    }
-
-    // Why a player's taps on the board would not play it now; null when they would (or the
-    // level is already over, which the result says).
-    private string? WhatStopsPlay(GamePlaying board)
-    {
-        var main = MainCanvas.Main;
-        if (MainState.state == MainState.State.GameOver || board.isGameOver)
-        {
-            return null;
-        }
-
-        if (MainState.state != MainState.State.Ingame || main.selectLevelScript.GameObject.ActiveInHierarchy)
-        {
-            return $"no level is being played (screens {string.Join(",", Screens.Shown())})";
-        }
-
-        if (board.isPause || main.pauseScript.IsShown)
-        {
-            return "the game is paused (press resume)";
-        }
-
-        if (main.inGameScript.IsAsking)
-        {
-            return "a question is open (answer it first)";
-        }
-
-        if (main.faderScript.image.Enabled)
-        {
-            return "the screen is fading (wait for the fade to end)";
-        }
-
-        if (Scene.Clock.TimeScale == 0)
-        {
-            return "the game's clock stands still (time scale 0): no match would end";
-        }
-
-        if (!MainState.allowButton)
-        {
-            return "the board takes no taps now (its input gate is closed)";
-        }
-
-        if (board.pos1 is { } selected)
-        {
-            return $"the tile at {selected.Print()} is selected (tap it again to let it go)";
-        }
-
-        return null;
-    }
-
-    private static bool AtRest(GamePlaying board)
-    {
-        foreach (var tile in board.listScipt)
-        {
-            if (tile is not null && (tile.isMoving || tile.listTarget.Count > 0))
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     // The drag threshold in canvas units.
