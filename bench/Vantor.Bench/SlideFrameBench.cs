@@ -1,8 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Vantor.Desktop.Headless;
+using Vantor.Desktop.Storage;
 using Vantor.Engine;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 
 namespace Vantor.Bench;
 
@@ -25,7 +26,7 @@ public class SlideFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        game = new HeadlessGame(seed: 1);
+        game = new HeadlessGame(SqliteStores.Open, seed: 1);
         game.Frames(2);
         LevelStart.Restart(1);
         game.Until(() => MainState.state == MainState.State.Ingame);
