@@ -59,7 +59,8 @@ public static class WindowStart
     public static bool Finish(CommandLine options, WindowPlacement? placement)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // A window asked for smaller on the command line keeps that size as its least.
+        Raylib.SetWindowMinSize(Math.Min(MinWidth, options.Width), Math.Min(MinHeight, options.Height));
         if (placement is not null)
         {
             placement.Place();
