@@ -89,7 +89,7 @@ public sealed class RaylibHost : IDisposable
         EarlyStart? early = null;
         var error = WindowStart.Open(options, hidden: true, vsync: !hooks.Unpaced, () =>
         {
-            early = EarlyStart.Begin(options.DataDir, AssetFolder.Locate(), log);
+            early = EarlyStart.Begin(options.DataDir, AssetFolder.Locate(), log, options.Level > 0);
             return early.Abandon;
         });
         if (error is not null)
@@ -169,6 +169,12 @@ public sealed class RaylibHost : IDisposable
             var urgent = input.HasEvents || forceDraw || everyFrame;
             if (!FramePacer.Due(now, lastTick, nextTick, interval, urgent))
             {
+                // The first rest after the first frame: what a later rest's frames need is built now.
+                if (!firstFrame && !everyFrame)
+                {
+                    renderer.WarmCopies();
+                }
+
                 if (wait.WakesOnInput)
                 {
                     wait.Sleep(FramePacer.WaitMilliseconds(now, lastTick, nextTick, interval, urgent));

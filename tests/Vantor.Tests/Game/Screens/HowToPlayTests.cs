@@ -1,8 +1,8 @@
-using Vantor.Headless;
 using Vantor.Engine;
-using Vantor.Game.Screens;
 using Vantor.Game.SceneSetup;
+using Vantor.Game.Screens;
 using Vantor.Game.Shell;
+using Vantor.Headless;
 
 namespace Vantor.Tests.Game.Screens;
 
