@@ -5,13 +5,31 @@ using Xunit.Abstractions;
 namespace Vantor.Tests.Support;
 
 /// <summary>
-/// Starts the test classes that run the program (in a window, or scripts and sound through child
-/// processes) before the rest: they take longest, and the quick classes fill the threads around them.
+/// Starts the test classes that take longest first, so the run ends when they do and the quick
+/// classes fill the threads around them: the few long ones by name (a renamed one falls back to
+/// its kind), then those that run the program in a window, then sound and scripts, then the rest.
 /// </summary>
 public sealed class LongCollectionsFirst : ITestCollectionOrderer
 {
-    private static readonly string[] Long = [".Desktop.Window.", ".Desktop.Audio.", ".Desktop.Script."];
+    private static readonly string[] Longest =
+    [
+        ".KeyboardWindowTests", ".ScreenShotsAt", ".PlayerScreensAt", ".TapTimingTests", "MouseRunTests",
+        ".NullSinkPlaybackTests", ".KilledGameTests", ".WindowManagerFocusTests", ".ScreenScriptTests",
+    ];
+
+    private static readonly string[] Kinds = [".Desktop.Window.", ".Desktop.Audio.", ".Desktop.Script."];
 
     public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
-        testCollections.OrderBy(c => Array.FindIndex(Long, n => c.DisplayName.Contains(n, StringComparison.Ordinal)) is var i && i >= 0 ? i : Long.Length);
+        testCollections.OrderBy(Rank);
+
+    private static int Rank(ITestCollection collection)
+    {
+        var name = collection.DisplayName;
+        if (Array.FindIndex(Longest, n => name.Contains(n, StringComparison.Ordinal)) is var i && i >= 0)
+        {
+            return i;
+        }
+
+        return Longest.Length + (Array.FindIndex(Kinds, n => name.Contains(n, StringComparison.Ordinal)) is var k && k >= 0 ? k : Kinds.Length);
+    }
 }
