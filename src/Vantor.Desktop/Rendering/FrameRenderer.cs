@@ -33,6 +33,7 @@ public sealed partial class FrameRenderer : IDisposable
     private int keptWidth;
     private int keptHeight;
     private bool keptValid;
+    private bool warmed;
     private long drawnWorld = -1;
     private Scene? drawnScene;
 
@@ -184,6 +185,34 @@ public sealed partial class FrameRenderer : IDisposable
 
         Copy(0, keptFramebuffer, width, height);
         return true;
+    }
+
+    /// <summary>
+    /// Makes the GL driver build what copying to and from the kept picture needs, with a picture
+    /// of one pixel, so the first frames that keep and put back the picture do not (a software
+    /// driver compiles code for a copy between new formats). For a moment when nothing else runs.
+    /// </summary>
+    public unsafe void WarmCopies()
+    {
+        if (!KeepWorld || warmed)
+        {
+            return;
+        }
+
+        warmed = true;
+        var texture = Rlgl.LoadTexture(null, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (texture != 0 && Rlgl.FramebufferComplete(framebuffer))
+        {
+            // The window's picture is drawn anew or put back whole by every frame: a pixel of it may change.
+            Copy(0, framebuffer, 1, 1);
+            Copy(framebuffer, 0, 1, 1);
+            Finish();
+        }
+
+        Rlgl.UnloadFramebuffer(framebuffer);
+        Rlgl.UnloadTexture(texture);
     }
 
     // A framebuffer copy, alpha and all, which software renderers do as a plain copy rather than

@@ -25,6 +25,18 @@ public sealed unsafe class PreparedPictures : IDisposable
         }
     }
 
+    /// <summary>Decodes a picture file (with its mip chain) on a worker, for <see cref="Adopt"/>; from any thread.</summary>
+    public static Task<Image> Decoding(string path) => Task.Run(() => Decode(path));
+
+    /// <summary>Takes a decoding begun by <see cref="Decoding"/> as the one for its file (or frees it when one is under way).</summary>
+    public void Adopt(string path, Task<Image> decoding)
+    {
+        if (!pictures.TryAdd(path, decoding))
+        {
+            _ = decoding.ContinueWith(t => Free(t.Result), TaskScheduler.Default);
+        }
+    }
+
     /// <summary>Starts rasterising the font file at <paramref name="path"/> at this pixel size unless it is under way.</summary>
     public void Font(string path, int size, int[] codepoints)
     {

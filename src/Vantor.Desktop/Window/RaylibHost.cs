@@ -50,7 +50,7 @@ public sealed class RaylibHost : IDisposable
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
         var services = ServiceSet.Build(store, audio, platform, log, random);
         Scene = hooks.BuildScene is { } build ? build(services)
-            : GameScene.Build(services, new GameOptions { StartLevel = options.Level, AssetsFolder = assets });
+            : GameScene.Build(services, new GameOptions { StartLevel = options.Level, AssetsFolder = assets, HowToPlayOnFirstStart = options.Level == 0 });
         FitToWindow();
     }
 
@@ -89,7 +89,7 @@ public sealed class RaylibHost : IDisposable
         EarlyStart? early = null;
         var error = WindowStart.Open(options, hidden: true, vsync: !hooks.Unpaced, () =>
         {
-            early = EarlyStart.Begin(options.DataDir, AssetFolder.Locate(), log);
+            early = EarlyStart.Begin(options.DataDir, AssetFolder.Locate(), log, options.Level > 0);
             return early.Abandon;
         });
         if (error is not null)
@@ -143,6 +143,9 @@ public sealed class RaylibHost : IDisposable
         return loop(host);
     }
 
+    // A gamepad's presses wake no wait for the window's events: while one is plugged in, look every frame's time.
+    private int PadWait(int milliseconds) => input.PadPresent ? Math.Min(milliseconds, FramePacer.PadPollMilliseconds) : milliseconds;
+
     private int Loop()
     {
         var watch = hooks.Watch;
@@ -169,16 +172,22 @@ public sealed class RaylibHost : IDisposable
             var urgent = input.HasEvents || forceDraw || everyFrame;
             if (!FramePacer.Due(now, lastTick, nextTick, interval, urgent))
             {
+                // The first rest after the first frame: what a later rest's frames need is built now.
+                if (!firstFrame && !everyFrame)
+                {
+                    renderer.WarmCopies();
+                }
+
                 if (wait.WakesOnInput)
                 {
-                    wait.Sleep(FramePacer.WaitMilliseconds(now, lastTick, nextTick, interval, urgent));
+                    wait.Sleep(PadWait(FramePacer.WaitMilliseconds(now, lastTick, nextTick, interval, urgent)));
                     continue;
                 }
 
                 var attention = now < input.EngagedUntil ? FramePacer.Attention.Engaged
                     : window.Focused || Raylib.IsCursorOnScreen() ? FramePacer.Attention.Resting
                     : FramePacer.Attention.Background;
-                wait.Sleep(FramePacer.SleepMilliseconds(now, lastTick, nextTick, interval, urgent, attention));
+                wait.Sleep(PadWait(FramePacer.SleepMilliseconds(now, lastTick, nextTick, interval, urgent, attention)));
                 continue;
             }
 

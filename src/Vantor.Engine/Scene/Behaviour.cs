@@ -38,6 +38,7 @@ public abstract class Behaviour : Component
             {
                 if (Awoken && GameObject.ActiveInHierarchy)
                 {
+                    GameObject.Scene.Enabled();
                     CallOnEnable();
                 }
             }

@@ -18,6 +18,12 @@ public sealed class Scene
 
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
+
+    // Behaviours not started yet, in creation order: most never wait long, so a frame looks at few.
+    private readonly List<Behaviour> unstarted = new();
+
+    // Whether one of them may have become active and enabled since the last look.
+    private bool startsDue;
     private long nextOrder;
     private bool frameOpen;
 
@@ -130,7 +136,7 @@ public sealed class Scene
 
         foreach (var b in behaviours)
         {
-            if (b.IsActiveAndEnabled && (!b.Started || !b.UpdateIsEmpty))
+            if ((!b.Started || !b.UpdateIsEmpty) && b.IsActiveAndEnabled)
             {
                 return 0;
             }
@@ -207,6 +213,8 @@ public sealed class Scene
     {
         b.Order = nextOrder++;
         behaviours.Add(b);
+        unstarted.Add(b);
+        startsDue = true;
     }
 
     internal void Wake(Behaviour b)
@@ -230,6 +238,8 @@ public sealed class Scene
         {
             return;
         }
+
+        startsDue = true;
 
         var subtree = new List<GameObject>();
         root.Transform.CollectSubtree(subtree);
@@ -282,18 +292,35 @@ public sealed class Scene
         return true;
     }
 
+    /// <summary>A behaviour was enabled: it starts at the next frame if its object is active.</summary>
+    internal void Enabled() => startsDue = true;
+
     private void StartNew()
     {
-        var count = behaviours.Count;
+        if (!startsDue)
+        {
+            return;
+        }
+
+        startsDue = false;
+        // Those made by a Start wait for the next frame; the ones still hidden stay in line.
+        var count = unstarted.Count;
+        var waiting = 0;
         for (var i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            if (!b.Started && b.IsActiveAndEnabled)
+            var b = unstarted[i];
+            if (b.IsActiveAndEnabled)
             {
                 b.Started = true;
                 b.Start();
             }
+            else
+            {
+                unstarted[waiting++] = b;
+            }
         }
+
+        unstarted.RemoveRange(waiting, count - waiting);
     }
 
     private void UpdateAll()

@@ -8,4 +8,7 @@ public sealed record GameOptions
 
     /// <summary>The assets folder the picture sets and font are read from (the host reads pixels).</summary>
     public string AssetsFolder { get; init; } = "assets";
+
+    /// <summary>True shows how to play once, at the first start of a store (the player's window).</summary>
+    public bool HowToPlayOnFirstStart { get; init; }
 }

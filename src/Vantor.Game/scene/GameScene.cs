@@ -34,6 +34,7 @@ public static class GameScene
         main.textures1 = pictures.Set1;
         main.textures2 = pictures.Set2;
         main.openLevel = options.StartLevel;
+        main.howToPlayFirst = options.HowToPlayOnFirstStart;
         ScreensSetup.Build(canvasObject, main, world);
         PlatformSetup.Build(canvasObject);
 

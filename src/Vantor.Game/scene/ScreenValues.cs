@@ -47,7 +47,7 @@ public static class ScreenValues
     /// <summary>The list of controls (F1): its title, a row per key and what it does, and its close button.</summary>
     public const string ControlsTitle = "CONTROLS";
     public const string CloseCaption = "Close";
-    public const float ControlsRow = 34;
+    public const float ControlsRow = 32;
 
     public static readonly IReadOnlyList<(string Keys, string Does)> Controls =
     [
@@ -61,11 +61,44 @@ public static class ScreenValues
         ("Page Up, Page Down, Home, End", "Scroll the level table"),
         ("F11, Alt+Enter", "Full screen"),
         ("F1", "This list"),
+        ("Pad: stick or D-pad, A, B", "The arrows, Enter, Escape"),
+        ("Pad: Start, Y", "Pause or resume, hint"),
     ];
 
     /// <summary>The win panel's time line: {0} the time taken, {1} the level's best time before.</summary>
     public const string WinTime = "Time {0} \u00b7 best {1}";
     public const string WinNewBest = "Time {0} \u00b7 a new best";
+
+    /// <summary>How to play: its title, a line per step, its button and the steps' cards.</summary>
+    public const string HelpTitle = "HOW TO PLAY";
+    public const string HelpClose = "Got it";
+    public static readonly Color HelpCard = new(0.2f, 0.24f, 0.4f);
+
+    public static readonly IReadOnlyList<string> HelpSteps =
+    [
+        "Pick two tiles with the same animal.",
+        "They go when a line with at most two turns joins them, around the other tiles.",
+        "Then the other tiles may slide: the level's rule shows at the top left.",
+        "Clear the board before the clock runs out. Stuck? Ask for a hint.",
+    ];
+
+    /// <summary>
+    /// Each slide rule (1 to 7): its icon, its short name beside the level line, and the notice at a
+    /// level start. On screen a row runs up the board from its first column, and a column to the right.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Icon, string Name, string Notice)> Rules =
+    [
+        ("slide-none", "No slide", "This level: the tiles stay put"),
+        ("slide-down", "Slide down", "This level: the tiles slide down"),
+        ("slide-up", "Slide up", "This level: the tiles slide up"),
+        ("slide-left", "Slide left", "This level: the tiles slide left"),
+        ("slide-right", "Slide right", "This level: the tiles slide right"),
+        ("slide-apart-v", "Apart", "Tiles slide apart, up and down"),
+        ("slide-apart-h", "Apart", "Tiles slide apart, left and right"),
+    ];
+
+    /// <summary>Seconds the rule's notice stays up at a level start (the clock runs on).</summary>
+    public const float RuleNoticeSeconds = 1.5f;
 
     /// <summary>Seconds of each half of the full-screen fade.</summary>
     public const float FadeSeconds = 0.3f;

@@ -39,6 +39,7 @@ public static class ScreensSetup
         var win = BuildWin(root, map, main);
         var lose = BuildLose(root, map, main);
         var controls = BuildControls(root, map);
+        main.helpPanel = HelpSetup.Build(root, map, main.textures1);
         var fader = BuildFader(root);
         var keys = new GameObject("Shortcut Keys").AddComponent<ShortcutKeys>();
         keys.map = map;
@@ -48,6 +49,7 @@ public static class ScreensSetup
         keys.askExit = hud.askQuit;
         keys.select = select.GameObject;
         keys.controls = controls;
+        keys.help = main.helpPanel;
 
         main.inGameScript = hud;
         main.selectLevelScript = select;
@@ -144,6 +146,18 @@ public static class ScreensSetup
         Add("rate", "rate", V.Quiet, () => main.inGameScript.RateClick());
         Add("more", "more", V.Quiet, () => main.inGameScript.MoreClick());
 
+        // Under the strip: the level's slide rule at the left, how to play at the right.
+        var rule = Box(panel.Transform, "Rule", Top, new Vector2((-stripWidth / 2) + 104, -102), new Vector2(192, 40), V.BarFrame, 20);
+        rule.GetComponent<Image>()!.RaycastTarget = false;
+        hud.ruleIcon = Picture(rule.Transform, "Icon", UiArt.Icon(V.Rules[0].Icon), UiBuilder.Center, new Vector2(-66, 0), new Vector2(30, 30), V.TextLight);
+        hud.ruleText = Label(rule.Transform, "Name", V.Rules[0].Name, UiBuilder.Center, new Vector2(20, 0), new Vector2(136, 36), 22, V.TextLight);
+        hud.ruleIcons = V.Rules.Select(r => UiArt.Icon(r.Icon)).ToArray();
+        hud.ruleNames = V.Rules.Select(r => r.Name).ToArray();
+        hud.ruleNotices = V.Rules.Select(r => r.Notice).ToArray();
+        hud.ruleNoticeSeconds = V.RuleNoticeSeconds;
+        var help = UiBuilder.Button(panel.Transform, "help", "help", null, Top, new Vector2((stripWidth / 2) - 29, -104), new Vector2(50, 44), V.Quiet, () => MainCanvas.Main.ShowHelp());
+        map.AddButton("help", help);
+
         // Covers the buttons while the game is paused.
         cover = Box(column.Transform, "Paused Cover", UiBuilder.Center, Vector2.Zero, new Vector2(stripWidth, 72), V.Dim, 24);
         cover.SetActive(false);
@@ -153,6 +167,13 @@ public static class ScreensSetup
         Label(stuck.Transform, "Text", "No moves left: press New for a fresh board", UiBuilder.Center, Vector2.Zero, new Vector2(600, 60), 26, V.ButtonText);
         stuck.SetActive(false);
         hud.stuckNotice = stuck;
+
+        // Between the strip and the board, clear of the rule and the ? below the strip's ends.
+        var ruleNotice = Box(panel.Transform, "Rule Notice", Top, new Vector2(0, -104), new Vector2(540, 50), V.Notice, 20);
+        ruleNotice.GetComponent<Image>()!.RaycastTarget = false;
+        Label(ruleNotice.Transform, "Text", "", UiBuilder.Center, Vector2.Zero, new Vector2(520, 46), 24, V.ButtonText);
+        ruleNotice.SetActive(false);
+        hud.ruleNotice = ruleNotice;
 
         var shuffled = Box(panel.Transform, "Shuffle Notice", Bottom, new Vector2(0, 52), new Vector2(520, 64), V.Notice, 20);
         Label(shuffled.Transform, "Text", "No more moves: shuffled", UiBuilder.Center, Vector2.Zero, new Vector2(500, 60), 26, V.ButtonText);
@@ -301,8 +322,8 @@ public static class ScreensSetup
 
         var locked = Box(unitObject.Transform, "Lock", UiBuilder.Center, Vector2.Zero, V.CellSize, V.CellLocked, 22);
         locked.GetComponent<Image>()!.RaycastTarget = false;
-        Picture(locked.Transform, "Padlock", UiArt.Icon("lock"), UiBuilder.Center, new Vector2(0, -18), new Vector2(40, 40), V.StarEmpty);
-        unit.lockText = Label(locked.Transform, "Number", "", UiBuilder.Center, new Vector2(0, 24), new Vector2(56, 32), 26, V.LockedNumber);
+        Picture(locked.Transform, "Padlock", UiArt.Icon("lock"), UiBuilder.Center, new Vector2(0, -12), new Vector2(44, 44), V.StarEmpty);
+        unit.lockText = Label(locked.Transform, "Number", "", UiBuilder.Center, new Vector2(0, 30), new Vector2(56, 30), 24, V.LockedNumber);
         unit.lockObj = locked;
         return cell;
     }
@@ -324,10 +345,11 @@ public static class ScreensSetup
         map.Buttons[^1].Button.GetComponent<OnClickCanvasButton>()!.clickSound = false; // Play clicks by itself
         Add("continue", "continue", "Continue", new Vector2(-95, -100), new Vector2(250, 76), V.Secondary, home.ContinueClick);
         Add("exit", "exit", "Exit", new Vector2(95 + 40, -100), new Vector2(170, 76), V.Quiet, home.ExitClick);
-        Add("social", "social", null, new Vector2(-165, -220), new Vector2(84, 70), V.Quiet, home.FbClick);
-        Add("rate", "rate", null, new Vector2(-55, -220), new Vector2(84, 70), V.Quiet, home.RateClick);
-        Add("more", "more", null, new Vector2(55, -220), new Vector2(84, 70), V.Quiet, home.MoreClick);
-        var soundButton = UiBuilder.Button(t, "sound", "sound-on", null, UiBuilder.Center, new Vector2(165, -220), new Vector2(84, 70), V.Quiet, () => MainButton.Main?.UpdateSound(!MainButton.Main.SoundOn));
+        Add("social", "social", null, new Vector2(-220, -220), new Vector2(84, 70), V.Quiet, home.FbClick);
+        Add("rate", "rate", null, new Vector2(-110, -220), new Vector2(84, 70), V.Quiet, home.RateClick);
+        Add("more", "more", null, new Vector2(0, -220), new Vector2(84, 70), V.Quiet, home.MoreClick);
+        Add("help", "help", null, new Vector2(220, -220), new Vector2(84, 70), V.Quiet, () => MainCanvas.Main.ShowHelp());
+        var soundButton = UiBuilder.Button(t, "sound", "sound-on", null, UiBuilder.Center, new Vector2(110, -220), new Vector2(84, 70), V.Quiet, () => MainButton.Main?.UpdateSound(!MainButton.Main.SoundOn));
         map.AddButton("sound", soundButton);
         var sound = new MainButton
         {

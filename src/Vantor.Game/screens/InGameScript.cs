@@ -159,6 +159,14 @@ public sealed class InGameScript : Behaviour
         }
 
         EndPulse();
+        if (ruleRoutine is not null)
+        {
+            StopCoroutine(ruleRoutine);
+            ruleRoutine = null;
+        }
+
+        noticePending = false;
+        ruleNotice?.SetActive(false);
         shuffleNotice?.SetActive(false);
         stuckNotice?.SetActive(false);
         findInt = isLoadFromSave ? Settings.GetHelp() : HintsPerLevel;
@@ -170,8 +178,86 @@ public sealed class InGameScript : Behaviour
         SwitchBg(false);
     }
 
-    public void ResetCurrentLevel(int currentLevel) =>
+    public void ResetCurrentLevel(int currentLevel)
+    {
         levelText.Value = "Level " + currentLevel.ToString(CultureInfo.InvariantCulture) + "/100";
+        ShowRule(MainObjControl.Instant.typeAction.checkType);
+    }
+
+    /// <summary>The level's slide rule beside the level line (icon and short name).</summary>
+    public Image? ruleIcon;
+    public Text? ruleText;
+
+    /// <summary>Shown for a moment when a level starts under another rule than the level before.</summary>
+    public GameObject? ruleNotice;
+
+    /// <summary>Per rule (1 to 7, at 0 to 6): icon, short name and notice.</summary>
+    public Texture[] ruleIcons = [];
+    public string[] ruleNames = [];
+    public string[] ruleNotices = [];
+    public float ruleNoticeSeconds = 1.5f;
+
+    private int ruleShown;
+    private Routine? ruleRoutine;
+
+    /// <summary>The rule the HUD shows now (1 to 7), 0 before any level.</summary>
+    public int RuleShown => ruleShown;
+
+    private void ShowRule(int rule)
+    {
+        var i = rule - 1;
+        if (i < 0 || i >= ruleIcons.Length)
+        {
+            return;
+        }
+
+        if (ruleIcon is not null)
+        {
+            ruleIcon.Texture = ruleIcons[i];
+        }
+
+        if (ruleText is not null)
+        {
+            ruleText.Value = ruleNames[i];
+        }
+
+        var changed = rule != ruleShown;
+        ruleShown = rule;
+        if (changed && ruleNotice is not null)
+        {
+            if (ruleRoutine is not null)
+            {
+                StopCoroutine(ruleRoutine);
+            }
+
+            ruleNotice.GetComponentInChildren<Text>()!.Value = ruleNotices[i];
+            noticePending = true;
+            StartNotice();
+        }
+    }
+
+    private bool noticePending;
+
+    // A level started from the table shows the HUD only after its start: the notice waits for it.
+    public override void OnEnable() => StartNotice();
+
+    private void StartNotice()
+    {
+        if (noticePending && GameObject.ActiveInHierarchy)
+        {
+            noticePending = false;
+            ruleRoutine = StartCoroutine(RuleNotice());
+        }
+    }
+
+    // The clock runs on meanwhile: the notice covers no button and takes no taps.
+    private IEnumerator RuleNotice()
+    {
+        ruleNotice!.SetActive(true);
+        yield return new WaitForSeconds(ruleNoticeSeconds);
+        ruleNotice.SetActive(false);
+        ruleRoutine = null;
+    }
 
     public void CheckCloseAskPanel()
     {

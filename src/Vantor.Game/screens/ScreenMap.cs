@@ -20,7 +20,7 @@ public sealed class ScreenMap : Behaviour
     public void AddButton(string name, GameObject button) => buttons.Add((name, button));
 
     /// <summary>The order panels are listed in, from the back of the game to its end.</summary>
-    public static readonly string[] Order = ["home", "select", "hud", "pause", "ask-new", "ask-exit", "win", "lose", "controls"];
+    public static readonly string[] Order = ["home", "select", "hud", "pause", "ask-new", "ask-exit", "win", "lose", "controls", "help"];
 
     /// <summary>The names of the panels shown now, in listing order.</summary>
     public IEnumerable<string> Shown() =>

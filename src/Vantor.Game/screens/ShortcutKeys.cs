@@ -17,6 +17,7 @@ public sealed class ShortcutKeys : Behaviour
     public GameObject askExit = null!;
     public GameObject select = null!;
     public GameObject controls = null!;
+    public GameObject? help;
 
     public override bool OnKeyDown(Key key)
     {
@@ -26,6 +27,12 @@ public sealed class ShortcutKeys : Behaviour
         }
 
         var front = FocusScope.Current(GameObject.Scene)?.GameObject;
+        if (front is not null && front == help && key == Key.Escape)
+        {
+            help.SetActive(false);
+            return true;
+        }
+
         if (front is not null && front == controls)
         {
             if (key is Key.Escape or Key.F1)

@@ -7,7 +7,8 @@ namespace Vantor.Game.Screens;
 /// <summary>
 /// Keeps the timer bar and its clock beside the board's left edge: on a wide window the board
 /// sits in the middle, and a bar at the window's edge would be far from it. Never closer to the
-/// window's edge than where the scene put it; moves only when the window or the board did.
+/// window's edge than where the scene put it; moves only when the window or the board did. It looks
+/// in the frames that run anyway and when the window's size changes, and never keeps the scene awake.
 /// </summary>
 public sealed class TimerBarPlace : Behaviour
 {
@@ -24,9 +25,19 @@ public sealed class TimerBarPlace : Behaviour
     private Vector2 lastScreen;
     private float lastEdge = float.NaN;
 
-    public override void Start() => home = placed.Select(p => p.AnchoredPosition.X).ToArray();
+    public override void Start()
+    {
+        home = placed.Select(p => p.AnchoredPosition.X).ToArray();
+        GameObject.Scene.ScreenSizeChanged += _ => Place();
+    }
 
     public override void Update()
+    {
+        base.Update();
+        Place();
+    }
+
+    private void Place()
     {
         var scene = GameObject.Scene;
         if (scene.Canvas is not { } canvas || scene.MainCamera is not { } camera || home.Length != placed.Length)

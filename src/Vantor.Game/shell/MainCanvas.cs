@@ -29,6 +29,12 @@ public sealed class MainCanvas : Behaviour
     /// <summary>A level a fresh start opens at once, as a tap on its cell would (a testing option); 0 opens none.</summary>
     public int openLevel;
 
+    /// <summary>True shows how to play at the first start of a store.</summary>
+    public bool howToPlayFirst;
+
+    /// <summary>The how-to-play panel, shown at a first start and by the ? buttons.</summary>
+    public GameObject? helpPanel;
+
     public static MainCanvas Main =>
         mainCanvas.Value ?? throw new InvalidOperationException("MainCanvas does not exist yet: build the game scene first.");
 
@@ -55,6 +61,28 @@ public sealed class MainCanvas : Behaviour
         {
             selectLevelScript.StartPlayLevel(openLevel, false);
         }
+
+        if (howToPlayFirst && !c && openLevel <= 0 && !Settings.GetHowToPlaySeen())
+        {
+            Settings.SetHowToPlaySeen();
+            ShowHelp();
+        }
+    }
+
+    /// <summary>Shows how to play; a level played is paused first, so its clock waits.</summary>
+    public void ShowHelp()
+    {
+        if (helpPanel is null)
+        {
+            return;
+        }
+
+        if (MainState.state == MainState.State.Ingame && MainState.allowButton && !pauseScript.IsShown)
+        {
+            inGameScript.Pause();
+        }
+
+        helpPanel.SetActive(true);
     }
 
     /// <summary>

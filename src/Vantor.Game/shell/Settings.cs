@@ -72,6 +72,13 @@ public static class Settings
 
     public static void SetBestTime(int level, int seconds) => Store.SetInt(BestTimeKey(level), seconds);
 
+    /// <summary>The game's own key: set once how to play was shown at a first start.</summary>
+    public const string HowToPlayKey = "howtoplay";
+
+    public static bool GetHowToPlaySeen() => Store.HasKey(HowToPlayKey);
+
+    public static void SetHowToPlaySeen() => Store.SetInt(HowToPlayKey, 1);
+
     public static string StarKey(int level) => "star" + level.ToString(CultureInfo.InvariantCulture);
 
     // A missing key gets its default stored, then is read back.

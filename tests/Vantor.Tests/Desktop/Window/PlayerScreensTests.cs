@@ -1,7 +1,7 @@
 using Vantor.Engine;
 using Vantor.Tests.Support;
-using V = Vantor.Game.SceneSetup.ScreenValues;
 using static Vantor.Tests.Desktop.Window.ScreenShotTests;
+using V = Vantor.Game.SceneSetup.ScreenValues;
 
 namespace Vantor.Tests.Desktop.Window;
 
@@ -10,7 +10,7 @@ namespace Vantor.Tests.Desktop.Window;
 /// opening paused with its level and time left, New to the level table, back home, Continue into
 /// the furthest level, hint presses. Each shot is checked where the headless replay puts things.
 /// </summary>
-public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
+public abstract class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     // Level 3 with two pairs left.
     private static readonly string TwoPairs = Board(new() { [(8, 4)] = "3", [(8, 5)] = "3", [(2, 2)] = "6", [(2, 8)] = "6" });
@@ -21,15 +21,15 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-player-").FullName;
 
-    public PlayerScreensTests(XvfbDisplay display) => this.display = display;
+    protected PlayerScreensTests(XvfbDisplay display) => this.display = display;
 
-    [WindowTheory]
-    [InlineData(1024, 768)]
-    [InlineData(1280, 720)]
-    [InlineData(2560, 1080)]
-    [InlineData(960, 960)]
-    public void A_continued_save_the_table_home_and_continue_show_where_the_player_is(int width, int height)
+    /// <summary>The window's size: each a class of its own (below), so the shapes run side by side.</summary>
+    protected abstract (int Width, int Height) Size { get; }
+
+    [WindowFact]
+    public void A_continued_save_the_table_home_and_continue_show_where_the_player_is()
     {
+        var (width, height) = Size;
         var script = new ScreenScript
         {
             Initial = store =>
@@ -76,7 +76,7 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
             Expect(found, view.Front == front, $"the front panel is {view.Front}, not {front}");
             Buttons(shot, view, found);
             // The level table's cells cut by its edge, and the rows of the list of controls, whose boxes are wider than their words.
-            Texts(shot, view, found, t => front != "controls" && (view.Table is not { } port || t.Rect.Within(port) || t.Rect.Bottom <= port.Y));
+            Texts(shot, view, found, t => front != "controls" && InView(view, t));
             more?.Invoke(shot, view, found);
             failures.AddRange(found.Select(f => $"{name}.png ({width}x{height}): {f}"));
         }
@@ -92,7 +92,11 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
             Expect(f, Near(shot.At(thumb.Centre), V.ScrollThumb, 0.06f) && Math.Abs(thumb.Y - track.Y) <= 1 && thumb.Height < track.Height / 2, $"no scroll thumb at the top of its track {track} ({thumb}, {shot.At(thumb.Centre)})");
         });
         Check("home", "home");
-        Check("continued", "hud", (_, view, f) => Expect(f, view.Texts.Any(t => t.Value == "Level 6/100"), "Continue did not start level 6"));
+        Check("continued", "hud", (_, view, f) =>
+        {
+            Expect(f, view.Texts.Any(t => t.Value == "Level 6/100"), "Continue did not start level 6");
+            Expect(f, view.Texts.Any(t => t.Value == "Apart") && view.Texts.Any(t => t.Value == "Tiles slide apart, up and down"), "level 6 does not name its slide rule");
+        });
         Check("hinted", "hud", (shot, view, f) => Bar(shot, view, f, V.BarFill, "9:10"));
         Check("warning", "hud", (shot, view, f) => Bar(shot, view, f, V.Danger, "0:30"));
         Check("win", "win", (_, view, f) => Expect(f, view.Texts.Any(t => t.Value.StartsWith("Time 0:0", StringComparison.Ordinal) && t.Value.EndsWith("a new best", StringComparison.Ordinal)), "the win panel does not show the time taken"));
@@ -105,6 +109,41 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
                 Expect(f, ink >= 30, $"the list of controls does not show the key {key} ({ink} pixels)");
             }
         });
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [WindowFact]
+    public void A_level_is_played_with_the_pad_alone()
+    {
+        var script = new ScreenScript
+        {
+            Initial = store =>
+            {
+                store.SetInt("level", 1);
+                store.SetInt("loadsave", 1);
+                store.SetString("save", LastPair);
+            },
+        };
+
+        // Start resumes; the stick's first lean shows the cursor on (1,1), A picks, up to (1,2), A picks its partner.
+        script.Add("start", "wait 0.3", "print screens", "pad start", "wait 0.3", "print screens");
+        script.Add("pad up", "pad a", "pad up", "pad a", "wait 2", Shoot("pad-win"), "print win");
+        // On the win panel the first A shows the focus on Next, the second presses it.
+        script.Add("pad a", "pad a", "wait 0.6", "print screens", "print hud", "pad y", "wait 0.3", "pad b", "wait 0.3", "print screens", "pad b", "wait 0.3", "print screens", "print hud");
+        var printed = script.RunInWindow(display.Name, Path.Combine(folder, "pad-window"), 1280, 720);
+        var (views, replayed) = script.Replay(Path.Combine(folder, "pad-replay"), 1280, 720);
+        Assert.Equal(replayed, printed);
+        Assert.Equal(
+            [
+                "screens hud,pause", "screens hud", "win stars=3 answer=true", "screens hud",
+                "hud level=\"Level 2/100\" hints=2 sound=on theme=0 set=1 stuck=false",
+                "screens hud,pause", "screens hud",
+                "hud level=\"Level 2/100\" hints=1 sound=on theme=0 set=1 stuck=false",
+            ],
+            printed);
+        using var shot = new Screenshot(Shot("pad-win"));
+        var failures = new List<string>();
+        Buttons(shot, views[Shot("pad-win")], failures);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
@@ -127,14 +166,39 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
     {
         try
         {
-            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null) { Directory.Delete(folder, true); }
+            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null)
+            {
+                Directory.Delete(folder, true);
+            }
         }
         catch (IOException)
         {
         }
+
+        GC.SuppressFinalize(this);
     }
 
     private string Shot(string name) => Path.Combine(Directory.CreateDirectory(Path.Combine(folder, "shots")).FullName, name + ".png");
 
     private string Shoot(string name) => "screenshot " + Shot(name);
+}
+
+public sealed class PlayerScreensAt1024x768(XvfbDisplay display) : PlayerScreensTests(display)
+{
+    protected override (int Width, int Height) Size => (1024, 768);
+}
+
+public sealed class PlayerScreensAt1280x720(XvfbDisplay display) : PlayerScreensTests(display)
+{
+    protected override (int Width, int Height) Size => (1280, 720);
+}
+
+public sealed class PlayerScreensAt2560x1080(XvfbDisplay display) : PlayerScreensTests(display)
+{
+    protected override (int Width, int Height) Size => (2560, 1080);
+}
+
+public sealed class PlayerScreensAt960x960(XvfbDisplay display) : PlayerScreensTests(display)
+{
+    protected override (int Width, int Height) Size => (960, 960);
 }

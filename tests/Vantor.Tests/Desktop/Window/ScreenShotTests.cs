@@ -1,8 +1,8 @@
 using System.Globalization;
 using Vantor.Engine;
 using Vantor.Engine.Services;
-using Vantor.Tests.Support;
 using Vantor.Game.SceneSetup;
+using Vantor.Tests.Support;
 using V = Vantor.Game.SceneSetup.ScreenValues;
 
 namespace Vantor.Tests.Desktop.Window;
@@ -66,7 +66,7 @@ public abstract class ScreenShotTests : IClassFixture<XvfbDisplay>, IDisposable
         Check("home", (shot, view, f) =>
         {
             Expect(f, view.Front == "home", $"the front panel is {view.Front}");
-            Expect(f, view.Buttons.Count == 7, $"{view.Buttons.Count} buttons on the home panel");
+            Expect(f, view.Buttons.Count == 8, $"{view.Buttons.Count} buttons on the home panel");
             Buttons(shot, view, f);
             Texts(shot, view, f, _ => true);
             Expect(f, Near(shot.At(3, 3), V.Backdrop, 0.03f) && Near(shot.At(width - 4, height - 4), V.Backdrop, 0.03f), "the corners do not show the home backdrop");
@@ -259,11 +259,15 @@ public abstract class ScreenShotTests : IClassFixture<XvfbDisplay>, IDisposable
             script.Add("load 8 " + Stuck, "press hint", "wait 0.5", Shoot("stuck"), "print hud");
         }
 
-        // The saved time at the level's limit: the loaded level is lost at once.
+        // The saved time at the level's limit resumes one step short of it: the level is lost at the next step.
         script.Prefs(store => store.SetInt("timesave", 575));
-        script.Add("load 1 " + OnePair, "wait 0.5", Shoot("lose"), "print screens");
+        script.Add("load 1 " + OnePair, "wait 5.5", Shoot("lose"), "print screens");
         return script;
     }
+
+    /// <summary>False for a table cell's text cut by the table's edge or scrolled out of view, which is not drawn.</summary>
+    internal static bool InView(ScreenView view, TextView t) =>
+        view.Table is not { } port || t.Rect.Within(port) || !view.Cells.Any(c => t.Rect.Within(c.Rect));
 
     internal static string Board(Dictionary<(int R, int C), string> cells)
     {
@@ -328,8 +332,7 @@ public abstract class ScreenShotTests : IClassFixture<XvfbDisplay>, IDisposable
     {
         Expect(f, view.Front == "select", $"the front panel is {view.Front}");
         var port = view.Table!.Value;
-        // The cells' texts cut by the table's edge or scrolled out of view are not drawn.
-        Texts(shot, view, f, t => t.Rect.Within(port) || t.Rect.Bottom <= port.Y);
+        Texts(shot, view, f, t => InView(view, t));
         var whole = view.Cells.Where(c => c.Rect.Within(port)).ToList();
         Expect(f, whole.Count >= 10, $"only {whole.Count} cells wholly in view");
         Expect(f, whole.Any(c => c.Level == wanted), $"cell {wanted} is not wholly in view");

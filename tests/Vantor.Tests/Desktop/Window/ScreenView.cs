@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vantor.Desktop.Rendering;
 using Vantor.Engine;
-using Vantor.Game.Screens;
 using Vantor.Game.SceneSetup;
+using Vantor.Game.Screens;
 using Vantor.Game.Shell;
 
 namespace Vantor.Tests.Desktop.Window;

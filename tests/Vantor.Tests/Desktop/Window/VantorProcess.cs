@@ -11,8 +11,13 @@ public sealed class VantorProcess : IDisposable
     private readonly StringBuilder output = new();
     private readonly StringBuilder errors = new();
 
-    private VantorProcess(IReadOnlyDictionary<string, string?> environment, IReadOnlyList<string> arguments, string? assembly = null)
+    private VantorProcess(IReadOnlyDictionary<string, string?> environment, IReadOnlyList<string> arguments, string? assembly = null, bool howToPlay = false)
     {
+        if (!howToPlay)
+        {
+            SkipHowToPlay(arguments);
+        }
+
         var start = DotnetChild.StartInfo(assembly ?? typeof(Vantor.Desktop.Program).Assembly.Location, arguments, environment);
 
         process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
@@ -50,6 +55,32 @@ public sealed class VantorProcess : IDisposable
 
     /// <summary>Starts the program with the extra environment (a null value removes a variable).</summary>
     public static VantorProcess Start(IReadOnlyDictionary<string, string?> environment, params string[] arguments) => new(environment, arguments);
+
+    /// <summary>Starts the program as a player's first start would: how to play shows on a fresh data folder.</summary>
+    public static VantorProcess StartFirstTime(IReadOnlyDictionary<string, string?> environment, params string[] arguments) => new(environment, arguments, howToPlay: true);
+
+    // A fresh (missing or empty) data folder of a game played in the window starts past how to
+    // play, which would cover the screen the test means to click; a folder in use is left as the test made it.
+    private static void SkipHowToPlay(IReadOnlyList<string> arguments)
+    {
+        // Only a plain new folder where there is room: a test of a bad folder or a full disk keeps its fault.
+        var at = arguments.ToList().IndexOf("--data-dir");
+        if (at < 0 || at + 1 >= arguments.Count || arguments.Contains("--script"))
+        {
+            return;
+        }
+
+        var dir = Path.GetFullPath(arguments[at + 1]);
+        var parent = Path.GetDirectoryName(dir);
+        if ((Directory.Exists(dir) && Directory.EnumerateFileSystemEntries(dir).Any()) || File.Exists(dir) || parent is null || !Directory.Exists(parent) || new DriveInfo(parent).AvailableFreeSpace < (64L << 20))
+        {
+            return;
+        }
+
+        var folder = Vantor.Desktop.Storage.DataFolder.Prepare(dir);
+        using var store = new Vantor.Desktop.Storage.SqlitePreferenceStore(folder, new Vantor.Engine.Services.RecordingLog());
+        store.SetInt(Vantor.Game.Shell.Settings.HowToPlayKey, 1);
+    }
 
     /// <summary>Runs the program to its end (killed after the limit) and returns it, exited.</summary>
     public static VantorProcess Run(IReadOnlyDictionary<string, string?> environment, params string[] arguments)

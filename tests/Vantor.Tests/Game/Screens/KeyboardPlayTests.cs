@@ -205,8 +205,10 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Null(Ringed());
         Keys(Key.Tab);
         Assert.Same(Button("hint"), Ringed());
-        Keys(Key.BackTab, Key.BackTab);
-        Assert.Same(Button("rate"), Ringed());
+        Keys(Key.BackTab);
+        Assert.Same(Button("help"), Ringed());
+        Keys(Key.BackTab);
+        Assert.Same(Button("more"), Ringed());
 
         var cases = new (Action Open, string Panel, string First)[]
         {

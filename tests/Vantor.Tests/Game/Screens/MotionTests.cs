@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantor.Engine;
-using Vantor.Game.Screens.Unplaced;
 using Vantor.Game.Screens;
+using Vantor.Game.Screens.Unplaced;
 using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;

@@ -7,14 +7,15 @@ using Vantor.Engine;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Screens;
 using Vantor.Headless;
+using V = Vantor.Game.SceneSetup.ScreenValues;
 
 namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>
-/// The real program on a machine whose link opener finds no browser: a click on Rate puts the
-/// toast up over the home panel and a line in the log.
+/// The real program as a player meets it: how to play at the first start only, and, on a machine
+/// whose link opener finds no browser, the toast a click on Rate puts up.
 /// </summary>
-public sealed class LinkFailureWindowTests : IClassFixture<XvfbDisplay>, IDisposable
+public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private const int Width = 1024;
     private const int Height = 768;
@@ -22,7 +23,58 @@ public sealed class LinkFailureWindowTests : IClassFixture<XvfbDisplay>, IDispos
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-nolink-").FullName;
 
-    public LinkFailureWindowTests(XvfbDisplay display) => this.display = display;
+    public PlayerWindowTests(XvfbDisplay display) => this.display = display;
+
+    [WindowFact(NeedsXdotool = true)]
+    public void A_first_start_shows_how_to_play_escape_closes_it_and_the_next_start_does_not_show_it()
+    {
+        var data = Path.Combine(folder, "first");
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name };
+        string[] arguments = ["--data-dir", data, "--width", Text(Width), "--height", Text(Height)];
+        using (var first = VantorProcess.StartFirstTime(environment, arguments))
+        {
+            var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
+            var at = Origin(window);
+            var cards = WaitFor(() => Count(at, "first", V.HelpCard), n => n > 20000);
+            Assert.True(cards > 20000, $"the first start shows no how-to-play cards ({cards} pixels)\n{first}");
+
+            Xdotool.Run(display.Name, "key", "--window", window, "Escape");
+            var after = WaitFor(() => Count(at, "closed", V.HelpCard), n => n < 100);
+            Assert.True(after < 100, $"Escape left how to play up ({after} pixels)\n{first}");
+            Assert.True(Count(at, "home", V.Primary) > 5000, "the home panel's Play is not in view");
+            CloseButton.Press(display.Name, RaylibHost.Title);
+            first.WaitForExit(TimeSpan.FromSeconds(20));
+        }
+
+        using var again = VantorProcess.StartFirstTime(environment, arguments);
+        var second = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
+        Thread.Sleep(1500);
+        var shown = Count(Origin(second), "again", V.HelpCard);
+        Assert.True(shown < 100, $"how to play came up again at the second start ({shown} pixels)\n{again}");
+        CloseButton.Press(display.Name, RaylibHost.Title);
+        again.WaitForExit(TimeSpan.FromSeconds(20));
+    }
+
+    private static int WaitFor(Func<int> measure, Func<int, bool> done)
+    {
+        var n = measure();
+        for (var i = 0; i < 50 && !done(n); i++)
+        {
+            Thread.Sleep(100);
+            n = measure();
+        }
+
+        return n;
+    }
+
+    // Pixels of a colour in the window.
+    private int Count((int X, int Y) at, string name, Color colour)
+    {
+        var file = Path.Combine(folder, name + ".png");
+        ScreenGrab.Save(display.Name, file);
+        using var shot = new Screenshot(file);
+        return shot.Count(at.X, at.Y, Math.Min(Width, shot.Width - at.X), Math.Min(Height, shot.Height - at.Y), colour, 0.03f);
+    }
 
     [WindowFact(NeedsXdotool = true)]
     public void Rate_with_no_browser_shows_the_toast()
@@ -78,7 +130,10 @@ public sealed class LinkFailureWindowTests : IClassFixture<XvfbDisplay>, IDispos
     {
         try
         {
-            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null) { Directory.Delete(folder, true); }
+            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null)
+            {
+                Directory.Delete(folder, true);
+            }
         }
         catch (IOException)
         {
