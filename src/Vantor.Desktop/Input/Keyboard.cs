@@ -50,6 +50,9 @@ public sealed class Keyboard
         return true;
     }
 
+    /// <summary>Queues a game key itself (a gamepad's button).</summary>
+    public void Add(Key key) => pressed.Enqueue(key);
+
     /// <summary>Hands the waiting keys to the scene's input, oldest first.</summary>
     public void Flush(InputRouter input)
     {

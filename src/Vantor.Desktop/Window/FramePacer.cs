@@ -49,6 +49,9 @@ public static class FramePacer
     public static bool Due(double now, double lastTick, double nextTick, double frameInterval, bool urgent) =>
         now + Slack >= DueTime(lastTick, nextTick, frameInterval, urgent);
 
+    /// <summary>The longest sleep between polls while a gamepad is plugged in.</summary>
+    public const int PadPollMilliseconds = 16;
+
     /// <summary>Whole milliseconds to sleep before the next poll (at least 1).</summary>
     public static int SleepMilliseconds(double now, double lastTick, double nextTick, double frameInterval, bool urgent, Attention attention)
     {

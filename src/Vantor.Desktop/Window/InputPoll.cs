@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Vantor.Desktop.Input;
+using Vantor.Engine;
 using Vantor.Desktop.Native.Linux;
 
 namespace Vantor.Desktop.Window;
@@ -15,7 +16,23 @@ internal sealed class InputPoll(Action onPlayerPress, Action onRedraw, WindowEve
     private static readonly KeyboardKey[] Repeating =
         [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.PageUp, KeyboardKey.PageDown];
 
+    private static readonly (GamepadButton Button, PadButton Game)[] PadMap =
+    [
+        (GamepadButton.LeftFaceUp, PadButton.Up),
+        (GamepadButton.LeftFaceDown, PadButton.Down),
+        (GamepadButton.LeftFaceLeft, PadButton.Left),
+        (GamepadButton.LeftFaceRight, PadButton.Right),
+        (GamepadButton.RightFaceDown, PadButton.A),
+        (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.RightFaceUp, PadButton.Y),
+    ];
+
+    private readonly Gamepad pad = new();
     private bool cursorOnScreen;
+
+    /// <summary>True while a gamepad is plugged in: the loop then polls often enough to see its buttons.</summary>
+    public bool PadPresent { get; private set; }
 
     public PointerTracker Pointer { get; } = new();
 
@@ -101,6 +118,32 @@ internal sealed class InputPoll(Action onPlayerPress, Action onRedraw, WindowEve
             {
                 Keyboard.Add(key, Shift());
             }
+        }
+
+        // The first gamepad, read only while one is plugged in (raylib sees it come and go).
+        PadPresent = Raylib.IsGamepadAvailable(0);
+        if (PadPresent)
+        {
+            foreach (var (button, game) in PadMap)
+            {
+                if (Raylib.IsGamepadButtonPressed(0, button))
+                {
+                    Keyboard.Add(Vantor.Engine.PadButtons.ToKey(game));
+                    active = true;
+                    pressed = true;
+                }
+            }
+
+            if (pad.Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY), now) is { } arrow)
+            {
+                Keyboard.Add(arrow);
+                active = true;
+                pressed = true;
+            }
+        }
+        else
+        {
+            pad.Reset();
         }
 
         foreach (var held in Repeating)

@@ -10,7 +10,7 @@ namespace Vantor.Tests.Desktop.Window;
 /// opening paused with its level and time left, New to the level table, back home, Continue into
 /// the furthest level, hint presses. Each shot is checked where the headless replay puts things.
 /// </summary>
-public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
+public abstract class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     // Level 3 with two pairs left.
     private static readonly string TwoPairs = Board(new() { [(8, 4)] = "3", [(8, 5)] = "3", [(2, 2)] = "6", [(2, 8)] = "6" });
@@ -21,15 +21,15 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-player-").FullName;
 
-    public PlayerScreensTests(XvfbDisplay display) => this.display = display;
+    protected PlayerScreensTests(XvfbDisplay display) => this.display = display;
 
-    [WindowTheory]
-    [InlineData(1024, 768)]
-    [InlineData(1280, 720)]
-    [InlineData(2560, 1080)]
-    [InlineData(960, 960)]
-    public void A_continued_save_the_table_home_and_continue_show_where_the_player_is(int width, int height)
+    /// <summary>The window's size: each a class of its own (below), so the shapes run side by side.</summary>
+    protected abstract (int Width, int Height) Size { get; }
+
+    [WindowFact]
+    public void A_continued_save_the_table_home_and_continue_show_where_the_player_is()
     {
+        var (width, height) = Size;
         var script = new ScreenScript
         {
             Initial = store =>
@@ -112,6 +112,41 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [WindowFact]
+    public void A_level_is_played_with_the_pad_alone()
+    {
+        var script = new ScreenScript
+        {
+            Initial = store =>
+            {
+                store.SetInt("level", 1);
+                store.SetInt("loadsave", 1);
+                store.SetString("save", LastPair);
+            },
+        };
+
+        // Start resumes; the stick's first lean shows the cursor on (1,1), A picks, up to (1,2), A picks its partner.
+        script.Add("start", "wait 0.3", "print screens", "pad start", "wait 0.3", "print screens");
+        script.Add("pad up", "pad a", "pad up", "pad a", "wait 2", Shoot("pad-win"), "print win");
+        // On the win panel the first A shows the focus on Next, the second presses it.
+        script.Add("pad a", "pad a", "wait 0.6", "print screens", "print hud", "pad y", "wait 0.3", "pad b", "wait 0.3", "print screens", "pad b", "wait 0.3", "print screens", "print hud");
+        var printed = script.RunInWindow(display.Name, Path.Combine(folder, "pad-window"), 1280, 720);
+        var (views, replayed) = script.Replay(Path.Combine(folder, "pad-replay"), 1280, 720);
+        Assert.Equal(replayed, printed);
+        Assert.Equal(
+            [
+                "screens hud,pause", "screens hud", "win stars=3 answer=true", "screens hud",
+                "hud level=\"Level 2/100\" hints=2 sound=on theme=0 set=1 stuck=false",
+                "screens hud,pause", "screens hud",
+                "hud level=\"Level 2/100\" hints=1 sound=on theme=0 set=1 stuck=false",
+            ],
+            printed);
+        using var shot = new Screenshot(Shot("pad-win"));
+        var failures = new List<string>();
+        Buttons(shot, views[Shot("pad-win")], failures);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     // The bar's fill in its colour, the clock under it, both left of the board.
     private static void Bar(Screenshot shot, ScreenView view, List<string> f, Color fill, string clock)
     {
@@ -139,9 +174,31 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
         catch (IOException)
         {
         }
+
+        GC.SuppressFinalize(this);
     }
 
     private string Shot(string name) => Path.Combine(Directory.CreateDirectory(Path.Combine(folder, "shots")).FullName, name + ".png");
 
     private string Shoot(string name) => "screenshot " + Shot(name);
+}
+
+public sealed class PlayerScreensAt1024x768(XvfbDisplay display) : PlayerScreensTests(display)
+{
+    protected override (int Width, int Height) Size => (1024, 768);
+}
+
+public sealed class PlayerScreensAt1280x720(XvfbDisplay display) : PlayerScreensTests(display)
+{
+    protected override (int Width, int Height) Size => (1280, 720);
+}
+
+public sealed class PlayerScreensAt2560x1080(XvfbDisplay display) : PlayerScreensTests(display)
+{
+    protected override (int Width, int Height) Size => (2560, 1080);
+}
+
+public sealed class PlayerScreensAt960x960(XvfbDisplay display) : PlayerScreensTests(display)
+{
+    protected override (int Width, int Height) Size => (960, 960);
 }
