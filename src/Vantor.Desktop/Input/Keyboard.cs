@@ -50,6 +50,9 @@ public sealed class Keyboard
         return true;
     }
 
+    /// <summary>Queues a key of the game's own (a gamepad's button stands for one).</summary>
+    public void Add(Key key) => pressed.Enqueue(key);
+
     /// <summary>Hands the waiting keys to the scene's input, oldest first.</summary>
     public void Flush(InputRouter input)
     {

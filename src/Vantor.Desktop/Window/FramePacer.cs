@@ -19,6 +19,11 @@ namespace Vantor.Desktop.Window;
 /// pointer entering the window counts as activity. Where the sleep ends as soon as input arrives
 /// (<see cref="DisplayWait"/>), there is no polling: the loop sleeps until the next tick.
 /// </para>
+/// <para>
+/// A gamepad's buttons do not wake that sleep: while one is present the loop polls every
+/// <see cref="PadPollInterval"/>. A pad plugged in is seen at the next poll, which at rest comes
+/// within <see cref="MaxIdleGap"/> (raylib's poll watches for it); with no pad nothing is added.
+/// </para>
 /// </summary>
 public static class FramePacer
 {
@@ -28,6 +33,7 @@ public static class FramePacer
     public const double EngagedSeconds = 2.0;
     public const double MaxIdleGap = 0.2;
     public const int DefaultFrameRate = 60;
+    public const double PadPollInterval = 0.016;
 
     // A tick this close to its time is taken now rather than after one more sleep.
     private const double Slack = 0.0005;
@@ -67,6 +73,10 @@ public static class FramePacer
     /// </summary>
     public static int WaitMilliseconds(double now, double lastTick, double nextTick, double frameInterval, bool urgent) =>
         Milliseconds(DueTime(lastTick, nextTick, frameInterval, urgent) - now, MaxIdleGap);
+
+    /// <summary>A sleep of <paramref name="milliseconds"/>, cut to the pad's poll while a pad is present.</summary>
+    public static int PadWait(int milliseconds, bool padPresent) =>
+        padPresent ? Math.Min(milliseconds, (int)Math.Round(PadPollInterval * 1000)) : milliseconds;
 
     /// <summary>How closely the player may be about to use the window.</summary>
     public enum Attention

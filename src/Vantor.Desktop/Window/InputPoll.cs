@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Vantor.Desktop.Input;
 using Vantor.Desktop.Native.Linux;
+using Vantor.Engine;
 
 namespace Vantor.Desktop.Window;
 
@@ -18,6 +19,9 @@ internal sealed class InputPoll(Action onPlayerPress, Action onRedraw, WindowEve
     private bool cursorOnScreen;
 
     public PointerTracker Pointer { get; } = new();
+
+    /// <summary>The gamepads, read after every poll.</summary>
+    public Gamepads Pads { get; } = new();
 
     /// <summary>The game's keys pressed in the window, handed to the scene's input at the next frame.</summary>
     public Keyboard Keyboard { get; } = new();
@@ -110,6 +114,12 @@ internal sealed class InputPoll(Action onPlayerPress, Action onRedraw, WindowEve
                 Keyboard.Add(held, Shift());
                 active = true;
             }
+        }
+
+        if (Pads.Read(now, b => Keyboard.Add(b.ToKey())))
+        {
+            active = true;
+            pressed = true;
         }
 
         if (active)

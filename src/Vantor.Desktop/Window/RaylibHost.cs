@@ -177,14 +177,14 @@ public sealed class RaylibHost : IDisposable
 
                 if (wait.WakesOnInput)
                 {
-                    wait.Sleep(FramePacer.WaitMilliseconds(now, lastTick, nextTick, interval, urgent));
+                    wait.Sleep(FramePacer.PadWait(FramePacer.WaitMilliseconds(now, lastTick, nextTick, interval, urgent), input.Pads.Present));
                     continue;
                 }
 
                 var attention = now < input.EngagedUntil ? FramePacer.Attention.Engaged
                     : window.Focused || Raylib.IsCursorOnScreen() ? FramePacer.Attention.Resting
                     : FramePacer.Attention.Background;
-                wait.Sleep(FramePacer.SleepMilliseconds(now, lastTick, nextTick, interval, urgent, attention));
+                wait.Sleep(FramePacer.PadWait(FramePacer.SleepMilliseconds(now, lastTick, nextTick, interval, urgent, attention), input.Pads.Present));
                 continue;
             }
 

@@ -212,6 +212,10 @@ public sealed class ScriptRunner : IDisposable
                 Expect(args, 1, "key NAME");
                 PressKey(args[0]);
                 break;
+            case "pad":
+                Expect(args, 1, "pad NAME");
+                PressPad(args[0]);
+                break;
             case "select":
                 Expect(args, 1, "select N");
                 Select(Int(args[0], "level"));
@@ -428,6 +432,19 @@ public sealed class ScriptRunner : IDisposable
         }
 
         g.PressKey(key);
+    }
+
+    // A gamepad button pressed in the window: the key it stands for, through the same path.
+    private void PressPad(string name)
+    {
+        var g = Game;
+        if (!Enum.TryParse<PadButton>(name, true, out var button) || !Enum.IsDefined(button) || !char.IsLetter(name[0]))
+        {
+            var names = string.Join(", ", Enum.GetNames<PadButton>().Select(n => n.ToLowerInvariant()));
+            throw new ScriptError($"unknown pad button {Shown(name)} (pad buttons: {names})");
+        }
+
+        g.PressPad(button);
     }
 
     private void Select(int level)
