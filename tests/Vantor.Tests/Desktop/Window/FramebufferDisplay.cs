@@ -13,12 +13,13 @@ public sealed class FramebufferDisplay : IDisposable
     private readonly Process server;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-fb-").FullName;
 
-    public FramebufferDisplay(int width = 1920, int height = 1080)
+    /// <summary>Starts the server with one screen of this size and these further Xvfb options.</summary>
+    public FramebufferDisplay(int width = 1920, int height = 1080, params string[] options)
     {
         var xvfb = XvfbDisplay.XvfbPath ?? throw new InvalidOperationException($"no Xvfb: install the Debian packages {XvfbDisplay.AptPackages}");
         try
         {
-            server = XvfbDisplay.StartServer(xvfb, $"{width}x{height}x24", ["-fbdir", folder], out var name);
+            server = XvfbDisplay.StartServer(xvfb, $"{width}x{height}x24", ["-fbdir", folder, .. options], out var name);
             Name = name;
         }
         catch

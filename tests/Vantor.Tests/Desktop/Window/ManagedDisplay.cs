@@ -5,14 +5,13 @@ namespace Vantor.Tests.Desktop.Window;
 /// <summary>
 /// A private Xvfb (black root, 1280×800) with openbox managing its windows and no compositor:
 /// minimising, restoring and focus go through a real window manager, and nothing keeps a
-/// hidden window's picture.
+/// hidden window's picture. Its screen is kept in a file, read through <see cref="Screen"/>.
 /// </summary>
 public sealed class ManagedDisplay : IDisposable
 {
     /// <summary>The Debian package of the window manager.</summary>
     public const string AptPackage = "openbox";
 
-    private readonly Process? server;
     private readonly Process? manager;
 
     public ManagedDisplay()
@@ -22,7 +21,8 @@ public sealed class ManagedDisplay : IDisposable
             return;
         }
 
-        server = XvfbDisplay.StartServer(XvfbDisplay.XvfbPath!, "1280x800x24", ["-br"], out var name);
+        Screen = new FramebufferDisplay(Width, Height, "-br");
+        var name = Screen.Name;
         Name = name;
         var start = new ProcessStartInfo(OpenboxPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add("--sm-disable");
@@ -37,7 +37,13 @@ public sealed class ManagedDisplay : IDisposable
         Thread.Sleep(1000);
     }
 
+    public const int Width = 1280;
+    public const int Height = 800;
+
     public string Name { get; } = "";
+
+    /// <summary>The X server with its screen in a file (null where no display can be had).</summary>
+    public FramebufferDisplay? Screen { get; }
 
     /// <summary>Why such a display cannot be had here, or null when it can.</summary>
     public static string? MissingReason =>
@@ -50,16 +56,14 @@ public sealed class ManagedDisplay : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in new[] { manager, server })
+        if (manager is { HasExited: false })
         {
-            if (p is { HasExited: false })
-            {
-                p.Kill();
-                p.WaitForExit(5000);
-            }
-
-            p?.Dispose();
+            manager.Kill();
+            manager.WaitForExit(5000);
         }
+
+        manager?.Dispose();
+        Screen?.Dispose();
     }
 }
 

@@ -10,7 +10,7 @@ namespace Vantor.Tests.Desktop.Window;
 /// opening paused with its level and time left, New to the level table, back home, Continue into
 /// the furthest level, hint presses. Each shot is checked where the headless replay puts things.
 /// </summary>
-public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
+public abstract class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     // Level 3 with two pairs left.
     private static readonly string TwoPairs = Board(new() { [(8, 4)] = "3", [(8, 5)] = "3", [(2, 2)] = "6", [(2, 8)] = "6" });
@@ -21,15 +21,15 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-player-").FullName;
 
-    public PlayerScreensTests(XvfbDisplay display) => this.display = display;
+    protected PlayerScreensTests(XvfbDisplay display) => this.display = display;
 
-    [WindowTheory]
-    [InlineData(1024, 768)]
-    [InlineData(1280, 720)]
-    [InlineData(2560, 1080)]
-    [InlineData(960, 960)]
-    public void A_continued_save_the_table_home_and_continue_show_where_the_player_is(int width, int height)
+    /// <summary>The window's size: each a class of its own (below), so the shapes run side by side.</summary>
+    protected abstract (int Width, int Height) Size { get; }
+
+    [WindowFact]
+    public void A_continued_save_the_table_home_and_continue_show_where_the_player_is()
     {
+        var (width, height) = Size;
         var script = new ScreenScript
         {
             Initial = store =>
@@ -139,9 +139,31 @@ public sealed class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
         catch (IOException)
         {
         }
+
+        GC.SuppressFinalize(this);
     }
 
     private string Shot(string name) => Path.Combine(Directory.CreateDirectory(Path.Combine(folder, "shots")).FullName, name + ".png");
 
     private string Shoot(string name) => "screenshot " + Shot(name);
+}
+
+public sealed class PlayerScreensAt1024x768(XvfbDisplay display) : PlayerScreensTests(display)
+{
+    protected override (int Width, int Height) Size => (1024, 768);
+}
+
+public sealed class PlayerScreensAt1280x720(XvfbDisplay display) : PlayerScreensTests(display)
+{
+    protected override (int Width, int Height) Size => (1280, 720);
+}
+
+public sealed class PlayerScreensAt2560x1080(XvfbDisplay display) : PlayerScreensTests(display)
+{
+    protected override (int Width, int Height) Size => (2560, 1080);
+}
+
+public sealed class PlayerScreensAt960x960(XvfbDisplay display) : PlayerScreensTests(display)
+{
+    protected override (int Width, int Height) Size => (960, 960);
 }

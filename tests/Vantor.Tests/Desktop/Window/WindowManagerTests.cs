@@ -10,26 +10,110 @@ using Vantor.Game.Shell;
 using Vantor.Headless;
 
 namespace Vantor.Tests.Desktop.Window;
-
-/// <summary>The program under a window manager without a compositor (openbox): minimise, restore, focus elsewhere.</summary>
-public sealed class WindowManagerTests : IClassFixture<ManagedDisplay>, IDisposable
+/// <summary>
+/// The program under a window manager without a compositor (openbox), on a display of the class's
+/// own: minimise and restore (<see cref="WindowManagerTests"/>), focus elsewhere (<see cref="WindowManagerFocusTests"/>).
+/// </summary>
+public abstract class WindowManagerFixture : IClassFixture<ManagedDisplay>, IDisposable
 {
-    private const int Width = 640;
-    private const int Height = 360;
-    private const int Seed = 3;
+    protected const int Width = 640;
+    protected const int Height = 360;
+    protected const int Seed = 3;
 
-    private readonly ManagedDisplay display;
-    private readonly string folder = Directory.CreateTempSubdirectory("vantor-managed-").FullName;
+    protected WindowManagerFixture(ManagedDisplay display) => Display = display;
 
-    public WindowManagerTests(ManagedDisplay display) => this.display = display;
+    protected ManagedDisplay Display { get; }
 
-    private Dictionary<string, string?> Environment => new() { ["DISPLAY"] = display.Name };
+    protected string Folder { get; } = Directory.CreateTempSubdirectory("vantor-managed-").FullName;
 
+    protected Dictionary<string, string?> Environment => new() { ["DISPLAY"] = Display.Name };
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Folder, true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    protected VantorProcess Start(string name) =>
+        VantorProcess.Start(Environment, "--data-dir", Path.Combine(Folder, name), "--level", "1", "--seed", Text(Seed), "--width", Text(Width), "--height", Text(Height));
+
+    // Waits until a second window of the game's title is on the screen and has taken the focus.
+    protected void WaitForSecondWindow(string first)
+    {
+        for (var i = 0; i < 150; i++)
+        {
+            var ids = Tool("search", "--onlyvisible", "--name", "^" + RaylibHost.Title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (ids.FirstOrDefault(id => id != first) is { } second)
+            {
+                Tool("windowactivate", "--sync", second);
+                return;
+            }
+
+            Thread.Sleep(200);
+        }
+
+        Assert.Fail("the second window did not show");
+    }
+
+    // A click held 150 ms: under openbox, a press and release sent together within a second of the
+    // manager handing the focus back were seen not to reach the window.
+    protected void Press(HeadlessGame guide, string window, string name)
+    {
+        var button = guide.Screens.ShownButton(name) ?? throw new Xunit.Sdk.XunitException($"the guide shows no button {name} (screens {string.Join(",", guide.Screens.Shown())})");
+        var canvas = guide.Scene.Canvas!;
+        canvas.UpdateLayout();
+        var r = UiRenderer.ToPixels(button.GetComponent<RectTransform>()!.WorldRect(), canvas.ScaleFactor, Height);
+        var before = Display.Screen!.Grab();
+        Tool("mousemove", "--window", window, Text((int)(r.X + (r.Width / 2))), Text((int)(r.Y + (r.Height / 2))), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        guide.TapUi(button);
+        guide.Wait(0.7);
+        Settle(before, 0.7);
+    }
+
+    // At least the guide's time, and until the screen has changed from what it was (when given) and stands still.
+    protected void Settle(XwdFrame? before, double seconds) =>
+        Display.Screen!.Settle((0, 0, ManagedDisplay.Width, ManagedDisplay.Height), before, TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(seconds + 5));
+
+    // The distinct colours (coarsely binned) inside the window's area of the screen.
+    protected int Colours(string window, string name)
+    {
+        var geometry = Tool("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        var path = Path.Combine(Folder, name + ".png");
+        ScreenGrab.Save(Display.Name, path);
+        using var shot = new Screenshot(path);
+        var seen = new HashSet<int>();
+        for (var y = Math.Max(0, geometry["Y"]); y < Math.Min(shot.Height, geometry["Y"] + geometry["HEIGHT"]); y += 3)
+        {
+            for (var x = Math.Max(0, geometry["X"]); x < Math.Min(shot.Width, geometry["X"] + geometry["WIDTH"]); x += 3)
+            {
+                var c = shot.At(x, y);
+                seen.Add(((int)(c.R * 31) << 10) | ((int)(c.G * 31) << 5) | (int)(c.B * 31));
+            }
+        }
+
+        return seen.Count;
+    }
+
+    protected string Tool(params string[] arguments) => Xdotool.Run(Display.Name, arguments);
+
+    protected static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
+
+public sealed class WindowManagerTests(ManagedDisplay display) : WindowManagerFixture(display)
+{
     [ManagedWindowFact]
     public void A_restored_window_shows_its_picture_again_at_once_without_a_click()
     {
         using var program = Start("game");
-        var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
+        var window = CloseButton.WaitForWindow(Display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
         Thread.Sleep(2000);
         Assert.True(Colours(window, "shown") > 100, "the level is not drawn before minimising");
 
@@ -45,7 +129,10 @@ public sealed class WindowManagerTests : IClassFixture<ManagedDisplay>, IDisposa
 
         Assert.False(program.HasExited, program.ToString());
     }
+}
 
+public sealed class WindowManagerFocusTests(ManagedDisplay display) : WindowManagerFixture(display)
+{
     /// <summary>
     /// The New question open, another window takes the focus for 8 s: the level's clock stands
     /// meanwhile. Back, Cancel leaves the level paused; Resume, Exit → OK saves the time left.
@@ -53,15 +140,15 @@ public sealed class WindowManagerTests : IClassFixture<ManagedDisplay>, IDisposa
     [ManagedWindowFact]
     public void Focus_elsewhere_with_the_new_question_open_stops_the_clock()
     {
-        var data = Path.Combine(folder, "game");
+        var data = Path.Combine(Folder, "game");
         var clock = Stopwatch.StartNew();
         using var program = Start("game");
-        var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
-        using var guide = new HeadlessGame(SqliteStores.Open, Seed, Path.Combine(folder, "guide"), new GameOptions { StartLevel = 1, AssetsFolder = AssetFolder.Locate() }, Width, Height);
+        var window = CloseButton.WaitForWindow(Display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
+        using var guide = new HeadlessGame(SqliteStores.Open, Seed, Path.Combine(Folder, "guide"), new GameOptions { StartLevel = 1, AssetsFolder = AssetFolder.Locate() }, Width, Height);
         guide.Frames(1);
         var limit = MainObjControl.Instant.barScript.GetTimeSave();
         guide.Wait(1.5);
-        Thread.Sleep(1500);
+        Settle(null, 1.5);
 
         Press(guide, window, "new");
 
@@ -88,75 +175,4 @@ public sealed class WindowManagerTests : IClassFixture<ManagedDisplay>, IDisposa
         Assert.True(store.GetInt("loadsave") == 1, "the level was not saved");
         Assert.True(used < running - 6, $"the clock used {used} s of the {running:F0} s the game ran, 8 of them away");
     }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private VantorProcess Start(string name) =>
-        VantorProcess.Start(Environment, "--data-dir", Path.Combine(folder, name), "--level", "1", "--seed", Text(Seed), "--width", Text(Width), "--height", Text(Height));
-
-    // Waits until a second window of the game's title is on the screen and has taken the focus.
-    private void WaitForSecondWindow(string first)
-    {
-        for (var i = 0; i < 150; i++)
-        {
-            var ids = Tool("search", "--onlyvisible", "--name", "^" + RaylibHost.Title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            if (ids.FirstOrDefault(id => id != first) is { } second)
-            {
-                Tool("windowactivate", "--sync", second);
-                return;
-            }
-
-            Thread.Sleep(200);
-        }
-
-        Assert.Fail("the second window did not show");
-    }
-
-    // A click held 150 ms: under openbox, a press and release sent together within a second of the
-    // manager handing the focus back were seen not to reach the window.
-    private void Press(HeadlessGame guide, string window, string name)
-    {
-        var button = guide.Screens.ShownButton(name) ?? throw new Xunit.Sdk.XunitException($"the guide shows no button {name} (screens {string.Join(",", guide.Screens.Shown())})");
-        var canvas = guide.Scene.Canvas!;
-        canvas.UpdateLayout();
-        var r = UiRenderer.ToPixels(button.GetComponent<RectTransform>()!.WorldRect(), canvas.ScaleFactor, Height);
-        Tool("mousemove", "--window", window, Text((int)(r.X + (r.Width / 2))), Text((int)(r.Y + (r.Height / 2))), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
-        guide.TapUi(button);
-        guide.Wait(0.7);
-        Thread.Sleep(700);
-    }
-
-    // The distinct colours (coarsely binned) inside the window's area of the screen.
-    private int Colours(string window, string name)
-    {
-        var geometry = Tool("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
-        var path = Path.Combine(folder, name + ".png");
-        ScreenGrab.Save(display.Name, path);
-        using var shot = new Screenshot(path);
-        var seen = new HashSet<int>();
-        for (var y = Math.Max(0, geometry["Y"]); y < Math.Min(shot.Height, geometry["Y"] + geometry["HEIGHT"]); y += 3)
-        {
-            for (var x = Math.Max(0, geometry["X"]); x < Math.Min(shot.Width, geometry["X"] + geometry["WIDTH"]); x += 3)
-            {
-                var c = shot.At(x, y);
-                seen.Add(((int)(c.R * 31) << 10) | ((int)(c.G * 31) << 5) | (int)(c.B * 31));
-            }
-        }
-
-        return seen.Count;
-    }
-
-    private string Tool(params string[] arguments) => Xdotool.Run(display.Name, arguments);
-
-    private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

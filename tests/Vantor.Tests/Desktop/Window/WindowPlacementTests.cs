@@ -8,13 +8,95 @@ using Vantor.Engine.Services;
 namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>The window reopens where the last run left it (the test display is 1920×1080, no window manager).</summary>
-public sealed partial class WindowPlacementTests : IClassFixture<XvfbDisplay>, IDisposable
+public abstract partial class WindowPlacementFixture : IClassFixture<XvfbDisplay>, IDisposable
 {
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("vantor-place-").FullName;
 
-    public WindowPlacementTests(XvfbDisplay display) => this.display = display;
+    protected WindowPlacementFixture(XvfbDisplay display) => this.display = display;
 
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    [GeneratedRegex(@"Position: (-?\d+),(-?\d+).*\n\s*Geometry: (\d+)x(\d+)")]
+    private static partial Regex GeometryLines();
+
+    protected VantorProcess Start(params string[] extra) =>
+        VantorProcess.Start(new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, ["--data-dir", folder, "--seed", "1", .. extra]);
+
+    protected string Window() => Tool("search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    protected (int X, int Y, int W, int H) Geometry(string window)
+    {
+        var m = GeometryLines().Match(Tool("getwindowgeometry", window));
+        Assert.True(m.Success, "xdotool printed no geometry");
+        int N(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+        return (N(1), N(2), N(3), N(4));
+    }
+
+    protected void Close(VantorProcess program)
+    {
+        // Let the loop see the last change before the close.
+        Thread.Sleep(400);
+        CloseButton.Press(display.Name, RaylibHost.Title);
+        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(15)), "the close button did not end the game:\n" + program);
+        Assert.True(program.ExitCode == 0, program.ToString());
+        Assert.DoesNotContain("request banner", program.Errors);
+    }
+
+    protected void Store(string place)
+    {
+        using var store = new SqlitePreferenceStore(DataFolder.Prepare(folder), new RecordingLog());
+        store.SetString(WindowGeometry.Key, place);
+    }
+
+    protected string Stored()
+    {
+        using var store = new SqlitePreferenceStore(DataFolder.Prepare(folder), new RecordingLog());
+        return store.GetString(WindowGeometry.Key);
+    }
+
+    // Read beside the running game, as a second reader of its database.
+    protected string? StoredWhileRunning()
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "progress.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM preferences WHERE key = $key";
+        command.Parameters.AddWithValue("$key", WindowGeometry.Key);
+        return command.ExecuteScalar() as string;
+    }
+
+    protected static void WaitFor(Func<bool> condition, string message)
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        Assert.Fail(message);
+    }
+
+    protected string Tool(params string[] arguments) => Xdotool.Run(display.Name, arguments);
+}
+
+public sealed class WindowPlacementTests(XvfbDisplay display) : WindowPlacementFixture(display)
+{
     [WindowFact(NeedsXdotool = true)]
     public void Closed_at_1000x700_at_a_place_it_opens_there_again_and_a_size_given_on_the_command_line_is_for_one_run()
     {
@@ -79,7 +161,10 @@ public sealed partial class WindowPlacementTests : IClassFixture<XvfbDisplay>, I
 
         Assert.Equal("300,200,1000,700,0", Stored());
     }
+}
 
+public sealed class WindowClampTests(XvfbDisplay display) : WindowPlacementFixture(display)
+{
     // Sizes above the default open at it and grow once the monitors are known.
     [WindowTheory(NeedsXdotool = true)]
     [InlineData("-3000,-2000,5000,3000,0", 0, 0, 1920, 1080)]
@@ -93,81 +178,4 @@ public sealed partial class WindowPlacementTests : IClassFixture<XvfbDisplay>, I
         Close(run);
         Assert.Equal($"{x},{y},{w},{h},0", Stored());
     }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    [GeneratedRegex(@"Position: (-?\d+),(-?\d+).*\n\s*Geometry: (\d+)x(\d+)")]
-    private static partial Regex GeometryLines();
-
-    private VantorProcess Start(params string[] extra) =>
-        VantorProcess.Start(new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, ["--data-dir", folder, "--seed", "1", .. extra]);
-
-    private string Window() => Tool("search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-
-    private (int X, int Y, int W, int H) Geometry(string window)
-    {
-        var m = GeometryLines().Match(Tool("getwindowgeometry", window));
-        Assert.True(m.Success, "xdotool printed no geometry");
-        int N(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
-        return (N(1), N(2), N(3), N(4));
-    }
-
-    private void Close(VantorProcess program)
-    {
-        // Let the loop see the last change before the close.
-        Thread.Sleep(400);
-        CloseButton.Press(display.Name, RaylibHost.Title);
-        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(15)), "the close button did not end the game:\n" + program);
-        Assert.True(program.ExitCode == 0, program.ToString());
-        Assert.DoesNotContain("request banner", program.Errors);
-    }
-
-    private void Store(string place)
-    {
-        using var store = new SqlitePreferenceStore(DataFolder.Prepare(folder), new RecordingLog());
-        store.SetString(WindowGeometry.Key, place);
-    }
-
-    private string Stored()
-    {
-        using var store = new SqlitePreferenceStore(DataFolder.Prepare(folder), new RecordingLog());
-        return store.GetString(WindowGeometry.Key);
-    }
-
-    // Read beside the running game, as a second reader of its database.
-    private string? StoredWhileRunning()
-    {
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "progress.db")};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT value FROM preferences WHERE key = $key";
-        command.Parameters.AddWithValue("$key", WindowGeometry.Key);
-        return command.ExecuteScalar() as string;
-    }
-
-    private static void WaitFor(Func<bool> condition, string message)
-    {
-        for (var i = 0; i < 100; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            Thread.Sleep(50);
-        }
-
-        Assert.Fail(message);
-    }
-
-    private string Tool(params string[] arguments) => Xdotool.Run(display.Name, arguments);
 }
