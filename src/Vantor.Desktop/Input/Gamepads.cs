@@ -15,6 +15,7 @@ internal sealed class Gamepads
     private const int Slots = 4;
 
     private readonly PadKeys keys = new();
+    private readonly uint[] sticks = new uint[Slots];
     private bool listening;
 
     /// <summary>Whether a pad was present at the last read: the loop then wakes often enough to read it.</summary>
@@ -29,6 +30,7 @@ internal sealed class Gamepads
         {
             if (!Raylib.IsGamepadAvailable(pad))
             {
+                sticks[pad] = 0;
                 continue;
             }
 
@@ -60,11 +62,12 @@ internal sealed class Gamepads
         return pressed;
     }
 
-    private static uint Held(int pad)
+    private uint Held(int pad)
     {
-        uint held = PadKeys.Stick(
+        var held = sticks[pad] = PadKeys.Stick(
             Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
-            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY),
+            sticks[pad]);
         Add(ref held, pad, GamepadButton.LeftFaceUp, PadButton.Up);
         Add(ref held, pad, GamepadButton.LeftFaceDown, PadButton.Down);
         Add(ref held, pad, GamepadButton.LeftFaceLeft, PadButton.Left);

@@ -50,7 +50,7 @@ public sealed class Keyboard
         return true;
     }
 
-    /// <summary>Queues a key of the game's own (a gamepad's button stands for one).</summary>
+    /// <summary>Queues a game key itself (a gamepad's button).</summary>
     public void Add(Key key) => pressed.Enqueue(key);
 
     /// <summary>Hands the waiting keys to the scene's input, oldest first.</summary>

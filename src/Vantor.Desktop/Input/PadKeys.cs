@@ -14,8 +14,9 @@ public sealed class PadKeys
     public const double RepeatDelay = 0.4;
     public const double RepeatInterval = 0.1;
 
-    /// <summary>How far the stick leans (0..1) before it counts as a direction.</summary>
+    /// <summary>How far the stick must lean (0..1) to count as a direction, and how far back to let go of it.</summary>
     public const float DeadZone = 0.5f;
+    public const float Release = 0.3f;
 
     private const uint Directions = (1u << (int)PadButton.Up) | (1u << (int)PadButton.Down) | (1u << (int)PadButton.Left) | (1u << (int)PadButton.Right);
 
@@ -27,17 +28,23 @@ public sealed class PadKeys
     /// <summary>The bit of a button in a held mask.</summary>
     public static uint Bit(PadButton button) => 1u << (int)button;
 
-    /// <summary>The direction a stick at (x, y) stands for (y grows downwards), as a held mask: the axis it leans along most, beyond the dead zone.</summary>
-    public static uint Stick(float x, float y)
+    /// <summary>
+    /// The direction a stick at (x, y) stands for (y grows downwards), as a held mask: the axis it
+    /// leans along most, beyond the dead zone; a direction it gave last time (<paramref name="before"/>)
+    /// holds until it leans back under <see cref="Release"/>.
+    /// </summary>
+    public static uint Stick(float x, float y, uint before = 0)
     {
-        if (float.IsNaN(x) || float.IsNaN(y) || Math.Max(Math.Abs(x), Math.Abs(y)) < DeadZone)
+        var lean = Math.Max(Math.Abs(x), Math.Abs(y));
+        if (float.IsNaN(lean) || lean < Release)
         {
             return 0;
         }
 
-        return Math.Abs(x) >= Math.Abs(y)
+        var way = Math.Abs(x) >= Math.Abs(y)
             ? Bit(x > 0 ? PadButton.Right : PadButton.Left)
             : Bit(y > 0 ? PadButton.Down : PadButton.Up);
+        return lean >= DeadZone || (before & way) != 0 ? way : 0;
     }
 
     /// <summary>Takes the buttons held now as they are, without pressing any (a pad appeared, or the window came back).</summary>

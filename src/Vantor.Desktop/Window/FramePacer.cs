@@ -21,7 +21,7 @@ namespace Vantor.Desktop.Window;
 /// </para>
 /// <para>
 /// A gamepad's buttons do not wake that sleep: while one is present the loop polls every
-/// <see cref="PadPollInterval"/>. A pad plugged in is seen at the next poll, which at rest comes
+/// <see cref="PadPollMilliseconds"/>. A pad plugged in is seen at the next poll, which at rest comes
 /// within <see cref="MaxIdleGap"/> (raylib's poll watches for it); with no pad nothing is added.
 /// </para>
 /// </summary>
@@ -33,7 +33,6 @@ public static class FramePacer
     public const double EngagedSeconds = 2.0;
     public const double MaxIdleGap = 0.2;
     public const int DefaultFrameRate = 60;
-    public const double PadPollInterval = 0.016;
 
     // A tick this close to its time is taken now rather than after one more sleep.
     private const double Slack = 0.0005;
@@ -55,6 +54,9 @@ public static class FramePacer
     public static bool Due(double now, double lastTick, double nextTick, double frameInterval, bool urgent) =>
         now + Slack >= DueTime(lastTick, nextTick, frameInterval, urgent);
 
+    /// <summary>The longest sleep between polls while a gamepad is plugged in.</summary>
+    public const int PadPollMilliseconds = 16;
+
     /// <summary>Whole milliseconds to sleep before the next poll (at least 1).</summary>
     public static int SleepMilliseconds(double now, double lastTick, double nextTick, double frameInterval, bool urgent, Attention attention)
     {
@@ -73,10 +75,6 @@ public static class FramePacer
     /// </summary>
     public static int WaitMilliseconds(double now, double lastTick, double nextTick, double frameInterval, bool urgent) =>
         Milliseconds(DueTime(lastTick, nextTick, frameInterval, urgent) - now, MaxIdleGap);
-
-    /// <summary>A sleep of <paramref name="milliseconds"/>, cut to the pad's poll while a pad is present.</summary>
-    public static int PadWait(int milliseconds, bool padPresent) =>
-        padPresent ? Math.Min(milliseconds, (int)Math.Round(PadPollInterval * 1000)) : milliseconds;
 
     /// <summary>How closely the player may be about to use the window.</summary>
     public enum Attention

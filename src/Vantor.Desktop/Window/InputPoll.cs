@@ -18,6 +18,9 @@ internal sealed class InputPoll(Action onPlayerPress, Action onRedraw, WindowEve
 
     private bool cursorOnScreen;
 
+    /// <summary>True while a gamepad is plugged in: the loop then polls often enough to see its buttons.</summary>
+    public bool PadPresent => Pads.Present;
+
     public PointerTracker Pointer { get; } = new();
 
     /// <summary>The gamepads, read after every poll.</summary>

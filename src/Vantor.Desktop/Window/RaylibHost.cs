@@ -143,6 +143,9 @@ public sealed class RaylibHost : IDisposable
         return loop(host);
     }
 
+    // A gamepad's presses wake no wait for the window's events: while one is plugged in, look every frame's time.
+    private int PadWait(int milliseconds) => input.PadPresent ? Math.Min(milliseconds, FramePacer.PadPollMilliseconds) : milliseconds;
+
     private int Loop()
     {
         var watch = hooks.Watch;
@@ -177,14 +180,14 @@ public sealed class RaylibHost : IDisposable
 
                 if (wait.WakesOnInput)
                 {
-                    wait.Sleep(FramePacer.PadWait(FramePacer.WaitMilliseconds(now, lastTick, nextTick, interval, urgent), input.Pads.Present));
+                    wait.Sleep(PadWait(FramePacer.WaitMilliseconds(now, lastTick, nextTick, interval, urgent)));
                     continue;
                 }
 
                 var attention = now < input.EngagedUntil ? FramePacer.Attention.Engaged
                     : window.Focused || Raylib.IsCursorOnScreen() ? FramePacer.Attention.Resting
                     : FramePacer.Attention.Background;
-                wait.Sleep(FramePacer.PadWait(FramePacer.SleepMilliseconds(now, lastTick, nextTick, interval, urgent, attention), input.Pads.Present));
+                wait.Sleep(PadWait(FramePacer.SleepMilliseconds(now, lastTick, nextTick, interval, urgent, attention)));
                 continue;
             }
 

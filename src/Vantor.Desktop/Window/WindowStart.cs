@@ -48,6 +48,10 @@ public static class WindowStart
         return error;
     }
 
+    /// <summary>The smallest window a player can make: every screen's smallest text (the hint count) still 13 px tall.</summary>
+    public const int MinWidth = 880;
+    public const int MinHeight = 560;
+
     /// <summary>
     /// The window's limits, its place and full screen when asked. A placed window stays hidden until
     /// its first frame is drawn (see <see cref="Show"/>) and says so; full screen shows it at once.
@@ -55,7 +59,8 @@ public static class WindowStart
     public static bool Finish(CommandLine options, WindowPlacement? placement)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 240);
+        // A window asked for smaller on the command line keeps that size as its least.
+        Raylib.SetWindowMinSize(Math.Min(MinWidth, options.Width), Math.Min(MinHeight, options.Height));
         if (placement is not null)
         {
             placement.Place();

@@ -1,31 +1,23 @@
 namespace Vantor.Engine;
 
-/// <summary>The gamepad buttons the game reacts to; the stick counts as the four directions.</summary>
+/// <summary>The gamepad buttons the game answers to, each standing for one of its keys.</summary>
 public enum PadButton
 {
+    /// <summary>The D-pad (or the stick) up: the Up arrow.</summary>
     Up,
     Down,
     Left,
     Right,
-    A,
-    B,
-    Start,
-    Y,
-}
 
-/// <summary>What a pad button does: the key it stands for, so the pad reaches everything the keys do.</summary>
-public static class PadButtons
-{
-    public static Key ToKey(this PadButton button) => button switch
-    {
-        PadButton.Up => Key.Up,
-        PadButton.Down => Key.Down,
-        PadButton.Left => Key.Left,
-        PadButton.Right => Key.Right,
-        PadButton.A => Key.Enter,
-        PadButton.B => Key.Escape,
-        PadButton.Start => Key.P,
-        PadButton.Y => Key.H,
-        _ => throw new ArgumentOutOfRangeException(nameof(button), button, null),
-    };
+    /// <summary>The bottom face button: Enter.</summary>
+    A,
+
+    /// <summary>The right face button: Escape.</summary>
+    B,
+
+    /// <summary>Start: pause or resume (P).</summary>
+    Start,
+
+    /// <summary>The top face button: hint (H).</summary>
+    Y,
 }

@@ -47,7 +47,7 @@ public static class ScreenValues
     /// <summary>The list of controls (F1): its title, a row per key and what it does, and its close button.</summary>
     public const string ControlsTitle = "CONTROLS";
     public const string CloseCaption = "Close";
-    public const float ControlsRow = 34;
+    public const float ControlsRow = 32;
 
     public static readonly IReadOnlyList<(string Keys, string Does)> Controls =
     [
@@ -61,6 +61,8 @@ public static class ScreenValues
         ("Page Up, Page Down, Home, End", "Scroll the level table"),
         ("F11, Alt+Enter", "Full screen"),
         ("F1", "This list"),
+        ("Pad: stick or D-pad, A, B", "The arrows, Enter, Escape"),
+        ("Pad: Start, Y", "Pause or resume, hint"),
     ];
 
     /// <summary>The win panel's time line: {0} the time taken, {1} the level's best time before.</summary>
@@ -80,12 +82,15 @@ public static class ScreenValues
         "Clear the board before the clock runs out. Stuck? Ask for a hint.",
     ];
 
-    /// <summary>Each slide rule (1 to 7): its icon, its short name beside the level line, and the notice at a level start.</summary>
+    /// <summary>
+    /// Each slide rule (1 to 7): its icon, its short name beside the level line, and the notice at a
+    /// level start. On screen a row runs up the board from its first column, and a column to the right.
+    /// </summary>
     public static readonly IReadOnlyList<(string Icon, string Name, string Notice)> Rules =
     [
         ("slide-none", "No slide", "This level: the tiles stay put"),
-        ("slide-up", "Slide up", "This level: the tiles slide up"),
         ("slide-down", "Slide down", "This level: the tiles slide down"),
+        ("slide-up", "Slide up", "This level: the tiles slide up"),
         ("slide-left", "Slide left", "This level: the tiles slide left"),
         ("slide-right", "Slide right", "This level: the tiles slide right"),
         ("slide-apart-v", "Apart", "Tiles slide apart, up and down"),

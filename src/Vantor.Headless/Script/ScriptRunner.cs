@@ -434,14 +434,14 @@ public sealed class ScriptRunner : IDisposable
         g.PressKey(key);
     }
 
-    // A gamepad button pressed in the window: the key it stands for, through the same path.
+    // A gamepad button: the key it stands for, through the same input path.
     private void PressPad(string name)
     {
         var g = Game;
         if (!Enum.TryParse<PadButton>(name, true, out var button) || !Enum.IsDefined(button) || !char.IsLetter(name[0]))
         {
             var names = string.Join(", ", Enum.GetNames<PadButton>().Select(n => n.ToLowerInvariant()));
-            throw new ScriptError($"unknown pad button {Shown(name)} (pad buttons: {names})");
+            throw new ScriptError($"unknown pad button {Shown(name)} (buttons: {names})");
         }
 
         g.PressPad(button);

@@ -39,15 +39,11 @@ public sealed class PadKeysTests
     [InlineData(0.1f, 0.9f, "down")]
     [InlineData(0.7f, 0.7f, "right")]
     [InlineData(float.NaN, 0.9f, "-")]
-    public void The_stick_leans_one_way_past_the_dead_zone(float x, float y, string expected) =>
-        Assert.Equal(Held(expected), PadKeys.Stick(x, y));
-
-    [Fact]
-    public void Each_button_stands_for_the_key_the_game_already_handles()
-    {
-        var keys = Enum.GetValues<PadButton>().Select(b => $"{b}={b.ToKey()}");
-        Assert.Equal("Up=Up Down=Down Left=Left Right=Right A=Enter B=Escape Start=P Y=H", string.Join(" ", keys));
-    }
+    [InlineData(0.4f, 0.1f, "right", "right")]
+    [InlineData(0.2f, 0.1f, "-", "right")]
+    [InlineData(0.1f, 0.4f, "-", "right")]
+    public void The_stick_leans_one_way_past_the_dead_zone_and_holds_until_its_release(float x, float y, string expected, string before = "-") =>
+        Assert.Equal(Held(expected), PadKeys.Stick(x, y, Held(before)));
 
     private static string Run(PadKeys keys, string polls)
     {

@@ -42,8 +42,8 @@ public sealed class PadScriptTests
     }
 
     [Theory]
-    [InlineData("pad x", "error line 2: unknown pad button x (pad buttons: up, down, left, right, a, b, start, y)")]
-    [InlineData("pad 1", "error line 2: unknown pad button 1 (pad buttons: up, down, left, right, a, b, start, y)")]
+    [InlineData("pad x", "error line 2: unknown pad button x (buttons: up, down, left, right, a, b, start, y)")]
+    [InlineData("pad 1", "error line 2: unknown pad button 1 (buttons: up, down, left, right, a, b, start, y)")]
     [InlineData("pad", "error line 2: usage: pad NAME")]
     public void A_wrong_pad_line_stops_the_script_with_its_error(string line, string expected)
     {

@@ -78,3 +78,15 @@ public sealed class ManagedWindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A theory on a <see cref="ManagedDisplay"/>: skipped, with the reason, when one cannot be had.</summary>
+public sealed class ManagedWindowTheoryAttribute : TheoryAttribute
+{
+    public ManagedWindowTheoryAttribute()
+    {
+        if (ManagedDisplay.MissingReason is { } reason)
+        {
+            Skip = reason;
+        }
+    }
+}

@@ -112,6 +112,41 @@ public abstract class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposab
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [WindowFact]
+    public void A_level_is_played_with_the_pad_alone()
+    {
+        var script = new ScreenScript
+        {
+            Initial = store =>
+            {
+                store.SetInt("level", 1);
+                store.SetInt("loadsave", 1);
+                store.SetString("save", LastPair);
+            },
+        };
+
+        // Start resumes; the stick's first lean shows the cursor on (1,1), A picks, up to (1,2), A picks its partner.
+        script.Add("start", "wait 0.3", "print screens", "pad start", "wait 0.3", "print screens");
+        script.Add("pad up", "pad a", "pad up", "pad a", "wait 2", Shoot("pad-win"), "print win");
+        // On the win panel the first A shows the focus on Next, the second presses it.
+        script.Add("pad a", "pad a", "wait 0.6", "print screens", "print hud", "pad y", "wait 0.3", "pad b", "wait 0.3", "print screens", "pad b", "wait 0.3", "print screens", "print hud");
+        var printed = script.RunInWindow(display.Name, Path.Combine(folder, "pad-window"), 1280, 720);
+        var (views, replayed) = script.Replay(Path.Combine(folder, "pad-replay"), 1280, 720);
+        Assert.Equal(replayed, printed);
+        Assert.Equal(
+            [
+                "screens hud,pause", "screens hud", "win stars=3 answer=true", "screens hud",
+                "hud level=\"Level 2/100\" hints=2 sound=on theme=0 set=1 stuck=false",
+                "screens hud,pause", "screens hud",
+                "hud level=\"Level 2/100\" hints=1 sound=on theme=0 set=1 stuck=false",
+            ],
+            printed);
+        using var shot = new Screenshot(Shot("pad-win"));
+        var failures = new List<string>();
+        Buttons(shot, views[Shot("pad-win")], failures);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     // The bar's fill in its colour, the clock under it, both left of the board.
     private static void Bar(Screenshot shot, ScreenView view, List<string> f, Color fill, string clock)
     {

@@ -134,11 +134,13 @@ public sealed class WindowManagerTests(ManagedDisplay display) : WindowManagerFi
 public sealed class WindowManagerFocusTests(ManagedDisplay display) : WindowManagerFixture(display)
 {
     /// <summary>
-    /// The New question open, another window takes the focus for 8 s: the level's clock stands
-    /// meanwhile. Back, Cancel leaves the level paused; Resume, Exit → OK saves the time left.
+    /// The New or the Exit question open, another window takes the focus for 8 s: the level's
+    /// clock stands meanwhile. Back, Cancel leaves the level paused; Resume, Exit → OK saves the time left.
     /// </summary>
-    [ManagedWindowFact]
-    public void Focus_elsewhere_with_the_new_question_open_stops_the_clock()
+    [ManagedWindowTheory]
+    [InlineData("new")]
+    [InlineData("quit")]
+    public void Focus_elsewhere_with_a_question_open_stops_the_clock(string question)
     {
         var data = Path.Combine(Folder, "game");
         var clock = Stopwatch.StartNew();
@@ -150,7 +152,7 @@ public sealed class WindowManagerFocusTests(ManagedDisplay display) : WindowMana
         guide.Wait(1.5);
         Settle(null, 1.5);
 
-        Press(guide, window, "new");
+        Press(guide, window, question);
 
         // Another program's window takes the focus (a second game, on its own folder).
         using var other = Start("other");
@@ -163,7 +165,7 @@ public sealed class WindowManagerFocusTests(ManagedDisplay display) : WindowMana
         MainCanvas.Main.ApplicationFocus(true);
         guide.Frames(2);
 
-        Press(guide, window, "new-cancel");
+        Press(guide, window, question + "-cancel");
         Press(guide, window, "resume");
         Press(guide, window, "quit");
         Press(guide, window, "quit-ok");

@@ -74,7 +74,8 @@ public sealed class HowToPlayTests : IDisposable
 
     [Theory]
     [InlineData(1, "No slide")]
-    [InlineData(2, "Slide up")]
+    [InlineData(2, "Slide down")]
+    [InlineData(3, "Slide up")]
     [InlineData(5, "Slide right")]
     [InlineData(14, "Apart")]
     public void The_hud_names_the_levels_rule_and_a_new_rule_is_told_for_a_moment_while_the_clock_runs(int level, string name)
@@ -99,5 +100,33 @@ public sealed class HowToPlayTests : IDisposable
         LevelStart.Restart(level);
         game.Frames(2);
         Assert.False(hud.ruleNotice.ActiveSelf);
+    }
+
+    // Rows run up the screen from column 1, columns to the right from row 1: the rules' names follow.
+    [Theory]
+    [InlineData(2, 0f, -1f)]
+    [InlineData(3, 0f, 1f)]
+    [InlineData(4, -1f, 0f)]
+    [InlineData(5, 1f, 0f)]
+    public void Each_named_slide_goes_that_way_on_screen(int rule, float x, float y)
+    {
+        using var game = Start(firstStartHelp: false);
+        LevelStart.Restart(rule);
+        game.Frames(1);
+        var board = MainObjControl.Instant.typeAction;
+        var world = MainObjControl.Instant.cubeCreater.Transform.WorldMatrix;
+        var camera = game.Scene.MainCamera!;
+        System.Numerics.Vector2 At(int r, int c) => camera.WorldToViewportPoint(System.Numerics.Vector3.Transform(board.POS[r, c], world));
+
+        // Rules 2 and 3 close a row towards its first or its last column; 4 and 5 a column towards its first or last row.
+        var towards = rule switch
+        {
+            2 => At(3, 1) - At(3, 2),
+            3 => At(3, 2) - At(3, 1),
+            4 => At(1, 3) - At(2, 3),
+            _ => At(2, 3) - At(1, 3),
+        };
+        var named = ScreenValues.Rules[rule - 1].Name;
+        Assert.True(System.Numerics.Vector2.Dot(System.Numerics.Vector2.Normalize(towards), new System.Numerics.Vector2(x, y)) > 0.9f, $"rule {rule} is named '{named}' but its tiles move {towards} on screen");
     }
 }
