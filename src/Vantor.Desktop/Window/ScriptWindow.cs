@@ -34,7 +34,8 @@ public static class ScriptWindow
         RaylibAudioOutput? audio = null;
         try
         {
-            audio = new RaylibAudioOutput(log);
+            // As in the game: the device opens at the first sound.
+            audio = RaylibAudioOutput.Deferred(log);
             var sound = audio;
             var assets = AssetFolder.Locate();
             using var renderer = new FrameRenderer(assets, log);

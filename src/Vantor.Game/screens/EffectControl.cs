@@ -26,7 +26,7 @@ public static class EffectControl
             yield break;
         }
 
-        foreach (var frame in Tween.Through(duration, t => obj.Transform.LocalScale = Vector3.Lerp(start, target, t), ease: quartEaseInOut))
+        foreach (var frame in Tween.Through(duration, t => obj.Transform.LocalScale = Vector3.Lerp(start, target, t), ease: quartEaseInOut, stepAtEnd: true))
         {
             yield return frame;
         }

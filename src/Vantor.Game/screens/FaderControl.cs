@@ -34,7 +34,7 @@ public sealed class FaderControl : Behaviour
         image.Color = color with { A = 0 };
         if (durationFade > 0)
         {
-            foreach (var frame in Tween.Through(durationFade, t => image.Color = color with { A = t }, TweenTime.Unscaled))
+            foreach (var frame in Tween.Through(durationFade, t => image.Color = color with { A = t }, TweenTime.Unscaled, stepAtEnd: true))
             {
                 yield return frame;
             }
@@ -45,7 +45,7 @@ public sealed class FaderControl : Behaviour
 
         if (durationFade > 0)
         {
-            foreach (var frame in Tween.Through(durationFade, t => image.Color = color with { A = 1 - t }, TweenTime.Unscaled))
+            foreach (var frame in Tween.Through(durationFade, t => image.Color = color with { A = 1 - t }, TweenTime.Unscaled, stepAtEnd: true))
             {
                 yield return frame;
             }

@@ -6,7 +6,8 @@ namespace Vantor.Game.Screens;
 /// <summary>
 /// The level table's scroll bar: a thumb as tall as the share of the table in view, at the place
 /// of the part in view. It also keeps the table within its end when the window grows while
-/// scrolled to the bottom, so no blank gap opens below the last row. Changes nothing at rest.
+/// scrolled to the bottom, so no blank gap opens below the last row. Changes nothing at rest, and
+/// looks only in the frames that run anyway (a scroll, a resize): it never keeps the scene awake.
 /// </summary>
 public sealed class TableScrollBar : Behaviour
 {
@@ -21,6 +22,7 @@ public sealed class TableScrollBar : Behaviour
 
     public override void Update()
     {
+        base.Update();
         var max = view.MaxOffset;
         if (view.Offset > max)
         {

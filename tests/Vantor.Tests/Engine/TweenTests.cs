@@ -44,8 +44,10 @@ public sealed class TweenTests
     [InlineData("over", TweenTime.Scaled, 0f, "0 | 0 | 0 | 0 | 0 | 0 | 0")]
     [InlineData("over", TweenTime.Unscaled, 0f, "0 | 0.25 | 0.5 | 0.75 | done after | |")]
     [InlineData("over to its end", TweenTime.Scaled, 1f, "0 | 0.25 | 0.5 | 0.75 | 1 | done after |")]
-    [InlineData("through", TweenTime.Scaled, 1f, "0.25 | 0.5 | 0.75 | 1 | 1 | done after |")]
-    [InlineData("through", TweenTime.Unscaled, 0.5f, "0.25 | 0.5 | 0.75 | 1 | 1 | done after |")]
+    [InlineData("over from halfway", TweenTime.Scaled, 1f, "0.5 | 0.75 | done after | | | |")]
+    [InlineData("through", TweenTime.Scaled, 1f, "0.25 | 0.5 | 0.75 | 1 | done after | |")]
+    [InlineData("through", TweenTime.Unscaled, 0.5f, "0.25 | 0.5 | 0.75 | 1 | done after | |")]
+    [InlineData("through to its end", TweenTime.Scaled, 1f, "0.25 | 0.5 | 0.75 | 1 | 1 | done after |")]
     [InlineData("eased", TweenTime.Scaled, 1f, "0.15 | 0.5 | 0.85 | 1 | 1 | done after |")]
     public void A_tween_steps_each_frame_on_its_clock_and_ends_in_the_frame_its_time_is_up(string kind, TweenTime time, float timeScale, string expected)
     {
@@ -54,8 +56,10 @@ public sealed class TweenTests
             {
                 "over" => Tween.Over(1f, step, time, done: done),
                 "over to its end" => Tween.Over(1f, step, time, done: done, stepAtEnd: true),
+                "over from halfway" => Tween.Over(1f, step, time, done: done, from: 0.5f),
                 "through" => Tween.Through(1f, step, time, done: done),
-                _ => Tween.Through(1f, step, time, Ease.InOutSine, done),
+                "through to its end" => Tween.Through(1f, step, time, done: done, stepAtEnd: true),
+                _ => Tween.Through(1f, step, time, Ease.InOutSine, done, stepAtEnd: true),
             },
             timeScale);
         Assert.Equal(expected, played);

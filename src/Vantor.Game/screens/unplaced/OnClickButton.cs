@@ -104,12 +104,10 @@ public abstract class OnClickButton : Behaviour
     // Starts from the current size, so a grow that begins half-grown takes half the time.
     private IEnumerator Grow()
     {
-        var current = timeZoomOut * Fraction(Transform.LocalScale.X - fromScale.X);
-        while (current < timeZoomOut)
+        var gone = timeZoomOut * Fraction(Transform.LocalScale.X - fromScale.X);
+        foreach (var frame in Tween.Over(timeZoomOut, t => Transform.LocalScale = Vector3.Lerp(fromScale, toScale, t), from: gone))
         {
-            Transform.LocalScale = Vector3.Lerp(fromScale, toScale, current / timeZoomOut);
-            current += Time.DeltaTime;
-            yield return null;
+            yield return frame;
         }
     }
 
@@ -121,11 +119,9 @@ public abstract class OnClickButton : Behaviour
 
     private IEnumerator ShrinkFrom(float current)
     {
-        while (current < timeZoomIn)
+        foreach (var frame in Tween.Over(timeZoomIn, t => Transform.LocalScale = Vector3.Lerp(toScale, fromScale, t), from: current))
         {
-            Transform.LocalScale = Vector3.Lerp(toScale, fromScale, current / timeZoomIn);
-            current += Time.DeltaTime;
-            yield return null;
+            yield return frame;
         }
     }
 

@@ -50,13 +50,13 @@ public sealed class ScaleInOut : Behaviour
 
         while (true)
         {
-            foreach (var frame in Tween.Through(duration, t => Transform.LocalScale = Vector3.Lerp(Vector3.One, to, t)))
+            foreach (var frame in Tween.Through(duration, t => Transform.LocalScale = Vector3.Lerp(Vector3.One, to, t), stepAtEnd: true))
             {
                 yield return frame;
             }
 
             yield return null;
-            foreach (var frame in Tween.Through(duration, t => Transform.LocalScale = Vector3.Lerp(to, Vector3.One, t)))
+            foreach (var frame in Tween.Through(duration, t => Transform.LocalScale = Vector3.Lerp(to, Vector3.One, t), stepAtEnd: true))
             {
                 yield return frame;
             }

@@ -87,12 +87,9 @@ public sealed class UIShaker : Behaviour
                         1 => (fromAngle, toAngle, duration * 0.5f),
                         _ => (toAngle, 0f, duration * 0.25f),
                     };
-                    var counter = 0f;
-                    while (counter < length)
+                    foreach (var frame in Tween.Through(length, t => SetAngle(from + ((to - from) * t))))
                     {
-                        counter += Time.DeltaTime;
-                        SetAngle(from + ((to - from) * Math.Clamp(counter / length, 0f, 1f)));
-                        yield return null;
+                        yield return frame;
                     }
                 }
 
