@@ -23,4 +23,7 @@ public sealed partial class HeadlessGame
         var started = resting.Where(r => Query.Locked(r.Button)).ToList();
         WaitWhile(() => started.Any(r => Query.PressUnder(r.Button, r.Presses)), PressLimitSeconds);
     }
+
+    /// <summary>A gamepad button pressed: the key it stands for (see <see cref="PadButtons.ToKey"/>), as the window sends it.</summary>
+    public void PressPad(PadButton button) => PressKey(button.ToKey());
 }

@@ -19,6 +19,11 @@ namespace Vantor.Desktop.Window;
 /// pointer entering the window counts as activity. Where the sleep ends as soon as input arrives
 /// (<see cref="DisplayWait"/>), there is no polling: the loop sleeps until the next tick.
 /// </para>
+/// <para>
+/// A gamepad's buttons do not wake that sleep: while one is present the loop polls every
+/// <see cref="PadPollMilliseconds"/>. A pad plugged in is seen at the next poll, which at rest comes
+/// within <see cref="MaxIdleGap"/> (raylib's poll watches for it); with no pad nothing is added.
+/// </para>
 /// </summary>
 public static class FramePacer
 {

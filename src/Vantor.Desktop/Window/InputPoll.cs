@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Vantor.Desktop.Input;
-using Vantor.Engine;
 using Vantor.Desktop.Native.Linux;
+using Vantor.Engine;
 
 namespace Vantor.Desktop.Window;
 
@@ -16,25 +16,15 @@ internal sealed class InputPoll(Action onPlayerPress, Action onRedraw, WindowEve
     private static readonly KeyboardKey[] Repeating =
         [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.PageUp, KeyboardKey.PageDown];
 
-    private static readonly (GamepadButton Button, PadButton Game)[] PadMap =
-    [
-        (GamepadButton.LeftFaceUp, PadButton.Up),
-        (GamepadButton.LeftFaceDown, PadButton.Down),
-        (GamepadButton.LeftFaceLeft, PadButton.Left),
-        (GamepadButton.LeftFaceRight, PadButton.Right),
-        (GamepadButton.RightFaceDown, PadButton.A),
-        (GamepadButton.RightFaceRight, PadButton.B),
-        (GamepadButton.MiddleRight, PadButton.Start),
-        (GamepadButton.RightFaceUp, PadButton.Y),
-    ];
-
-    private readonly Gamepad pad = new();
     private bool cursorOnScreen;
 
     /// <summary>True while a gamepad is plugged in: the loop then polls often enough to see its buttons.</summary>
-    public bool PadPresent { get; private set; }
+    public bool PadPresent => Pads.Present;
 
     public PointerTracker Pointer { get; } = new();
+
+    /// <summary>The gamepads, read after every poll.</summary>
+    public Gamepads Pads { get; } = new();
 
     /// <summary>The game's keys pressed in the window, handed to the scene's input at the next frame.</summary>
     public Keyboard Keyboard { get; } = new();
@@ -120,32 +110,6 @@ internal sealed class InputPoll(Action onPlayerPress, Action onRedraw, WindowEve
             }
         }
 
-        // The first gamepad, read only while one is plugged in (raylib sees it come and go).
-        PadPresent = Raylib.IsGamepadAvailable(0);
-        if (PadPresent)
-        {
-            foreach (var (button, game) in PadMap)
-            {
-                if (Raylib.IsGamepadButtonPressed(0, button))
-                {
-                    Keyboard.Add(Vantor.Engine.PadButtons.ToKey(game));
-                    active = true;
-                    pressed = true;
-                }
-            }
-
-            if (pad.Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY), now) is { } arrow)
-            {
-                Keyboard.Add(arrow);
-                active = true;
-                pressed = true;
-            }
-        }
-        else
-        {
-            pad.Reset();
-        }
-
         foreach (var held in Repeating)
         {
             if (Raylib.IsKeyPressedRepeat(held))
@@ -153,6 +117,12 @@ internal sealed class InputPoll(Action onPlayerPress, Action onRedraw, WindowEve
                 Keyboard.Add(held, Shift());
                 active = true;
             }
+        }
+
+        if (Pads.Read(now, b => Keyboard.Add(b.ToKey())))
+        {
+            active = true;
+            pressed = true;
         }
 
         if (active)

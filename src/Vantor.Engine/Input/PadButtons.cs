@@ -3,7 +3,7 @@ namespace Vantor.Engine;
 /// <summary>What each gamepad button does: the key it stands for, so pad and keyboard reach the same actions.</summary>
 public static class PadButtons
 {
-    public static Key ToKey(PadButton button) => button switch
+    public static Key ToKey(this PadButton button) => button switch
     {
         PadButton.Up => Key.Up,
         PadButton.Down => Key.Down,
@@ -12,6 +12,7 @@ public static class PadButtons
         PadButton.A => Key.Enter,
         PadButton.B => Key.Escape,
         PadButton.Start => Key.P,
-        _ => Key.H,
+        PadButton.Y => Key.H,
+        _ => throw new ArgumentOutOfRangeException(nameof(button), button, null),
     };
 }

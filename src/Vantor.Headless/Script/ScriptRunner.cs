@@ -444,7 +444,7 @@ public sealed class ScriptRunner : IDisposable
             throw new ScriptError($"unknown pad button {Shown(name)} (buttons: {names})");
         }
 
-        g.PressKey(PadButtons.ToKey(button));
+        g.PressPad(button);
     }
 
     private void Select(int level)

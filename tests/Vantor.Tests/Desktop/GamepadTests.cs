@@ -20,12 +20,15 @@ public sealed class GamepadTests
     [Fact]
     public void The_stick_gives_an_arrow_when_it_leans_over_repeats_while_held_and_lets_go_below_its_release()
     {
-        var pad = new Gamepad();
-        var t = 0.0;
+        var keys = new PadKeys();
+        var (t, stick) = (0.0, 0u);
         Key? At(float x, float y, double dt)
         {
             t += dt;
-            return pad.Stick(x, y, t);
+            stick = PadKeys.Stick(x, y, stick);
+            Key? got = null;
+            keys.Update(t, stick, b => got = b.ToKey());
+            return got;
         }
 
         Assert.Null(At(0.4f, 0, 0.016));
@@ -40,6 +43,10 @@ public sealed class GamepadTests
         Assert.Equal(Key.Down, At(0, 0.7f, 0.016));
         Assert.Equal(Key.Up, At(0, -0.7f, 0.016));
         Assert.Null(At(0, -0.7f, 0.016));
+
+        // Leaning back to under the dead zone but over the release mark after a turn keeps the new way.
+        Assert.Null(At(0, -0.4f, 0.1));
+        Assert.Null(At(0.4f, 0, 0.1));
     }
 
     [Fact]
