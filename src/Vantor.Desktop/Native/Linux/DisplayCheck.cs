@@ -43,8 +43,13 @@ internal static partial class DisplayCheck
 
         try
         {
-            return !GlxQueryExtension(display, out _, out _) ? $"the X display '{name}' has no OpenGL (GLX) support."
-                : context ? GlContextCheck.Problem(display) : null;
+            if (!GlxQueryExtension(display, out _, out _))
+            {
+                return $"the X display '{name}' has no OpenGL (GLX) support.";
+            }
+
+            DriverPreload.NoteScreen(display);
+            return context ? GlContextCheck.Problem(display) : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
