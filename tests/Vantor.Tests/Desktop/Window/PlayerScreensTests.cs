@@ -4,24 +4,48 @@ using static Vantor.Tests.Desktop.Window.ScreenShotTests;
 using V = Vantor.Game.SceneSetup.ScreenValues;
 
 namespace Vantor.Tests.Desktop.Window;
+/// <summary>A player's screens in the real window, on a display of the class's own, each shot checked where the headless replay puts things.</summary>
+public abstract class PlayerWindowFixture : IClassFixture<XvfbDisplay>, IDisposable
+{
+    // Level 1 with one pair left: tapping (1,1) and (1,2) wins it.
+    protected static readonly string LastPair = "1-1-" + string.Concat(Enumerable.Repeat("x-", 142));
+
+    protected PlayerWindowFixture(XvfbDisplay display) => Display = display;
+
+    protected XvfbDisplay Display { get; }
+
+    protected string Folder { get; } = Directory.CreateTempSubdirectory("vantor-player-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null)
+            {
+                Directory.Delete(Folder, true);
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    protected string Shot(string name) => Path.Combine(Directory.CreateDirectory(Path.Combine(Folder, "shots")).FullName, name + ".png");
+
+    protected string Shoot(string name) => "screenshot " + Shot(name);
+}
 
 /// <summary>
 /// A player's way through the screens in the real window, at four window shapes: a continued save
 /// opening paused with its level and time left, New to the level table, back home, Continue into
-/// the furthest level, hint presses. Each shot is checked where the headless replay puts things.
+/// the furthest level, hint presses.
 /// </summary>
-public abstract class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
+public abstract class PlayerScreensTests(XvfbDisplay display) : PlayerWindowFixture(display)
 {
     // Level 3 with two pairs left.
     private static readonly string TwoPairs = Board(new() { [(8, 4)] = "3", [(8, 5)] = "3", [(2, 2)] = "6", [(2, 8)] = "6" });
-
-    // Level 1 with one pair left: tapping (1,1) and (1,2) wins it.
-    private static readonly string LastPair = "1-1-" + string.Concat(Enumerable.Repeat("x-", 142));
-
-    private readonly XvfbDisplay display;
-    private readonly string folder = Directory.CreateTempSubdirectory("vantor-player-").FullName;
-
-    protected PlayerScreensTests(XvfbDisplay display) => this.display = display;
 
     /// <summary>The window's size: each a class of its own (below), so the shapes run side by side.</summary>
     protected abstract (int Width, int Height) Size { get; }
@@ -59,8 +83,8 @@ public abstract class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposab
         script.Prefs(store => store.SetInt("timesave", 0));
         script.Add("load 1 " + LastPair, "wait 1", "tap 1 1", "tap 1 2", "wait 2", Shoot("win"), "print win");
 
-        var printed = script.RunInWindow(display.Name, Path.Combine(folder, "window"), width, height);
-        var (views, replayed) = script.Replay(Path.Combine(folder, "replay"), width, height);
+        var printed = script.RunInWindow(Display.Name, Path.Combine(Folder, "window"), width, height);
+        var (views, replayed) = script.Replay(Path.Combine(Folder, "replay"), width, height);
         Assert.Equal(replayed, printed);
         Assert.Equal(
             ["screens hud,pause", "screens select", "screens home,select", "screens hud", "hud level=\"Level 6/100\" hints=1 sound=on theme=0 set=1 stuck=false", "screens hud",
@@ -114,41 +138,6 @@ public abstract class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposab
                 Expect(f, ink >= 30, $"the list of controls does not show the key {key} ({ink} pixels)");
             }
         });
-        Assert.True(failures.Count == 0, string.Join("\n", failures));
-    }
-
-    [WindowFact]
-    public void A_level_is_played_with_the_pad_alone()
-    {
-        var script = new ScreenScript
-        {
-            Initial = store =>
-            {
-                store.SetInt("level", 1);
-                store.SetInt("loadsave", 1);
-                store.SetString("save", LastPair);
-            },
-        };
-
-        // Start resumes; the stick's first lean shows the cursor on (1,1), A picks, up to (1,2), A picks its partner.
-        script.Add("start", "wait 0.3", "print screens", "pad start", "wait 0.3", "print screens");
-        script.Add("pad up", "pad a", "pad up", "pad a", "wait 2", Shoot("pad-win"), "print win");
-        // On the win panel the first A shows the focus on Next, the second presses it.
-        script.Add("pad a", "pad a", "wait 0.6", "print screens", "print hud", "pad y", "wait 0.3", "pad b", "wait 0.3", "print screens", "pad b", "wait 0.3", "print screens", "print hud");
-        var printed = script.RunInWindow(display.Name, Path.Combine(folder, "pad-window"), 1280, 720);
-        var (views, replayed) = script.Replay(Path.Combine(folder, "pad-replay"), 1280, 720);
-        Assert.Equal(replayed, printed);
-        Assert.Equal(
-            [
-                "screens hud,pause", "screens hud", "win stars=3 answer=true", "screens hud",
-                "hud level=\"Level 2/100\" hints=2 sound=on theme=0 set=1 stuck=false",
-                "screens hud,pause", "screens hud",
-                "hud level=\"Level 2/100\" hints=1 sound=on theme=0 set=1 stuck=false",
-            ],
-            printed);
-        using var shot = new Screenshot(Shot("pad-win"));
-        var failures = new List<string>();
-        Buttons(shot, views[Shot("pad-win")], failures);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
@@ -223,26 +212,45 @@ public abstract class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposab
         var frame = view.Rects["HUD/Timer Bar"];
         Expect(f, frame.Right < strip.X || frame.Y > strip.Bottom, $"the bar {frame} runs under the HUD strip {strip}");
     }
+}
 
-    public void Dispose()
+/// <summary>A level played with a gamepad alone in the real window (1280×720).</summary>
+public sealed class PadWindowTests(XvfbDisplay display) : PlayerWindowFixture(display)
+{
+    [WindowFact]
+    public void A_level_is_played_with_the_pad_alone()
     {
-        try
+        var script = new ScreenScript
         {
-            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null)
+            Initial = store =>
             {
-                Directory.Delete(folder, true);
-            }
-        }
-        catch (IOException)
-        {
-        }
+                store.SetInt("level", 1);
+                store.SetInt("loadsave", 1);
+                store.SetString("save", LastPair);
+            },
+        };
 
-        GC.SuppressFinalize(this);
+        // Start resumes; the stick's first lean shows the cursor on (1,1), A picks, up to (1,2), A picks its partner.
+        script.Add("start", "wait 0.3", "print screens", "pad start", "wait 0.3", "print screens");
+        script.Add("pad up", "pad a", "pad up", "pad a", "wait 2", Shoot("pad-win"), "print win");
+        // On the win panel the first A shows the focus on Next, the second presses it.
+        script.Add("pad a", "pad a", "wait 0.6", "print screens", "print hud", "pad y", "wait 0.3", "pad b", "wait 0.3", "print screens", "pad b", "wait 0.3", "print screens", "print hud");
+        var printed = script.RunInWindow(Display.Name, Path.Combine(Folder, "pad-window"), 1280, 720);
+        var (views, replayed) = script.Replay(Path.Combine(Folder, "pad-replay"), 1280, 720);
+        Assert.Equal(replayed, printed);
+        Assert.Equal(
+            [
+                "screens hud,pause", "screens hud", "win stars=3 answer=true", "screens hud",
+                "hud level=\"Level 2/100\" hints=2 sound=on theme=0 set=1 stuck=false",
+                "screens hud,pause", "screens hud",
+                "hud level=\"Level 2/100\" hints=1 sound=on theme=0 set=1 stuck=false",
+            ],
+            printed);
+        using var shot = new Screenshot(Shot("pad-win"));
+        var failures = new List<string>();
+        Buttons(shot, views[Shot("pad-win")], failures);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
-
-    private string Shot(string name) => Path.Combine(Directory.CreateDirectory(Path.Combine(folder, "shots")).FullName, name + ".png");
-
-    private string Shoot(string name) => "screenshot " + Shot(name);
 }
 
 public sealed class PlayerScreensAt1024x768(XvfbDisplay display) : PlayerScreensTests(display)
