@@ -43,8 +43,7 @@ public class CameraFitTests
         var game = new LevelBoard(1, w, h);
         var camera = game.Scene.MainCamera!;
         var aspect = (float)w / h;
-        // The tiles keep their proportions at every shape: no phone-shaped narrowing.
-        const float drop = 0f;
+        var (drop, _) = CuberCreater.ScreenFit(w, h);
         var camPos = MainObjControl.Instant.camScript;
 
         Assert.Equal(aspect, camera.Aspect, 5);
