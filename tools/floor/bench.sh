@@ -4,6 +4,7 @@
 # over 10 s of rest. Programs: the native build of this tree ("new"), a second native build to
 # compare with ("base", optional) and a bare raylib window ("bare"), in interleaved rounds; the
 # medians of the per-round ratios to bare come last.
+# Every counted run is a second start (the warm-up run made its data folder).
 # usage: tools/floor/bench.sh [-r ROUNDS] [-b BASE_EXE] [-n NEW_EXE] [-s SCENES]
 #   SCENES: comma-separated from home, level, level-tap, table-tap, home-tap (default: all)
 set -euo pipefail
@@ -58,8 +59,8 @@ run() {
         new) exe="$FLOOR_NEW" ;;
         bare) exe="$work/bare/Bare" ;;
     esac
+    # One folder per program and scene: the warm-up is the first start, every counted run a second.
     local data="$work/data-$program-$scene"
-    rm -rf "$data"
     if [ "$program" != bare ]; then
         args=(--data-dir "$data")
         case "$scene" in level|level-tap) args+=(--level 1) ;; esac

@@ -190,11 +190,13 @@ public sealed partial class FrameRenderer : IDisposable
     /// <summary>
     /// Makes the GL driver build what copying to and from the kept picture needs, with a picture
     /// of one pixel, so the first frames that keep and put back the picture do not (a software
-    /// driver compiles code for a copy between new formats). For a moment when nothing else runs.
+    /// driver compiles code for a copy between new formats). For a moment when nothing else runs,
+    /// once a frame has shown the world.
     /// </summary>
     public unsafe void WarmCopies()
     {
-        if (!KeepWorld || warmed)
+        // Screens that hide the world keep no picture: the work waits for one that shows it.
+        if (!KeepWorld || warmed || !worldShown)
         {
             return;
         }
