@@ -21,8 +21,8 @@ public sealed record CommandLine
     // Options a player sees in --help, in the order shown.
     private static readonly (string Name, string Value, string Meaning)[] Listed =
     [
-        ("--width", "W", "window width in pixels for this run (default: as last closed, else 1280)"),
-        ("--height", "H", "window height in pixels for this run (default: as last closed, else 720)"),
+        ("--width", "W", "window width in pixels for this run, at least 880 (default: as last closed, else 1280)"),
+        ("--height", "H", "window height in pixels for this run, at least 560 (default: as last closed, else 720)"),
         ("--fullscreen", "", "start borderless full-screen this run (Alt+Enter or F11 toggles it)"),
         ("--level", "N", "for testing: start level N (1 to 100) at once, locked or not, instead of the home screen"),
         ("--data-dir", "DIR", "keep progress in DIR instead of the user's data folder"),

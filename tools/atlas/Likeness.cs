@@ -1,13 +1,29 @@
 namespace Vantor.AtlasTool;
 
 /// <summary>One pair of pictures of an atlas and how alike they look at tile size (0 = the same).</summary>
-internal sealed record LikePair(int A, int B, double Colour, double Shape, double Distance, int Face = 0);
+/// <remarks>
+/// <paramref name="Glance"/> is the distance of the two pictures' mean colours (CIE ΔE / 100);
+/// <paramref name="Coloured"/> says both are clearly coloured (not grey, black or white).
+/// </remarks>
+internal sealed record LikePair(int A, int B, double Colour, double Shape, double Distance, int Face = 0, double Glance = 1, bool Coloured = false)
+{
+    /// <summary>Whether the pair reads alike at tile size: close overall, or the same colour at a glance.</summary>
+    public bool Alike(double limit = Likeness.Limit) => Distance < limit || SameColour;
+
+    /// <summary>
+    /// Both clearly coloured, their mean colours within <see cref="Likeness.GlanceLimit"/> and their
+    /// shapes not far apart: a player scanning the board sees one colour (the blue whale, fish and
+    /// jellyfish). Grey, black and white pictures are told apart by their pattern, which the
+    /// overall distance weighs.
+    /// </summary>
+    public bool SameColour => Coloured && Glance < Likeness.GlanceLimit && Shape < Likeness.GlanceShape;
+}
 
 /// <summary>
 /// How alike two atlas pictures look when drawn small: each 128 px cell is averaged down to
 /// 32 px and laid over a light face, then compared by its colour histogram (the picture's own
 /// pixels, 4 levels a channel, each colour shared between its nearest levels) and by its
-/// lightness at 8 × 8. Integer and double arithmetic only, so the figures are the same on
+/// lightness at 8 × 8, and by its mean colour (see <see cref="LikePair.SameColour"/>). Integer and double arithmetic only, so the figures are the same on
 /// every machine.
 /// </summary>
 internal static class Likeness
@@ -20,6 +36,14 @@ internal static class Likeness
     /// the committed sets scores 0.257 (elephant and rabbit of set 2, on the fifth theme's face).
     /// </summary>
     public const double Limit = 0.25;
+
+    /// <summary>
+    /// Mean colours closer than this (ΔE 6.5) read as one colour at a glance, for pictures both
+    /// at least <see cref="GlanceChroma"/> coloured and of shapes under <see cref="GlanceShape"/> apart.
+    /// </summary>
+    public const double GlanceLimit = 0.065;
+    public const double GlanceChroma = 20;
+    public const double GlanceShape = 0.5;
     private const int ShapeSize = 8;
     private const int Levels = 4;
 
@@ -27,7 +51,7 @@ internal static class Likeness
     public static readonly (int R, int G, int B) FirstFace = (0xF7, 0xEE, 0xDC);
 
     /// <summary>The signature of one picture: its colour histogram and its lightness grid.</summary>
-    internal sealed record Signature(double[] Histogram, double[] Lightness);
+    internal sealed record Signature(double[] Histogram, double[] Lightness, (double L, double A, double B) Mean);
 
     /// <summary>Signature of the cell at (<paramref name="ox"/>, <paramref name="oy"/>) of a straight-alpha RGBA image.</summary>
     public static Signature Of(byte[] rgba, int width, int ox, int oy, int cell, (int R, int G, int B) face)
@@ -36,6 +60,7 @@ internal static class Likeness
         var histogram = new double[Levels * Levels * Levels];
         var small = new double[Small * Small];
         double weight = 0;
+        double lr = 0, lg = 0, lb = 0;
         for (int y = 0; y < Small; y++)
         {
             for (int x = 0; x < Small; x++)
@@ -66,6 +91,9 @@ internal static class Likeness
                     // The picture's own colour, weighted by how much of the pixel it covers.
                     Spread(histogram, pr / coverage, pg / coverage, pb / coverage, coverage);
                     weight += coverage;
+                    lr += Linear(pr / coverage) * coverage;
+                    lg += Linear(pg / coverage) * coverage;
+                    lb += Linear(pb / coverage) * coverage;
                 }
             }
         }
@@ -94,7 +122,8 @@ internal static class Likeness
                 lightness[y * ShapeSize + x] = s / (k * k * 255.0);
             }
         }
-        return new Signature(histogram, lightness);
+        var mean = weight > 0 ? Lab(lr / weight, lg / weight, lb / weight) : (100, 0, 0);
+        return new Signature(histogram, lightness, mean);
     }
 
     /// <summary>Signatures of the first <paramref name="count"/> cells of an atlas (cell i at column i % columns, row i / columns).</summary>
@@ -120,7 +149,10 @@ internal static class Likeness
             diff += Math.Abs(s[a].Lightness[i] - s[b].Lightness[i]);
         }
         double shape = Math.Min(1, 4 * diff / s[a].Lightness.Length);
-        return new LikePair(a, b, colour, shape, (colour + shape) / 2);
+        var (ma, mb) = (s[a].Mean, s[b].Mean);
+        double glance = Math.Sqrt(((ma.L - mb.L) * (ma.L - mb.L)) + ((ma.A - mb.A) * (ma.A - mb.A)) + ((ma.B - mb.B) * (ma.B - mb.B))) / 100;
+        bool coloured = Chroma(ma) >= GlanceChroma && Chroma(mb) >= GlanceChroma;
+        return new LikePair(a, b, colour, shape, (colour + shape) / 2, 0, glance, coloured);
     }
 
     /// <summary>
@@ -133,7 +165,7 @@ internal static class Likeness
         for (int f = 1; f < onFaces.Count; f++)
         {
             var closer = Pairs(onFaces[f]).ToDictionary(p => (p.A, p.B));
-            worst = worst.Select(p => closer[(p.A, p.B)] is { } q && q.Distance < p.Distance ? q with { Face = f } : p).ToList();
+            worst = worst.Select(p => closer[(p.A, p.B)] is { } q && (q.Distance < p.Distance || (q.SameColour && !p.SameColour)) ? q with { Face = f } : p).ToList();
         }
         return worst.OrderBy(p => p.Distance).ThenBy(p => p.A).ThenBy(p => p.B).ToList();
     }
@@ -168,6 +200,26 @@ internal static class Likeness
                 histogram[((r0 + dr) * Levels + g0 + dg) * Levels + b0 + db] += w * weight;
             }
         }
+    }
+
+    private static double Chroma((double L, double A, double B) lab) => Math.Sqrt((lab.A * lab.A) + (lab.B * lab.B));
+
+    // sRGB 0..255 to linear light 0..1.
+    private static double Linear(double v)
+    {
+        double c = Math.Clamp(v, 0, 255) / 255.0;
+        return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+    }
+
+    // Linear sRGB to CIE L*a*b* (D65).
+    private static (double L, double A, double B) Lab(double r, double g, double b)
+    {
+        double x = ((0.4124 * r) + (0.3576 * g) + (0.1805 * b)) / 0.95047;
+        double y = (0.2126 * r) + (0.7152 * g) + (0.0722 * b);
+        double z = ((0.0193 * r) + (0.1192 * g) + (0.9505 * b)) / 1.08883;
+        static double F(double t) => t > 216.0 / 24389 ? Math.Cbrt(t) : ((24389.0 / 27 * t) + 16) / 116;
+        var (fx, fy, fz) = (F(x), F(y), F(z));
+        return ((116 * fy) - 16, 500 * (fx - fy), 200 * (fy - fz));
     }
 
     private static (int Low, double Fraction) Split(double v)

@@ -310,9 +310,17 @@ static int Similar(string dir, int count, double limit, string? themesPath)
         {
             Console.WriteLine(FormattableString.Invariant($"  {p.Distance:0.000}  colour {p.Colour:0.000}  shape {p.Shape:0.000}  {names[p.A]} / {names[p.B]}{(faces.Count > 1 ? $"  (theme {p.Face})" : "")}"));
         }
-        foreach (var p in pairs.TakeWhile(p => p.Distance < limit))
+        Console.WriteLine($"{file}: the {Math.Min(count, pairs.Count)} coloured pairs closest in mean colour (ΔE / 100; the same colour at a glance under {Likeness.GlanceLimit:0.000} with shapes under {Likeness.GlanceShape:0.00} apart)");
+        foreach (var p in pairs.Where(p => p.Coloured).OrderBy(p => p.Glance).ThenBy(p => p.A).ThenBy(p => p.B).Take(count))
         {
-            Console.Error.WriteLine(FormattableString.Invariant($"CLOSE {file}: {names[p.A]} / {names[p.B]} at {p.Distance:0.000}{(faces.Count > 1 ? $" on theme {p.Face}" : "")}, under the limit {limit:0.000}"));
+            Console.WriteLine(FormattableString.Invariant($"  {p.Glance:0.000}  shape {p.Shape:0.000}  {names[p.A]} / {names[p.B]}"));
+        }
+        foreach (var p in pairs.Where(p => p.Alike(limit)).OrderBy(p => p.A).ThenBy(p => p.B))
+        {
+            var why = p.Distance < limit
+                ? FormattableString.Invariant($"at {p.Distance:0.000}{(faces.Count > 1 ? $" on theme {p.Face}" : "")}, under the limit {limit:0.000}")
+                : FormattableString.Invariant($"the same colour at a glance ({p.Glance:0.000}, shape {p.Shape:0.000})");
+            Console.Error.WriteLine($"CLOSE {file}: {names[p.A]} / {names[p.B]} {why}");
             close++;
         }
     }

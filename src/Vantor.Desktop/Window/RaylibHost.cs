@@ -84,6 +84,12 @@ public sealed class RaylibHost : IDisposable
             return FatalError.Report(missing);
         }
 
+        var measuring = hooks.BuildScene is not null || hooks.Unpaced;
+        if (!measuring)
+        {
+            options = WindowStart.AtLeastMinimum(options, Console.Error);
+        }
+
         // The store, the sounds and the UI's picture sheets are made on other threads while the
         // window is created (hidden: it is placed from the store before it shows).
         EarlyStart? early = null;
@@ -107,7 +113,7 @@ public sealed class RaylibHost : IDisposable
         try
         {
             store = early!.Store();
-            var placement = WindowPlacement.For(options, store, log, measuring: hooks.BuildScene is not null || hooks.Unpaced);
+            var placement = WindowPlacement.For(options, store, log, measuring);
             options = placement.Options;
             var hidden = WindowStart.Finish(options, placement);
             host = new RaylibHost(options, hooks, store, audio, early.Pictures, log, placement) { ShowAtFirstFrame = hidden };

@@ -24,6 +24,7 @@ public static class ScriptWindow
     public static int Run(CommandLine options)
     {
         var log = new ConsoleLog();
+        options = WindowStart.AtLeastMinimum(options, Console.Error);
         if (WindowStart.Open(options, hidden: false) is { } error)
         {
             Console.Error.WriteLine("vantor: cannot open a window: " + error);

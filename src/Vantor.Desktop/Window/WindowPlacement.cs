@@ -37,8 +37,8 @@ public sealed class WindowPlacement
         written = stored;
         keep = !measuring && !options.SizeGiven && !options.Fullscreen;
         var fromStore = stored is not null && !options.SizeGiven;
-        width = fromStore ? Math.Clamp(stored!.Value.Width, WindowGeometry.MinWidth, CommandLine.MaxSize) : options.Width;
-        height = fromStore ? Math.Clamp(stored!.Value.Height, WindowGeometry.MinHeight, CommandLine.MaxSize) : options.Height;
+        width = fromStore ? Math.Clamp(stored!.Value.Width, WindowStart.MinWidth, CommandLine.MaxSize) : options.Width;
+        height = fromStore ? Math.Clamp(stored!.Value.Height, WindowStart.MinHeight, CommandLine.MaxSize) : options.Height;
 
         // A stored size above the default opens at the default and grows in Place, once the
         // monitors are known: a size from a larger, missing monitor costs no huge first surface.

@@ -53,13 +53,30 @@ public static class WindowStart
     public const int MinHeight = 560;
 
     /// <summary>
+    /// The options with a size asked below the least window raised to it, saying so in one line on
+    /// <paramref name="error"/>; the options as they are when the size was not asked or is enough.
+    /// </summary>
+    public static CommandLine AtLeastMinimum(CommandLine options, TextWriter error)
+    {
+        if (!options.SizeGiven || (options.Width >= MinWidth && options.Height >= MinHeight))
+        {
+            return options;
+        }
+
+        var (width, height) = (Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height));
+        error.WriteLine($"vantor: the window is at least {MinWidth}x{MinHeight}: opening {width}x{height} instead of {options.Width}x{options.Height}");
+        return options with { Width = width, Height = height };
+    }
+
+    /// <summary>
     /// The window's limits, its place and full screen when asked. A placed window stays hidden until
     /// its first frame is drawn (see <see cref="Show"/>) and says so; full screen shows it at once.
     /// </summary>
     public static bool Finish(CommandLine options, WindowPlacement? placement)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
-        // A window asked for smaller on the command line keeps that size as its least.
+        // The player's window and a window script are raised to the least size before they open
+        // (AtLeastMinimum); a measuring program's window asked smaller keeps that size as its least.
         Raylib.SetWindowMinSize(Math.Min(MinWidth, options.Width), Math.Min(MinHeight, options.Height));
         if (placement is not null)
         {

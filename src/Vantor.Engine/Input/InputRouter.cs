@@ -190,7 +190,7 @@ public sealed class InputRouter
         var target = HitTest(p, out var isUi);
         pressedScroll = isUi ? target?.GetComponentInParent<ScrollView>() : null;
         pressed = target is null ? null : HandlerOf(target);
-        SetHover(isUi ? null : target);
+        SetHover(target);
         if (pressed is not null)
         {
             Send(pressed, static b => b.OnPointerDown());
@@ -222,7 +222,7 @@ public sealed class InputRouter
         }
 
         var target = HitTest(p, out var isUi);
-        SetHover(isUi ? null : target);
+        SetHover(target);
     }
 
     private void Up(Vector2 p)

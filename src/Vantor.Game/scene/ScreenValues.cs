@@ -100,6 +100,34 @@ public static class ScreenValues
     /// <summary>Seconds the rule's notice stays up at a level start (the clock runs on).</summary>
     public const float RuleNoticeSeconds = 1.5f;
 
+    /// <summary>The tooltip under a button the pointer is over, by button name; keys in brackets.</summary>
+    public static readonly Color Tooltip = new(0.04f, 0.05f, 0.1f);
+
+    public static readonly IReadOnlyDictionary<string, string> Tooltips = new Dictionary<string, string>
+    {
+        ["play"] = "Play (Enter)",
+        ["continue"] = "Play the furthest open level",
+        ["exit"] = "Quit the game",
+        ["social"] = "Our page",
+        ["rate"] = "Rate the game",
+        ["more"] = "More games",
+        ["sound"] = "Sound on or off",
+        ["help"] = "How to play (F1: the keys)",
+        ["back"] = "Back home (Escape)",
+        ["hint"] = "Hint (H)",
+        ["pause"] = "Pause (P, Escape)",
+        ["new"] = "New: the level table (N)",
+        ["quit"] = "Save and quit",
+        ["theme"] = "Next theme",
+        ["pictures"] = "Other pictures",
+        ["share"] = "Share the game",
+        ["resume"] = "Resume (P, Escape)",
+        ["new-cancel"] = "Keep playing (Escape)",
+        ["quit-cancel"] = "Keep playing (Escape)",
+        ["controls-close"] = "Close (Escape, F1)",
+        ["help-close"] = "Close (Escape)",
+    };
+
     /// <summary>Seconds of each half of the full-screen fade.</summary>
     public const float FadeSeconds = 0.3f;
 

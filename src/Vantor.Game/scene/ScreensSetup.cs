@@ -40,6 +40,7 @@ public static class ScreensSetup
         var lose = BuildLose(root, map, main);
         var controls = BuildControls(root, map);
         main.helpPanel = HelpSetup.Build(root, map, main.textures1);
+        BuildTooltip(root, map);
         var fader = BuildFader(root);
         var keys = new GameObject("Shortcut Keys").AddComponent<ShortcutKeys>();
         keys.map = map;
@@ -439,6 +440,27 @@ public static class ScreensSetup
         Keys(panel, () => Named(map, "retry"));
         panel.SetActive(false);
         return lose;
+    }
+
+    // One tooltip for every button, over the panels; each button's words (naming its key) from the scene values.
+    private static void BuildTooltip(Transform root, ScreenMap map)
+    {
+        var box = Box(root, "Tooltip", Vector2.Zero, Vector2.Zero, new Vector2(200, 36), V.Tooltip, 10);
+        var rect = box.GetComponent<RectTransform>()!;
+        rect.Pivot = new Vector2(0.5f, 1);
+        box.GetComponent<Image>()!.RaycastTarget = false;
+        var text = Label(box.Transform, "Text", "", UiBuilder.Center, Vector2.Zero, new Vector2(0, 34), 20, V.TextLight, bold: false);
+        text.GetComponent<RectTransform>()!.Stretch();
+        box.SetActive(false);
+        foreach (var (name, button) in map.Buttons)
+        {
+            if (button.GetComponent<ButtonFeel>() is { } feel && V.Tooltips.TryGetValue(name, out var words))
+            {
+                feel.tooltip = words;
+                feel.tipBox = rect;
+                feel.tipText = text;
+            }
+        }
     }
 
     // The list of every key and what it does, over everything but the fader.

@@ -85,6 +85,7 @@ public static class UiBuilder
 
         o.AddComponent<UIButton>().OnClick.Add(onClick);
         o.AddComponent<OnClickCanvasButton>();
+        o.AddComponent(new ButtonFeel { plate = image });
         return o;
     }
 

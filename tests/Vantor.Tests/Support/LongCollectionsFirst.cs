@@ -13,7 +13,7 @@ public sealed class LongCollectionsFirst : ITestCollectionOrderer
 {
     private static readonly string[] Longest =
     [
-        ".KeyboardWindowTests", ".ScreenShotsAt", ".PlayerScreensAt", ".TapTimingTests", "MouseRunTests",
+        ".KeyboardWindowTests", ".ScreenShotsAt", ".PlayerScreensAt", ".TapTimingTests", "MouseRunTests", ".PadWindowTests",
         ".NullSinkPlaybackTests", ".KilledGameTests", ".WindowManagerFocusTests", ".ScreenScriptTests",
     ];
 

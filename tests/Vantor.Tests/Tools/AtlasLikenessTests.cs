@@ -23,10 +23,10 @@ public sealed class AtlasLikenessTests
         var onFaces = Enumerable.Range(0, ThemeValues.Count)
             .Select(theme => Likeness.OfAtlas(rgba, width, BoardSetup.AtlasCell, BoardSetup.AtlasColumns, names.Length, Bytes(RepoFiles.FaceColour(theme))))
             .ToList();
-        var close = Likeness.Pairs(onFaces).TakeWhile(p => p.Distance < Likeness.Limit)
-            .Select(p => string.Create(CultureInfo.InvariantCulture, $"{names[p.A]} / {names[p.B]} {p.Distance:0.000} on theme {p.Face}"))
+        var close = Likeness.Pairs(onFaces).Where(p => p.Alike())
+            .Select(p => string.Create(CultureInfo.InvariantCulture, $"{names[p.A]} / {names[p.B]} {p.Distance:0.000} (mean colours {p.Glance:0.000} apart) on theme {p.Face}"))
             .ToList();
-        Assert.True(close.Count == 0, $"{atlas}: pictures that read alike at 32 px (limit {Likeness.Limit}): {string.Join(", ", close)}");
+        Assert.True(close.Count == 0, $"{atlas}: pictures that read alike at 32 px (limit {Likeness.Limit}, or one colour at a glance): {string.Join(", ", close)}");
     }
 
     [Fact]
@@ -49,6 +49,44 @@ public sealed class AtlasLikenessTests
         var signatures = Likeness.OfAtlas(moved, cell * 2, cell, 2, 2, Likeness.FirstFace);
         var pair = Likeness.Compare(signatures, 0, 1);
         Assert.True(pair.Distance < Likeness.Limit, $"distance {pair.Distance:0.000} between a picture and itself moved by 4 px");
+    }
+
+    // A disc in stripes of a light and a dark colour beside a plain disc: the stripes are too thin
+    // for the shape grid and too far apart in colour for the histogram, so only the mean colour
+    // tells whether the two read as one colour from afar (grey ones are told apart by pattern).
+    [Theory]
+    [InlineData(150, 200, 250, 20, 60, 150, 109, 151, 208, true)]
+    [InlineData(150, 200, 250, 20, 60, 150, 230, 140, 40, false)]
+    [InlineData(200, 200, 200, 40, 40, 40, 149, 149, 149, false)]
+    public void Pictures_of_one_colour_at_a_glance_read_alike_though_their_colours_differ_up_close(
+        int r1, int g1, int b1, int r2, int g2, int b2, int r, int g, int b, bool alike)
+    {
+        const int cell = BoardSetup.AtlasCell;
+        var rgba = new byte[cell * 2 * cell * 4];
+        for (var y = 0; y < cell; y++)
+        {
+            for (var x = 0; x < cell; x++)
+            {
+                if (((x - 64) * (x - 64)) + ((y - 64) * (y - 64)) > 50 * 50)
+                {
+                    continue;
+                }
+
+                var striped = (y / 8) % 2 == 0 ? (r1, g1, b1) : (r2, g2, b2);
+                Put(rgba, cell * 2, x, y, striped);
+                Put(rgba, cell * 2, x + cell, y, (r, g, b));
+            }
+        }
+
+        var pair = Likeness.Compare(Likeness.OfAtlas(rgba, cell * 2, cell, 2, 2, Likeness.FirstFace), 0, 1);
+        Assert.True(pair.Distance >= Likeness.Limit, $"overall distance {pair.Distance:0.000}: the fixture should only be caught by its colour");
+        Assert.True(pair.Alike() == alike, $"mean colours {pair.Glance:0.000} apart, coloured {pair.Coloured}, shape {pair.Shape:0.000}");
+    }
+
+    private static void Put(byte[] rgba, int width, int x, int y, (int R, int G, int B) c)
+    {
+        var i = ((y * width) + x) * 4;
+        (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)c.R, (byte)c.G, (byte)c.B, 255);
     }
 
     private static (int R, int G, int B) Bytes(Vantor.Engine.Color c) =>

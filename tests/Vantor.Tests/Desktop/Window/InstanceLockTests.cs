@@ -20,15 +20,15 @@ public sealed class InstanceLockTests : IClassFixture<XvfbDisplay>, IDisposable
         var script = Path.Combine(folder, "win.play");
         File.WriteAllLines(script, ["start", "level 1", "solve", "print prefs"]);
 
-        using var first = VantorProcess.Start(Environment, "--data-dir", shared, "--seed", "4", "--width", "640", "--height", "360");
+        using var first = VantorProcess.Start(Environment, "--data-dir", shared, "--seed", "4", "--width", "880", "--height", "560");
         CloseButton.WaitForWindow(display.Name, RaylibHost.Title);
         Assert.False(first.HasExited, first.ToString());
 
         var refused = new[]
         {
             VantorProcess.Run(Environment, "--script", script, "--data-dir", shared),
-            VantorProcess.Run(Environment, "--data-dir", shared, "--width", "640", "--height", "360", "--frames", "5"),
-            VantorProcess.Run(Environment, "--script", script, "--window", "--data-dir", shared, "--width", "640", "--height", "360"),
+            VantorProcess.Run(Environment, "--data-dir", shared, "--width", "880", "--height", "560", "--frames", "5"),
+            VantorProcess.Run(Environment, "--script", script, "--window", "--data-dir", shared, "--width", "880", "--height", "560"),
         };
         foreach (var run in refused)
         {

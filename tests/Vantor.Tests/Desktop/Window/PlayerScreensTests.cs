@@ -4,24 +4,48 @@ using static Vantor.Tests.Desktop.Window.ScreenShotTests;
 using V = Vantor.Game.SceneSetup.ScreenValues;
 
 namespace Vantor.Tests.Desktop.Window;
+/// <summary>A player's screens in the real window, on a display of the class's own, each shot checked where the headless replay puts things.</summary>
+public abstract class PlayerWindowFixture : IClassFixture<XvfbDisplay>, IDisposable
+{
+    // Level 1 with one pair left: tapping (1,1) and (1,2) wins it.
+    protected static readonly string LastPair = "1-1-" + string.Concat(Enumerable.Repeat("x-", 142));
+
+    protected PlayerWindowFixture(XvfbDisplay display) => Display = display;
+
+    protected XvfbDisplay Display { get; }
+
+    protected string Folder { get; } = Directory.CreateTempSubdirectory("vantor-player-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null)
+            {
+                Directory.Delete(Folder, true);
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    protected string Shot(string name) => Path.Combine(Directory.CreateDirectory(Path.Combine(Folder, "shots")).FullName, name + ".png");
+
+    protected string Shoot(string name) => "screenshot " + Shot(name);
+}
 
 /// <summary>
 /// A player's way through the screens in the real window, at four window shapes: a continued save
 /// opening paused with its level and time left, New to the level table, back home, Continue into
-/// the furthest level, hint presses. Each shot is checked where the headless replay puts things.
+/// the furthest level, hint presses.
 /// </summary>
-public abstract class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposable
+public abstract class PlayerScreensTests(XvfbDisplay display) : PlayerWindowFixture(display)
 {
     // Level 3 with two pairs left.
     private static readonly string TwoPairs = Board(new() { [(8, 4)] = "3", [(8, 5)] = "3", [(2, 2)] = "6", [(2, 8)] = "6" });
-
-    // Level 1 with one pair left: tapping (1,1) and (1,2) wins it.
-    private static readonly string LastPair = "1-1-" + string.Concat(Enumerable.Repeat("x-", 142));
-
-    private readonly XvfbDisplay display;
-    private readonly string folder = Directory.CreateTempSubdirectory("vantor-player-").FullName;
-
-    protected PlayerScreensTests(XvfbDisplay display) => this.display = display;
 
     /// <summary>The window's size: each a class of its own (below), so the shapes run side by side.</summary>
     protected abstract (int Width, int Height) Size { get; }
@@ -59,8 +83,8 @@ public abstract class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposab
         script.Prefs(store => store.SetInt("timesave", 0));
         script.Add("load 1 " + LastPair, "wait 1", "tap 1 1", "tap 1 2", "wait 2", Shoot("win"), "print win");
 
-        var printed = script.RunInWindow(display.Name, Path.Combine(folder, "window"), width, height);
-        var (views, replayed) = script.Replay(Path.Combine(folder, "replay"), width, height);
+        var printed = script.RunInWindow(Display.Name, Path.Combine(Folder, "window"), width, height);
+        var (views, replayed) = script.Replay(Path.Combine(Folder, "replay"), width, height);
         Assert.Equal(replayed, printed);
         Assert.Equal(
             ["screens hud,pause", "screens select", "screens home,select", "screens hud", "hud level=\"Level 6/100\" hints=1 sound=on theme=0 set=1 stuck=false", "screens hud",
@@ -112,6 +136,25 @@ public abstract class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposab
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    // The bar's fill in its colour, the clock under it, both left of the board.
+    private static void Bar(Screenshot shot, ScreenView view, List<string> f, Color fill, string clock)
+    {
+        var rect = view.Rects["HUD/Timer Bar/Fill"];
+        var at = shot.At(rect.At(0.5f, 0.96f));
+        Expect(f, Near(at, fill, 0.08f), $"the timer bar's fill shows {at}, not {fill}");
+        var text = view.Texts.SingleOrDefault(t => t.Value == clock);
+        Expect(f, text is not null && Math.Abs(text.Rect.Centre.X - rect.Centre.X) <= 4 && text.Rect.Y >= rect.Bottom, $"no clock \"{clock}\" under the bar");
+        var left = view.Tiles.Min(t => t.Ring().Min(p => p.X));
+        Expect(f, rect.Right < left, $"the bar (right edge {rect.Right}) reaches over the board (left edge {left})");
+        var strip = view.Rects["HUD/HUD Strip"];
+        var frame = view.Rects["HUD/Timer Bar"];
+        Expect(f, frame.Right < strip.X || frame.Y > strip.Bottom, $"the bar {frame} runs under the HUD strip {strip}");
+    }
+}
+
+/// <summary>A level played with a gamepad alone in the real window (1280×720).</summary>
+public sealed class PadWindowTests(XvfbDisplay display) : PlayerWindowFixture(display)
+{
     [WindowFact]
     public void A_level_is_played_with_the_pad_alone()
     {
@@ -130,8 +173,8 @@ public abstract class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposab
         script.Add("pad up", "pad a", "pad up", "pad a", "wait 2", Shoot("pad-win"), "print win");
         // On the win panel the first A shows the focus on Next, the second presses it.
         script.Add("pad a", "pad a", "wait 0.6", "print screens", "print hud", "pad y", "wait 0.3", "pad b", "wait 0.3", "print screens", "pad b", "wait 0.3", "print screens", "print hud");
-        var printed = script.RunInWindow(display.Name, Path.Combine(folder, "pad-window"), 1280, 720);
-        var (views, replayed) = script.Replay(Path.Combine(folder, "pad-replay"), 1280, 720);
+        var printed = script.RunInWindow(Display.Name, Path.Combine(Folder, "pad-window"), 1280, 720);
+        var (views, replayed) = script.Replay(Path.Combine(Folder, "pad-replay"), 1280, 720);
         Assert.Equal(replayed, printed);
         Assert.Equal(
             [
@@ -146,41 +189,6 @@ public abstract class PlayerScreensTests : IClassFixture<XvfbDisplay>, IDisposab
         Buttons(shot, views[Shot("pad-win")], failures);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
-
-    // The bar's fill in its colour, the clock under it, both left of the board.
-    private static void Bar(Screenshot shot, ScreenView view, List<string> f, Color fill, string clock)
-    {
-        var rect = view.Rects["HUD/Timer Bar/Fill"];
-        var at = shot.At(rect.At(0.5f, 0.96f));
-        Expect(f, Near(at, fill, 0.08f), $"the timer bar's fill shows {at}, not {fill}");
-        var text = view.Texts.SingleOrDefault(t => t.Value == clock);
-        Expect(f, text is not null && Math.Abs(text.Rect.Centre.X - rect.Centre.X) <= 4 && text.Rect.Y >= rect.Bottom, $"no clock \"{clock}\" under the bar");
-        var left = view.Tiles.Min(t => t.Ring().Min(p => p.X));
-        Expect(f, rect.Right < left, $"the bar (right edge {rect.Right}) reaches over the board (left edge {left})");
-        var strip = view.Rects["HUD/HUD Strip"];
-        var frame = view.Rects["HUD/Timer Bar"];
-        Expect(f, frame.Right < strip.X || frame.Y > strip.Bottom, $"the bar {frame} runs under the HUD strip {strip}");
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null)
-            {
-                Directory.Delete(folder, true);
-            }
-        }
-        catch (IOException)
-        {
-        }
-
-        GC.SuppressFinalize(this);
-    }
-
-    private string Shot(string name) => Path.Combine(Directory.CreateDirectory(Path.Combine(folder, "shots")).FullName, name + ".png");
-
-    private string Shoot(string name) => "screenshot " + Shot(name);
 }
 
 public sealed class PlayerScreensAt1024x768(XvfbDisplay display) : PlayerScreensTests(display)

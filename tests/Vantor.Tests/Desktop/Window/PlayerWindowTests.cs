@@ -55,6 +55,34 @@ public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         again.WaitForExit(TimeSpan.FromSeconds(20));
     }
 
+    [WindowFact(NeedsXdotool = true)]
+    public void The_pointer_over_the_hint_button_lights_it_and_shows_its_key()
+    {
+        using var program = VantorProcess.Start(
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
+            "--data-dir", Path.Combine(folder, "hover"), "--level", "1", "--seed", "3", "--width", Text(Width), "--height", Text(Height));
+        var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
+        Thread.Sleep(1000);
+        using var guide = new HeadlessGame(SqliteStores.Open, 3, Path.Combine(folder, "hover-guide"), new GameOptions { StartLevel = 1, AssetsFolder = AssetFolder.Locate() }, Width, Height);
+        guide.Frames(2);
+        var canvas = guide.Scene.Canvas!;
+        canvas.UpdateLayout();
+        var r = UiRenderer.ToPixels(guide.Screens.ShownButton("hint")!.GetComponent<RectTransform>()!.WorldRect(), canvas.ScaleFactor, Height);
+        var at = Origin(window);
+        var (px, py) = (at.X + (int)(r.X + (r.Width / 2)), at.Y + (int)(r.Y + (r.Height * 0.2f)));
+
+        var beforeFile = Path.Combine(folder, "hover-before.png");
+        ScreenGrab.Save(display.Name, beforeFile);
+        Xdotool.Run(display.Name, "mousemove", "--window", window, Text((int)(r.X + (r.Width / 2))), Text((int)(r.Y + (r.Height / 2))));
+        var tip = WaitFor(() => Count((at.X, at.Y + (int)(r.Y + r.Height)), "hover", V.Tooltip), n => n > 500);
+        using var before = new Screenshot(beforeFile);
+        using var after = new Screenshot(Path.Combine(folder, "hover.png"));
+        Assert.True(tip > 500, $"no tooltip under the hint button ({tip} pixels)\n{program}");
+        Assert.True(Screenshot.Distance(before.At(px, py), after.At(px, py)) > 0.04f, $"the hint button's plate did not change under the pointer: {before.At(px, py)} then {after.At(px, py)}");
+        CloseButton.Press(display.Name, RaylibHost.Title);
+        program.WaitForExit(TimeSpan.FromSeconds(20));
+    }
+
     private static int WaitFor(Func<int> measure, Func<int, bool> done)
     {
         var n = measure();

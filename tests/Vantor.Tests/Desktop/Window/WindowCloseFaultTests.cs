@@ -59,7 +59,8 @@ public sealed class WindowCloseFaultTests(XvfbDisplay display) : WindowFaultFixt
     public void Without_a_sound_device_only_our_one_line_is_told()
     {
         var script = Path.Combine(Folder, "quiet.txt");
-        File.WriteAllLines(script, ["start", "level 1", "print state"]);
+        // The tap's sound opens the device, as the game opens it at the first sound.
+        File.WriteAllLines(script, ["start", "level 1", "tap 1 1", "print state"]);
         var environment = Environment;
         environment["PULSE_SERVER"] = "unix:" + Path.Combine(Folder, "no-pulse");
         environment["XDG_RUNTIME_DIR"] = Folder;

@@ -16,8 +16,8 @@ namespace Vantor.Tests.Desktop.Window;
 /// </summary>
 public abstract class WindowManagerFixture : IClassFixture<ManagedDisplay>, IDisposable
 {
-    protected const int Width = 640;
-    protected const int Height = 360;
+    protected const int Width = WindowStart.MinWidth;
+    protected const int Height = WindowStart.MinHeight;
     protected const int Seed = 3;
 
     protected WindowManagerFixture(ManagedDisplay display) => Display = display;

@@ -117,10 +117,10 @@ public sealed class WindowPlacementTests(XvfbDisplay display) : WindowPlacementF
             Close(second);
         }
 
-        using (var once = Start("--width", "800", "--height", "600"))
+        using (var once = Start("--width", "900", "--height", "600"))
         {
             var w = Window();
-            Assert.Equal((800, 600), (Geometry(w).W, Geometry(w).H));
+            Assert.Equal((900, 600), (Geometry(w).W, Geometry(w).H));
             Close(once);
         }
 
