@@ -3,6 +3,7 @@
 # usage: tools/deb/build.sh PUBLISHED_DIR OUTDIR
 #   SCREENSHOTS_URL=https://…  where assets/desktop/screenshots/ is served; without it the
 #                               package's AppStream metadata carries no screenshots.
+#   DEB_MAINTAINER="Name <mail>"  the package's maintainer (default: the game's maker).
 # The program goes to /usr/lib/vantor with /usr/games/vantor linked to it; the desktop entry,
 # icons, metainfo, copyright and a section-6 man page made from --help go under /usr/share.
 set -euo pipefail
@@ -20,6 +21,7 @@ out="$(cd "$2" && pwd)"
 command -v dpkg-deb >/dev/null || { echo "deb: dpkg-deb not found" >&2; exit 1; }
 
 app=com.kelvadine.vantor
+maintainer="${DEB_MAINTAINER:-Kelvadine <vantor@kelvadine.com>}"
 desk="$repo/assets/desktop"
 version="$("$pub/Vantor" --version | awk '{print $2}')"
 [[ "$version" =~ ^[0-9][0-9.]*$ ]] || { echo "deb: '$pub/Vantor --version' gave no version" >&2; exit 1; }
@@ -129,8 +131,8 @@ License: public-domain
 License: Expat
 $(sed -e '1,/^$/d' -e 's/^$/./' -e 's/^/ /' "$repo/LICENSE" | sed '1{/^ Copyright/d}' | sed '1{/^ \.$/d}')
 COPY
-printf 'vantor (%s) unstable; urgency=medium\n\n  * Release %s.\n\n -- Kelvadine <vantor@kelvadine.com>  %s\n' \
-    "$version" "$version" "$(date -R -d @"${SOURCE_DATE_EPOCH:-$(git -C "$repo" log -1 --format=%ct 2>/dev/null || date +%s)}")" \
+printf 'vantor (%s) unstable; urgency=medium\n\n  * Release %s.\n\n -- %s  %s\n' \
+    "$version" "$version" "$maintainer" "$(date -R -d @"${SOURCE_DATE_EPOCH:-$(git -C "$repo" log -1 --format=%ct 2>/dev/null || date +%s)}")" \
     | gzip -9n > "$share/doc/vantor/changelog.gz"
 chmod 644 "$share/doc/vantor/"*
 
@@ -140,7 +142,7 @@ cat > "$root/DEBIAN/control" <<CONTROL
 Package: vantor
 Version: $version
 Architecture: amd64
-Maintainer: Kelvadine <vantor@kelvadine.com>
+Maintainer: $maintainer
 Installed-Size: $size_kb
 Depends: libc6 (>= 2.35), libgl1, libx11-6, libxrandr2, libxi6, libxcursor1, libxinerama1
 Recommends: libgl1-mesa-dri

@@ -35,8 +35,7 @@ public static class ScriptWindow
         RaylibAudioOutput? audio = null;
         try
         {
-            // As in the game: the device opens at the first sound.
-            audio = RaylibAudioOutput.Deferred(log);
+            audio = new RaylibAudioOutput(log);
             var sound = audio;
             var assets = AssetFolder.Locate();
             using var renderer = new FrameRenderer(assets, log);
