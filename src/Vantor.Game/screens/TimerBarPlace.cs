@@ -7,8 +7,7 @@ namespace Vantor.Game.Screens;
 /// <summary>
 /// Keeps the timer bar and its clock beside the board's left edge: on a wide window the board
 /// sits in the middle, and a bar at the window's edge would be far from it. Never closer to the
-/// window's edge than where the scene put it. It follows the window's size (the board is refitted
-/// first), so at rest it asks for no frames. It looks
+/// window's edge than where the scene put it; moves only when the window or the board did. It looks
 /// in the frames that run anyway and when the window's size changes, and never keeps the scene awake.
 /// </summary>
 public sealed class TimerBarPlace : Behaviour
