@@ -20,10 +20,7 @@ public abstract class PlayerWindowFixture : IClassFixture<XvfbDisplay>, IDisposa
     {
         try
         {
-            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null)
-            {
-                Directory.Delete(Folder, true);
-            }
+            Directory.Delete(Folder, true);
         }
         catch (IOException)
         {

@@ -158,10 +158,7 @@ public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
     {
         try
         {
-            if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null)
-            {
-                Directory.Delete(folder, true);
-            }
+            Directory.Delete(folder, true);
         }
         catch (IOException)
         {
