@@ -133,11 +133,27 @@ public sealed class BoardCursor : Behaviour
         col += best.dc;
     }
 
-    /// <summary>Puts the frame over its cell; hides it outside play or before the first key.</summary>
+    // A level ends, or Tab takes the keys into the HUD, without a key for the board: the frame
+    // follows in the frames that run anyway, and never keeps the scene awake.
+    public override void Update()
+    {
+        base.Update();
+        if (frame.Enabled != Shown)
+        {
+            Place();
+        }
+    }
+
+    // While a level is played, from the first key on, unless a button of the HUD has the keys.
+    private bool Shown =>
+        used && MainState.state == MainState.State.Ingame && MainObjControl.Instant.typeAction.listTile.Length > 0
+        && !FocusScope.RingTarget(GameObject.Scene, out _);
+
+    /// <summary>Puts the frame over its cell; hides it outside play, before the first key and while the HUD has the keys.</summary>
     public void Place()
     {
         var board = MainObjControl.Instant.typeAction;
-        var show = used && MainState.state == MainState.State.Ingame && board.listTile.Length > 0;
+        var show = Shown;
         frame.Enabled = show;
         if (!show)
         {
