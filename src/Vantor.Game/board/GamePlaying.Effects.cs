@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantor.Engine;
 using Vantor.Game.Audio;
+using Vantor.Game.Level;
 using Vantor.Game.Shell;
 
 namespace Vantor.Game.Board;
@@ -34,6 +35,8 @@ public partial class GamePlaying
         var removal = (listTile[a.R, a.C], listTile[b.R, b.C]);
         listScipt[a.R, a.C].SetDie();
         listScipt[b.R, b.C].SetDie();
+        listScipt[a.R, a.C].Pop(BoomDelay);
+        listScipt[b.R, b.C].Pop(BoomDelay);
         HintTileMatched();
         Move(listScipt[b.R, b.C], true, false);
         drawALine();
@@ -61,6 +64,8 @@ public partial class GamePlaying
             return;
         }
 
+        removal.First.GetComponent<Tile>()?.EndPop();
+        removal.Second.GetComponent<Tile>()?.EndPop();
         removal.First.SetActive(false);
         removal.Second.SetActive(false);
         if (isGameOver)

@@ -52,6 +52,8 @@ public static class BoardFit
                 continue;
             }
 
+            // A popping tile takes its own size back first, or its plates would keep the pop's.
+            tile.EndPop();
             foreach (var r in new[] { tile.faceRender, tile.faceBgRender, tile.stateBGRender })
             {
                 plates.Add((r.Transform, r.Transform.LossyScale));

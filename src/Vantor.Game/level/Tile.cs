@@ -44,7 +44,15 @@ public class Tile : Behaviour
     public Material normalMat = null!;
     public state State;
 
+    // How far the pop grows a matched tile, when (as a fraction of its time) it is at its
+    // largest, and how small it has shrunk when the removal hides it.
+    public const float PopGrow = 0.12f;
+    public const float PopPeak = 0.3f;
+    public const float PopEnd = 0.3f;
+
     private Routine? moveRoutine;
+    private Routine? popRoutine;
+    private Vector3 restScale = Vector3.One;
 
     public void SetValue(int r, int c)
     {
@@ -74,6 +82,7 @@ public class Tile : Behaviour
 
     public void SetBlockBox()
     {
+        EndPop();
         State = state.block;
         if (!GameObject.ActiveSelf)
         {
@@ -89,6 +98,7 @@ public class Tile : Behaviour
     /// <summary>Back to a free animal tile, shown, with no queued slides and no highlight.</summary>
     public void Reset()
     {
+        EndPop();
         SetNormalBox();
         if (!GameObject.ActiveSelf)
         {
@@ -194,6 +204,47 @@ public class Tile : Behaviour
         isMoving = false;
     }
 
+    /// <summary>
+    /// The matched tile's pop over <paramref name="seconds"/> of game time: it grows a little, then
+    /// shrinks, and keeps its last size until <see cref="EndPop"/> (the removal hides it then).
+    /// </summary>
+    public void Pop(float seconds)
+    {
+        if (popRoutine is null)
+        {
+            restScale = Transform.LocalScale;
+        }
+
+        StopCoroutine(popRoutine);
+        popRoutine = StartCoroutine(Popping(seconds));
+    }
+
+    /// <summary>Stops a pop and gives the tile back its own size; nothing when it is not popping.</summary>
+    public void EndPop()
+    {
+        if (popRoutine is null)
+        {
+            return;
+        }
+
+        StopCoroutine(popRoutine);
+        popRoutine = null;
+        Transform.LocalScale = restScale;
+    }
+
+    /// <summary>The pop's size over its time t (0 to 1): 1 up to 1 + PopGrow at PopPeak, then down to PopEnd.</summary>
+    public static float PopScale(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        if (t < PopPeak)
+        {
+            return 1f + (PopGrow * Ease.InOutSine(t / PopPeak));
+        }
+
+        var s = (t - PopPeak) / (1f - PopPeak);
+        return 1f + PopGrow + ((PopEnd - 1f - PopGrow) * s * s);
+    }
+
     /// <summary>A tap: passed to the board only for a free or selecting tile while play is open.</summary>
     public void Press()
     {
@@ -252,6 +303,16 @@ public class Tile : Behaviour
             Transform.LocalPosition = new Vector3(to.X, Transform.LocalPosition.Y, to.Z);
             targets.RemoveAt(0);
         }
+    }
+
+    private IEnumerator Popping(float seconds)
+    {
+        foreach (var frame in Tween.Over(seconds, t => Transform.LocalScale = restScale * PopScale(t), stepAtEnd: true))
+        {
+            yield return frame;
+        }
+
+        Transform.LocalScale = restScale * PopEnd;
     }
 
     // Along the board only: the height stays.

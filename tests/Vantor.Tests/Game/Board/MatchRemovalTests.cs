@@ -107,4 +107,56 @@ public sealed class MatchRemovalTests
         f.Tap(1, 3);
         Assert.Equal(new Vec2(1, 3), f.Board.pos1);
     }
+
+    [Fact]
+    public void Matched_tiles_pop_within_the_removal_and_leave_at_their_own_size()
+    {
+        var f = BoardFixture.Build("xxyy", "aaaa");
+        var x = f.TileAt(1, 1);
+        var rest = x.Transform.LocalScale;
+
+        f.Match(1, 1, 1, 1, 2);
+        f.Frames(3);
+        var grown = x.Transform.LocalScale.X;
+        Assert.True(grown > rest.X, $"grows first: {grown}");
+
+        // Game time: a pause holds the pop (from the step of the time gone before it).
+        Time.TimeScale = 0f;
+        try
+        {
+            f.Frames(1);
+            var held = x.Transform.LocalScale.X;
+            f.Frames(3);
+            Assert.Equal(held, x.Transform.LocalScale.X);
+        }
+        finally
+        {
+            Time.TimeScale = 1f;
+        }
+
+        f.Frames(FramesBefore - 3);
+        Assert.True(x.GameObject.ActiveSelf);
+        Assert.True(x.Transform.LocalScale.X < rest.X * 0.75f, $"shrinks at the end: {x.Transform.LocalScale.X}");
+
+        f.Frames(1);
+        Assert.False(x.GameObject.ActiveSelf);
+        Assert.Equal(rest, x.Transform.LocalScale);
+        Assert.Equal(rest, f.TileAt(1, 2).Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_tile_reset_in_its_pop_is_back_at_its_own_size_and_stays_there()
+    {
+        var f = BoardFixture.Build("xxyy", "aaaa");
+        var x = f.TileAt(1, 1);
+        var rest = x.Transform.LocalScale;
+
+        f.Match(1, 1, 1, 1, 2);
+        f.Frames(5);
+        f.Board.StopLevelRoutines();
+        x.Reset();
+        Assert.Equal(rest, x.Transform.LocalScale);
+        f.Frames(20);
+        Assert.Equal(rest, x.Transform.LocalScale);
+    }
 }
