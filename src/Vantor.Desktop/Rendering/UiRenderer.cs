@@ -40,6 +40,7 @@ public sealed class UiRenderer
         scale = canvas.ScaleFactor;
         screenHeight = canvas.ScreenSize.Y;
         Rect? scissor = null;
+        var ringed = FocusScope.RingTarget(canvas.GameObject.Scene, out var focused) ? focused.Object : null;
         for (var i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
@@ -67,17 +68,13 @@ public sealed class UiRenderer
                         break;
                 }
             }
-        }
 
-        if (FocusScope.RingTarget(canvas.GameObject.Scene, out var focused))
-        {
-            if (focused.Clip != scissor)
+            // Right over the focused button's plate: what lies on it or comes later (its icon,
+            // a count badge at its corner) stays in front of the ring.
+            if (n.Object == ringed)
             {
-                scissor = focused.Clip;
-                Scissor(scissor);
+                DrawRing(n);
             }
-
-            DrawRing(ToPixels(focused.Bounds, scale, screenHeight));
         }
 
         if (scissor is not null)
@@ -183,13 +180,37 @@ public sealed class UiRenderer
     }
 
     // A light ring inside a dark one: one of them stands out on any backdrop.
-    private static void DrawRing(Rectangle r)
+    // A light ring just outside the button with a dark one round it, following its outline: an oval
+    // picture gets oval rings, anything else rounded corners as its plate or picture has them.
+    private void DrawRing(in UiNode n)
     {
-        const float gap = 3f;
-        var inner = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
-        var outer = new Rectangle(inner.X - 3, inner.Y - 3, inner.Width + 6, inner.Height + 6);
-        Raylib.DrawRectangleLinesEx(outer, 3, RingDark);
-        Raylib.DrawRectangleLinesEx(inner, 3, RingLight);
+        const float thick = 3f;
+        var r = ToPixels(n.Bounds, scale, screenHeight);
+        var image = n.Object.GetComponent<Image>();
+        if (image?.Texture is { Oval: true })
+        {
+            var centre = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+            for (var k = 0f; k < 2 * thick; k += 0.5f)
+            {
+                Raylib.DrawEllipseLines((int)centre.X, (int)centre.Y, (r.Width / 2) + k, (r.Height / 2) + k, k < thick ? RingLight : RingDark);
+            }
+
+            return;
+        }
+
+        var shorter = MathF.Min(r.Width, r.Height);
+        var radius = image is null ? 0f
+            : image.CornerRadius > 0 ? image.CornerRadius * scale * n.Scale.Y
+            : (image.Texture?.Corner ?? 0f) * shorter;
+        Rounded(r, 0f, radius, RingLight);
+        Rounded(r, thick, radius, RingDark);
+
+        static void Rounded(Rectangle r, float outset, float radius, Raylib_cs.Color color)
+        {
+            var ring = new Rectangle(r.X - outset, r.Y - outset, r.Width + (2 * outset), r.Height + (2 * outset));
+            var roundness = radius <= 0 ? 0f : MathF.Min(1f, 2f * (radius + outset) / MathF.Min(ring.Width, ring.Height));
+            Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, thick, color);
+        }
     }
 
     private void Scissor(Rect? clip)

@@ -29,5 +29,14 @@ public sealed class Texture
     /// <summary>Texture coordinates repeat across the picture instead of clamping.</summary>
     public bool Repeat { get; init; }
 
+    /// <summary>
+    /// The outline the picture's opaque part has: its corners' radius as a fraction of the
+    /// picture's side (0 for square corners). Things drawn round it, like the focus ring, follow it.
+    /// </summary>
+    public float Corner { get; init; }
+
+    /// <summary>The picture's opaque part is an oval filling it (then <see cref="Corner"/> is not used).</summary>
+    public bool Oval { get; init; }
+
     public override string ToString() => $"{Name} ({Source} {X},{Y} {Width}x{Height})";
 }

@@ -35,8 +35,8 @@ public static class UiArt
         .ToDictionary(t => t.Name["icon/".Length..], StringComparer.Ordinal);
 
     private static readonly Texture[] Faces = Themed("face", FaceSheet, 0);
-    private static readonly Texture[] Buttons1 = Themed("button1", ButtonSheet, 0);
-    private static readonly Texture[] Buttons2 = Themed("button2", ButtonSheet, 1);
+    private static readonly Texture[] Buttons1 = Themed("button1", ButtonSheet, 0, corner: 30f / Cell);
+    private static readonly Texture[] Buttons2 = Themed("button2", ButtonSheet, 1, oval: true);
 
     /// <summary>The icon of that name, e.g. "play" or "sound-off".</summary>
     public static Texture Icon(string name)
@@ -56,7 +56,7 @@ public static class UiArt
     /// <summary>The tile face of a theme (0 to 4).</summary>
     public static Texture Face(int theme) => Faces[Index(theme)];
 
-    /// <summary>The first group's button picture of a theme: a rounded square.</summary>
+    /// <summary>The first group's button picture of a theme: a rounded square (corners of 30 of its 128 pixels).</summary>
     public static Texture Button1(int theme) => Buttons1[Index(theme)];
 
     /// <summary>The second group's button picture of a theme: a disc.</summary>
@@ -65,7 +65,7 @@ public static class UiArt
     private static int Index(int theme) =>
         theme is >= 0 and < ThemeCount ? theme : throw new ArgumentOutOfRangeException(nameof(theme), theme, $"a theme is 0 to {ThemeCount - 1}");
 
-    private static Texture[] Themed(string name, string sheet, int row) => Enumerable.Range(0, ThemeCount)
-        .Select(i => new Texture(name + "/" + i.ToString(CultureInfo.InvariantCulture), sheet, (i * Stride) + Gutter, (row * Stride) + Gutter, Cell, Cell))
+    private static Texture[] Themed(string name, string sheet, int row, float corner = 0f, bool oval = false) => Enumerable.Range(0, ThemeCount)
+        .Select(i => new Texture(name + "/" + i.ToString(CultureInfo.InvariantCulture), sheet, (i * Stride) + Gutter, (row * Stride) + Gutter, Cell, Cell) { Corner = corner, Oval = oval })
         .ToArray();
 }

@@ -231,7 +231,8 @@ public sealed class KeyboardWindowTests : IDisposable
     private void AssertRing(string button, string what) =>
         AssertRing(twin.Screens.ShownButton(button) ?? throw new InvalidOperationException(button + " is not shown in the twin"), what);
 
-    // The light ring lies in the 3 px just outside the button: most of its top and bottom edges are white.
+    // The light ring lies in the 3 px just outside the button, following its outline (round on a
+    // disc): the middle fifth of its top and bottom edges is white.
     private void AssertRing(GameObject button, string what)
     {
         Assert.Same(button, player.Ringed());
@@ -240,7 +241,7 @@ public sealed class KeyboardWindowTests : IDisposable
         {
             var white = 0;
             var samples = 0;
-            for (var x = (int)r.X + 4; x < r.X + r.Width - 4; x += 3)
+            for (var x = (int)(r.X + (r.Width * 0.4f)); x < r.X + (r.Width * 0.6f); x++)
             {
                 foreach (var y in new[] { (int)MathF.Floor(r.Y) - 2, (int)MathF.Ceiling(r.Y + r.Height) + 1 })
                 {
