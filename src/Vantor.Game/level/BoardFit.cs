@@ -12,8 +12,9 @@ namespace Vantor.Game.Level;
 /// </summary>
 public static class BoardFit
 {
-    // A board that has to be fitted across the view gets this much room: 3 % on either side.
-    private const float ViewMargin = 1.06f;
+    // A board that has to be fitted across the view gets this much room: 6 % on either side,
+    // where the timer bar and its clock stand.
+    private const float ViewMargin = 1.12f;
     /// <summary>Refits whenever the scene's screen size changes.</summary>
     public static void Listen(Scene scene) => scene.ScreenSizeChanged += size => Refit(size.PixelWidth, size.PixelHeight);
 

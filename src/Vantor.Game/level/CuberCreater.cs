@@ -90,17 +90,12 @@ public class CuberCreater : Behaviour
     }
 
     /// <summary>
-    /// Narrows the board and moves the camera for the screen's shape (from <see cref="defaultX"/>
-    /// as set), then keeps the whole board in view.
+    /// Fits the board to the screen's shape as a whole: its tiles keep their proportions (the
+    /// phone-shaped fit of <see cref="ScreenFit"/>, which narrows them on squarer screens, is not
+    /// applied on the desktop) and the view widens until the whole board is in it, centred.
     /// </summary>
     public void FitToScreen(int width, int height)
     {
-        var (drop, shift) = ScreenFit(width, height);
-        defaultX -= drop;
-        if (cam is not null && shift != 0f)
-        {
-            cam.Position += new Vector3(shift, 0f, 0f);
-        }
 
         Transform.LocalScale = new Vector3(defaultX, 1f, 1f);
         newBarScale = Transform.LocalScale.X;

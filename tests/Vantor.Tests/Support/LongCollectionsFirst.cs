@@ -13,8 +13,8 @@ public sealed class LongCollectionsFirst : ITestCollectionOrderer
 {
     private static readonly string[] Longest =
     [
-        ".KeyboardWindowTests", ".ScreenShotsAt", ".PlayerScreensAt", ".TapTimingTests", "MouseRunTests", ".PadWindowTests",
-        ".NullSinkPlaybackTests", ".KilledGameTests", ".WindowManagerFocusTests", ".ScreenScriptTests",
+        ".KeyboardWindowTests", ".FocusAwayFrom", ".ScreenShotsAt", ".PlayerScreensAt", ".TapTimingTests", "MouseRunTests",
+        ".NullSinkPlaybackTests", ".PadWindowTests", ".KilledGameTests", ".WindowStoreFaultTests", ".ScreenScriptTests",
     ];
 
     private static readonly string[] Kinds = [".Desktop.Window.", ".Desktop.Audio.", ".Desktop.Script."];

@@ -118,7 +118,12 @@ public abstract class PlayerScreensTests(XvfbDisplay display) : PlayerWindowFixt
             Expect(f, view.Texts.Any(t => t.Value == "Level 6/100"), "Continue did not start level 6");
             Expect(f, view.Texts.Any(t => t.Value == "Apart") && view.Texts.Any(t => t.Value == "Tiles slide apart, up and down"), "level 6 does not name its slide rule");
         });
-        Check("hinted", "hud", (shot, view, f) => Bar(shot, view, f, V.BarFill, "9:10"));
+        Check("hinted", "hud", (shot, view, f) =>
+        {
+            Bar(shot, view, f, V.BarFill, "9:10");
+            var ratio = TileShape(shot, view);
+            Expect(f, Math.Abs(ratio - WideTileShape) <= WideTileShape * 0.05f, $"a tile's top is {ratio:0.000} as wide as tall, not {WideTileShape} as at 16:9");
+        });
         Check("warning", "hud", (shot, view, f) => Bar(shot, view, f, V.Danger, "0:30"));
         Check("win", "win", (_, view, f) => Expect(f, view.Texts.Any(t => t.Value.StartsWith("Time 0:0", StringComparison.Ordinal) && t.Value.EndsWith("a new best", StringComparison.Ordinal)), "the win panel does not show the time taken"));
         Check("controls", "controls", (shot, view, f) =>
@@ -131,6 +136,63 @@ public abstract class PlayerScreensTests(XvfbDisplay display) : PlayerWindowFixt
             }
         });
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    // A tile's top, width over height, as 1280x720 shows it.
+    private const float WideTileShape = 1.16f;
+
+    // The median tile's top as the screenshot shows it: from the middle of each edge, outwards
+    // while the face colour lasts, across and down.
+    private static float TileShape(Screenshot shot, ScreenView view)
+    {
+        var face = RepoFiles.FaceColour(view.Theme);
+        bool Face(int x, int y) => x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && Near(shot.At(x, y), face, 0.15f);
+        var ratios = new List<float>();
+        foreach (var tile in view.Tiles)
+        {
+            // The ring's points in fours: on either vertical edge, then the left and right edges.
+            var ring = tile.Ring().ToList();
+            int Edge(int side, int dx, int dy, Func<int, int, int> pick)
+            {
+                var found = int.MinValue;
+                for (var i = side; i < ring.Count; i += 4)
+                {
+                    var (x, y) = ring[i];
+                    if (!Face(x, y))
+                    {
+                        continue;
+                    }
+
+                    for (var n = 0; n < 400 && Face(x + dx, y + dy); n++)
+                    {
+                        (x, y) = (x + dx, y + dy);
+                    }
+
+                    var v = dx != 0 ? x : y;
+                    found = found == int.MinValue ? v : pick(found, v);
+                }
+
+                return found;
+            }
+
+            // Pick the two vertical edges by where they show (the plate's second axis runs up the screen).
+            var upper = ring[0].Y < ring[1].Y ? 0 : 1;
+            var (top, bottom) = (Edge(upper, 0, -1, Math.Min), Edge(1 - upper, 0, 1, Math.Max));
+            var (left, right) = (Edge(2, -1, 0, Math.Min), Edge(3, 1, 0, Math.Max));
+            if (new[] { top, bottom, left, right }.All(v => v != int.MinValue) && bottom > top)
+            {
+                ratios.Add((right - left) / (float)(bottom - top));
+            }
+        }
+
+        ratios.Sort();
+        if (ratios.Count == 0)
+        {
+            var t = view.Tiles[0].Ring().ToList();
+            throw new Xunit.Sdk.XunitException($"no tile shows its face at the middle of its edges: {string.Join(" ", t.Skip(24).Take(4).Select(p => $"{p}={shot.At(p.X, p.Y)}"))} face {face}");
+        }
+
+        return ratios[ratios.Count / 2];
     }
 
     // The bar's fill in its colour, the clock under it, both left of the board.

@@ -139,11 +139,11 @@ internal sealed class ScreenView
     public Color BackdropAt(int x, int y) =>
         BackgroundGradient.At((x + 0.5f) / width, 1 - ((y + 0.5f) / height), Backdrop.Left, Backdrop.Middle, Backdrop.Front);
 
-    /// <summary>Screen pixel (origin top-left) of a world point.</summary>
+    /// <summary>The screen pixel (origin top-left) a world point falls in.</summary>
     public (int X, int Y) Pixel(Vector3 world)
     {
         var v = camera.WorldToViewportPoint(world);
-        return ((int)MathF.Round(v.X * width), (int)MathF.Round((1 - v.Y) * height));
+        return ((int)MathF.Floor(v.X * width), (int)MathF.Floor((1 - v.Y) * height));
     }
 
     private static IEnumerable<GameObject> Descendants(GameObject o)
@@ -214,7 +214,8 @@ internal sealed class TileTop
     public IEnumerable<(int X, int Y)> Ring()
     {
         const int Steps = 6;
-        const float F = 0.9f;
+        // Between the picture, which reaches out to about 0.9, and the bevel at the very edge.
+        const float F = 0.93f;
         for (var k = -Steps; k <= Steps; k++)
         {
             var s = F * k / Steps;

@@ -131,17 +131,20 @@ public sealed class WindowManagerTests(ManagedDisplay display) : WindowManagerFi
     }
 }
 
-public sealed class WindowManagerFocusTests(ManagedDisplay display) : WindowManagerFixture(display)
+/// <summary>Each question a class of its own (below), so the two run side by side.</summary>
+public abstract class WindowManagerFocusTests(ManagedDisplay display) : WindowManagerFixture(display)
 {
+    /// <summary>The button that opens the question: "new" or "quit".</summary>
+    protected abstract string Question { get; }
+
     /// <summary>
     /// The New or the Exit question open, another window takes the focus for 8 s: the level's
     /// clock stands meanwhile. Back, Cancel leaves the level paused; Resume, Exit → OK saves the time left.
     /// </summary>
-    [ManagedWindowTheory]
-    [InlineData("new")]
-    [InlineData("quit")]
-    public void Focus_elsewhere_with_a_question_open_stops_the_clock(string question)
+    [ManagedWindowFact]
+    public void Focus_elsewhere_with_a_question_open_stops_the_clock()
     {
+        var question = Question;
         var data = Path.Combine(Folder, "game");
         var clock = Stopwatch.StartNew();
         using var program = Start("game");
@@ -177,4 +180,14 @@ public sealed class WindowManagerFocusTests(ManagedDisplay display) : WindowMana
         Assert.True(store.GetInt("loadsave") == 1, "the level was not saved");
         Assert.True(used < running - 6, $"the clock used {used} s of the {running:F0} s the game ran, 8 of them away");
     }
+}
+
+public sealed class FocusAwayFromNewTests(ManagedDisplay display) : WindowManagerFocusTests(display)
+{
+    protected override string Question => "new";
+}
+
+public sealed class FocusAwayFromExitTests(ManagedDisplay display) : WindowManagerFocusTests(display)
+{
+    protected override string Question => "quit";
 }

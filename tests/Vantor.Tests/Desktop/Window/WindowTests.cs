@@ -70,8 +70,16 @@ public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
 
         // The side catches light along its top edge and darkens towards its foot: a block, not a card.
         float Light(Color c) => (0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B);
-        var edge = shot.At(Pixel(Vector3.Transform(new Vector3(0, 0.4f * BoardSetup.CubeY, -BoardSetup.CubeZ / 2), tile)));
-        var foot = shot.At(Pixel(Vector3.Transform(new Vector3(0, -0.4f * BoardSetup.CubeY, -BoardSetup.CubeZ / 2), tile)));
+        // 40 % of the way from the middle to either edge, in the pixel that point falls in: the side is
+        // a few pixels tall, smaller on a squarer window, and the nearest pixel centre may lie past it.
+        Color OnSide(float up)
+        {
+            var p = Pixel(Vector3.Transform(new Vector3(0, up * BoardSetup.CubeY, -BoardSetup.CubeZ / 2), tile));
+            return shot.At((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y));
+        }
+
+        var edge = OnSide(0.4f);
+        var foot = OnSide(-0.4f);
         Assert.True(Light(edge) > Light(side) + 0.05f, $"the side's top edge {edge} is not lighter than its middle {side}");
         Assert.True(Light(foot) < Light(side) - 0.05f, $"the side's foot {foot} is not darker than its middle {side}");
     }

@@ -32,7 +32,8 @@ public sealed class BoardFitTests
 
         BoardFit.Refit(1024, 768);
         Assert.Equal(startScale43, builder.newBarScale, 5);
-        Assert.Equal(1f - (0.7f * (1.6f - (1024f / 768f))), builder.newBarScale, 4);
+        // The tiles keep their proportions at 4:3: the board is not narrowed.
+        Assert.Equal(1f, builder.newBarScale, 4);
         Assert.True(Vector3.Distance(startCamera43, camera.Transform.Position) < 1e-4f);
         Assert.Equal(builder.newBarScale, MainObjControl.Instant.typeAction.newBarScale);
         Assert.True(Vector3.Distance(plateWorld, plate.LossyScale) < 1e-5f);

@@ -43,7 +43,8 @@ public class CameraFitTests
         var game = new LevelBoard(1, w, h);
         var camera = game.Scene.MainCamera!;
         var aspect = (float)w / h;
-        var (drop, _) = CuberCreater.ScreenFit(w, h);
+        // The tiles keep their proportions at every shape: no phone-shaped narrowing.
+        const float drop = 0f;
         var camPos = MainObjControl.Instant.camScript;
 
         Assert.Equal(aspect, camera.Aspect, 5);
