@@ -50,7 +50,15 @@ public class Tile : Behaviour
     public const float PopPeak = 0.3f;
     public const float PopEnd = 0.3f;
 
+    /// <summary>The light on a tile under the pointer that a tap would select: a pale warm wash over its top.</summary>
+    public static readonly Color HoverColor = new(1f, 0.85f, 0.35f, 0.4f);
+
+    // The one lit tile of the scene, so a closing gate can put its light out.
+    private static readonly SceneLocal<Tile?> litTile = new();
+
     private Routine? moveRoutine;
+    private bool pointerOver;
+    private bool hoverLit;
     private Routine? popRoutine;
     private Vector3 restScale = Vector3.One;
 
@@ -64,7 +72,11 @@ public class Tile : Behaviour
 
     public void SetFree() => State = state.free;
 
-    public void SetDie() => State = state.die;
+    public void SetDie()
+    {
+        State = state.die;
+        HideHover();
+    }
 
     public void SetSelecting() => State = state.selecting;
 
@@ -83,6 +95,7 @@ public class Tile : Behaviour
     public void SetBlockBox()
     {
         EndPop();
+        HideHover();
         State = state.block;
         if (!GameObject.ActiveSelf)
         {
@@ -99,6 +112,7 @@ public class Tile : Behaviour
     public void Reset()
     {
         EndPop();
+        HideHover();
         SetNormalBox();
         if (!GameObject.ActiveSelf)
         {
@@ -162,6 +176,7 @@ public class Tile : Behaviour
     /// </summary>
     public void MoveUp(bool isFind)
     {
+        ForgetHover();
         stateBGRender.Enabled = true;
         if (stateBGRender.Material is { } highlight)
         {
@@ -170,7 +185,32 @@ public class Tile : Behaviour
         }
     }
 
-    public void MoveDown() => stateBGRender.Enabled = false;
+    public void MoveDown()
+    {
+        ForgetHover();
+        stateBGRender.Enabled = false;
+        ShowHover();
+    }
+
+    /// <summary>True while this tile shows the hover light.</summary>
+    public bool IsHoverLit => hoverLit;
+
+    /// <summary>Puts out the hover light of the scene's lit tile, if any (the pointer stays where it is).</summary>
+    public static void DropHover() => litTile.Value?.HideHover();
+
+    public override bool OnPointerEnter()
+    {
+        pointerOver = true;
+        ShowHover();
+        return true;
+    }
+
+    public override bool OnPointerExit()
+    {
+        pointerOver = false;
+        HideHover();
+        return true;
+    }
 
     /// <summary>Queues a slide to <paramref name="to"/> lasting distance / speedMove seconds.</summary>
     public void MovingToPos(Vector3 to, int distance)
@@ -302,6 +342,47 @@ public class Tile : Behaviour
 
             Transform.LocalPosition = new Vector3(to.X, Transform.LocalPosition.Y, to.Z);
             targets.RemoveAt(0);
+        }
+    }
+
+    // Lit only where a tap would select: a free tile, in play, with the gate open and no ring shown.
+    private void ShowHover()
+    {
+        if (hoverLit || !pointerOver || State != state.free || stateBGRender.Enabled
+            || MainState.state != MainState.State.Ingame || !MainState.allowButton || !GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        litTile.Value?.HideHover();
+        stateBGRender.Enabled = true;
+        if (stateBGRender.Material is { } highlight)
+        {
+            highlight.SetColor(Material.ColorProperty, HoverColor);
+            highlight.SetFloat(ShaderContract.Pattern, ShaderContract.PlainPattern);
+        }
+
+        hoverLit = true;
+        litTile.Value = this;
+    }
+
+    private void HideHover()
+    {
+        if (hoverLit)
+        {
+            stateBGRender.Enabled = false;
+        }
+
+        ForgetHover();
+    }
+
+    // The plate is someone else's now (or off): the light is no longer ours to put out.
+    private void ForgetHover()
+    {
+        hoverLit = false;
+        if (litTile.Value == this)
+        {
+            litTile.Value = null;
         }
     }
 

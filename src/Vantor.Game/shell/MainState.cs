@@ -1,4 +1,5 @@
 using Vantor.Engine;
+using Vantor.Game.Level;
 
 namespace Vantor.Game.Shell;
 
@@ -20,14 +21,28 @@ public static class MainState
     public static State state
     {
         get => current.Value;
-        set => current.Value = value;
+        set
+        {
+            current.Value = value;
+            if (value != State.Ingame)
+            {
+                Tile.DropHover();
+            }
+        }
     }
 
     /// <summary>True while the player may tap tiles and use the gated buttons.</summary>
     public static bool allowButton
     {
         get => gate.Value;
-        set => gate.Value = value;
+        set
+        {
+            gate.Value = value;
+            if (!value)
+            {
+                Tile.DropHover();
+            }
+        }
     }
 
     public static void SetState(State newState) => state = newState;

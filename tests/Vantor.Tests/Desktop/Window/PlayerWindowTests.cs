@@ -4,8 +4,10 @@ using Vantor.Desktop.Platform;
 using Vantor.Desktop.Rendering;
 using Vantor.Desktop.Window;
 using Vantor.Engine;
+using Vantor.Game.Board;
 using Vantor.Game.SceneSetup;
 using Vantor.Game.Screens;
+using Vantor.Game.Shell;
 using Vantor.Headless;
 using V = Vantor.Game.SceneSetup.ScreenValues;
 
@@ -81,6 +83,63 @@ public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         Assert.True(Screenshot.Distance(before.At(px, py), after.At(px, py)) > 0.04f, $"the hint button's plate did not change under the pointer: {before.At(px, py)} then {after.At(px, py)}");
         CloseButton.Press(display.Name, RaylibHost.Title);
         program.WaitForExit(TimeSpan.FromSeconds(20));
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void The_pointer_over_a_tile_lights_it_and_leaving_puts_the_light_out()
+    {
+        using var program = VantorProcess.Start(
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
+            "--data-dir", Path.Combine(folder, "tile"), "--level", "1", "--seed", "3", "--width", Text(Width), "--height", Text(Height));
+        var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
+        Thread.Sleep(1000);
+        using var guide = new HeadlessGame(SqliteStores.Open, 3, Path.Combine(folder, "tile-guide"), new GameOptions { StartLevel = 1, AssetsFolder = AssetFolder.Locate() }, Width, Height);
+        guide.Frames(2);
+        var centre = TileTop(guide, new Vec2(2, 3));
+        var cell = (int)(Vector2.Distance(centre, TileTop(guide, new Vec2(2, 4))) * 0.45f);
+        var at = Origin(window);
+        var box = (X: at.X + (int)centre.X - cell, Y: at.Y + (int)centre.Y - cell, Side: 2 * cell);
+
+        var before = Path.Combine(folder, "tile-before.png");
+        ScreenGrab.Save(display.Name, before);
+        Xdotool.Run(display.Name, "mousemove", "--window", window, Text((int)centre.X), Text((int)centre.Y));
+        var lit = WaitFor(() => Changed(before, box, "tile-lit"), n => n > box.Side * box.Side / 20);
+        Assert.True(lit > box.Side * box.Side / 20, $"the tile under the pointer did not light ({lit} of {box.Side * box.Side} pixels changed)\n{program}");
+
+        Xdotool.Run(display.Name, "mousemove", "--window", window, "4", Text(Height / 2));
+        var left = WaitFor(() => Changed(before, box, "tile-left"), n => n < box.Side);
+        Assert.True(left < box.Side, $"the light stayed after the pointer left ({left} pixels differ from before)\n{program}");
+        CloseButton.Press(display.Name, RaylibHost.Title);
+        program.WaitForExit(TimeSpan.FromSeconds(20));
+    }
+
+    // Where the top of a tile shows in the window, in pixels from its top left.
+    private static Vector2 TileTop(HeadlessGame guide, Vec2 cell)
+    {
+        var tile = MainObjControl.Instant.typeAction.listTile[cell.R, cell.C];
+        var box = tile.GetComponent<BoxCollider>()!;
+        var top = Vector3.Transform(box.Center + new Vector3(0, box.Size.Y * 0.5f, 0), tile.Transform.WorldMatrix);
+        var v = guide.Scene.MainCamera!.WorldToViewportPoint(top);
+        return new Vector2(v.X * Width, (1 - v.Y) * Height);
+    }
+
+    // Pixels of the square that differ between the screen saved before and the screen now.
+    private int Changed(string beforeFile, (int X, int Y, int Side) box, string name)
+    {
+        var file = Path.Combine(folder, name + ".png");
+        ScreenGrab.Save(display.Name, file);
+        using var before = new Screenshot(beforeFile);
+        using var now = new Screenshot(file);
+        var n = 0;
+        for (var y = box.Y; y < box.Y + box.Side; y++)
+        {
+            for (var x = box.X; x < box.X + box.Side; x++)
+            {
+                n += Screenshot.Distance(before.At(x, y), now.At(x, y)) > 0.04f ? 1 : 0;
+            }
+        }
+
+        return n;
     }
 
     private static int WaitFor(Func<int> measure, Func<int, bool> done)

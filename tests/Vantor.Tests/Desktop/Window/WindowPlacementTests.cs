@@ -77,9 +77,10 @@ public abstract partial class WindowPlacementFixture : IClassFixture<XvfbDisplay
         return command.ExecuteScalar() as string;
     }
 
+    // Polls for up to 15 s: with the suite running beside it, the window can take seconds to change.
     protected static void WaitFor(Func<bool> condition, string message)
     {
-        for (var i = 0; i < 100; i++)
+        for (var i = 0; i < 300; i++)
         {
             if (condition())
             {
