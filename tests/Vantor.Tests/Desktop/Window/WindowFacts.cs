@@ -5,13 +5,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     private bool needsXdotool;
 
-    public WindowFactAttribute()
-    {
-        if (XvfbDisplay.MissingReason is { } reason)
-        {
-            Skip = reason;
-        }
-    }
+    public WindowFactAttribute() => Skip = SkipReason(false);
 
     /// <summary>The test drives the pointer and keyboard with xdotool (Debian package xdotool).</summary>
     public bool NeedsXdotool
@@ -20,16 +14,17 @@ public sealed class WindowFactAttribute : FactAttribute
         set
         {
             needsXdotool = value;
-            if (value && Skip is null && !HasXdotool)
-            {
-                Skip = XdotoolMissing;
-            }
+            Skip = SkipReason(value);
         }
     }
 
     internal const string XdotoolMissing = "xdotool is not installed: install the Debian package xdotool";
 
     internal static bool HasXdotool => new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.Any(File.Exists);
+
+    /// <summary>Why a window test cannot run here, or null when it can.</summary>
+    internal static string? SkipReason(bool needsXdotool) =>
+        XvfbDisplay.MissingReason ?? (needsXdotool && !HasXdotool ? XdotoolMissing : null);
 }
 
 /// <summary>A window theory: skipped, with the reason, when no display (or, if it needs one, no xdotool) can be had.</summary>
@@ -37,13 +32,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     private bool needsXdotool;
 
-    public WindowTheoryAttribute()
-    {
-        if (XvfbDisplay.MissingReason is { } reason)
-        {
-            Skip = reason;
-        }
-    }
+    public WindowTheoryAttribute() => Skip = WindowFactAttribute.SkipReason(false);
 
     /// <summary>The test drives the window with xdotool (Debian package xdotool).</summary>
     public bool NeedsXdotool
@@ -52,10 +41,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         set
         {
             needsXdotool = value;
-            if (value && Skip is null && !WindowFactAttribute.HasXdotool)
-            {
-                Skip = WindowFactAttribute.XdotoolMissing;
-            }
+            Skip = WindowFactAttribute.SkipReason(value);
         }
     }
 }

@@ -14,32 +14,16 @@ namespace Vantor.Tests.Desktop.Window;
 /// The program under a window manager without a compositor (openbox), on a display of the class's
 /// own: minimise and restore (<see cref="WindowManagerTests"/>), focus elsewhere (<see cref="WindowManagerFocusTests"/>).
 /// </summary>
-public abstract class WindowManagerFixture : IClassFixture<ManagedDisplay>, IDisposable
+public abstract class WindowManagerFixture : WindowFolderFixture, IClassFixture<ManagedDisplay>
 {
     protected const int Width = WindowStart.MinWidth;
     protected const int Height = WindowStart.MinHeight;
     protected const int Seed = 3;
 
-    protected WindowManagerFixture(ManagedDisplay display) => Display = display;
+    protected WindowManagerFixture(ManagedDisplay display)
+        : base(display.Name, "vantor-managed-") => Display = display;
 
     protected ManagedDisplay Display { get; }
-
-    protected string Folder { get; } = Directory.CreateTempSubdirectory("vantor-managed-").FullName;
-
-    protected Dictionary<string, string?> Environment => new() { ["DISPLAY"] = Display.Name };
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Folder, true);
-        }
-        catch (IOException)
-        {
-        }
-
-        GC.SuppressFinalize(this);
-    }
 
     protected VantorProcess Start(string name) =>
         VantorProcess.Start(Environment, "--data-dir", Path.Combine(Folder, name), "--level", "1", "--seed", Text(Seed), "--width", Text(Width), "--height", Text(Height));

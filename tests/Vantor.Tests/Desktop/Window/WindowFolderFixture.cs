@@ -1,0 +1,30 @@
+namespace Vantor.Tests.Desktop.Window;
+
+/// <summary>A window test class's own display name and a folder of the test's own, removed after it.</summary>
+public abstract class WindowFolderFixture : IDisposable
+{
+    private readonly string displayName;
+
+    protected WindowFolderFixture(string displayName, string folderPrefix)
+    {
+        this.displayName = displayName;
+        Folder = Directory.CreateTempSubdirectory(folderPrefix).FullName;
+    }
+
+    protected string Folder { get; }
+
+    protected Dictionary<string, string?> Environment => new() { ["DISPLAY"] = displayName };
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Folder, true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+}
