@@ -33,6 +33,7 @@ public sealed class RaylibHost : IDisposable
     private readonly WindowPlacement? placement;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly DisplayWait wait = NativeStart.InputWait();
+    private readonly RestTrim memory = new();
     private bool forceDraw = true;
 
     private RaylibHost(CommandLine options, HostHooks hooks, IPreferenceStore store, RaylibAudioOutput audio, PreparedPictures pictures, ILog log, WindowPlacement? placement = null)
@@ -182,6 +183,7 @@ public sealed class RaylibHost : IDisposable
                 if (!firstFrame && !everyFrame)
                 {
                     renderer.WarmCopies();
+                    memory.AtRest(now, drawn);
                 }
 
                 if (wait.WakesOnInput)
