@@ -183,7 +183,7 @@ public sealed class RaylibHost : IDisposable
                 if (!firstFrame && !everyFrame)
                 {
                     renderer.WarmCopies();
-                    memory.AtRest(now, drawn);
+                    memory.AtRest(now, drawn, Scene.Changes.WorldVersion);
                 }
 
                 if (wait.WakesOnInput)
@@ -209,7 +209,8 @@ public sealed class RaylibHost : IDisposable
             {
                 renderer.DrawToWindow(Scene, firstFrame && ShowAtFirstFrame ? WindowStart.Show : null);
                 drawnVersion = Scene.Changes.Version;
-                forceDraw = false;
+                // A picture file coming in with larger levels is drawn as soon as it is in.
+                forceDraw = renderer.PicturesPending;
                 if (renderer.PollAfterFrame)
                 {
                     input.Read(clock.Elapsed.TotalSeconds);
