@@ -53,16 +53,16 @@ public sealed class FirstKeyTests
             default:
                 LevelStart.Restart(1);
                 game.Frames(2);
-                Action open = screen switch
+                Action? open = screen switch
                 {
                     "pause" => Main.inGameScript.Pause,
                     "ask-new" => Main.inGameScript.New,
                     "ask-exit" => Main.inGameScript.Exit,
                     "lose" => Main.lostScript.GameOver,
                     "controls" => () => game.Screens.Panels.Single(p => p.Name == "controls").Panel.SetActive(true),
-                    _ => () => { },
+                    _ => null,
                 };
-                open();
+                open?.Invoke();
                 game.Frames(2);
                 break;
         }
