@@ -22,6 +22,9 @@ public sealed class Scene
     // Behaviours not started yet, in creation order: most never wait long, so a frame looks at few.
     private readonly List<Behaviour> unstarted = new();
 
+    // UI fades under way: each frame steps them until they end.
+    private readonly List<UiFade> fades = new();
+
     // Whether one of them may have become active and enabled since the last look.
     private bool startsDue;
     private long nextOrder;
@@ -104,6 +107,7 @@ public sealed class Scene
         StartNew();
         UpdateAll();
         Routines.ResumeDue();
+        StepFades();
     }
 
     /// <summary>Frame step 7, after the host has drawn.</summary>
@@ -129,7 +133,7 @@ public sealed class Scene
     /// <summary>Seconds of real time until something needs a frame: 0 while anything runs per frame.</summary>
     public double SecondsUntilNextWake()
     {
-        if (Input.HasPending)
+        if (Input.HasPending || fades.Count > 0)
         {
             return 0;
         }
@@ -290,6 +294,19 @@ public sealed class Scene
         }
 
         return true;
+    }
+
+    internal void StartFade(UiFade fade) => fades.Add(fade);
+
+    private void StepFades()
+    {
+        for (var i = fades.Count - 1; i >= 0; i--)
+        {
+            if (!fades[i].Step())
+            {
+                fades.RemoveAt(i);
+            }
+        }
     }
 
     /// <summary>A behaviour was enabled: it starts at the next frame if its object is active.</summary>
