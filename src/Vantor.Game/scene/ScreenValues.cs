@@ -131,6 +131,11 @@ public static class ScreenValues
     /// <summary>Seconds of each half of the full-screen fade.</summary>
     public const float FadeSeconds = 0.3f;
 
+    /// <summary>An overlay panel's fade and scale in and out (real time).</summary>
+    public const float PanelFadeSeconds = 0.18f;
+
+    public const float PanelFadeScale = 0.92f;
+
     /// <summary>The level table: columns, cell size and spacing.</summary>
     public const int TableColumns = 5;
     public static readonly Vector2 CellSize = new(176, 112);
