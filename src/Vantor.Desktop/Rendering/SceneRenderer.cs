@@ -92,8 +92,8 @@ public sealed class SceneRenderer
         }
     }
 
-    /// <summary>The 3-D passes, inside the current drawing target.</summary>
-    public void Draw(Camera? camera)
+    /// <summary>The 3-D passes, inside the current drawing target; with <paramref name="backdropsOnly"/> the first alone.</summary>
+    public void Draw(Camera? camera, bool backdropsOnly = false)
     {
         LastDrawCount = 0;
         if (camera is null || !camera.GameObject.ActiveInHierarchy)
@@ -123,13 +123,13 @@ public sealed class SceneRenderer
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        foreach (var item in opaque)
+        foreach (var item in backdropsOnly ? [] : opaque)
         {
             DrawItem(item);
         }
 
         Rlgl.DisableDepthMask();
-        foreach (var item in transparent)
+        foreach (var item in backdropsOnly ? [] : transparent)
         {
             DrawItem(item);
         }

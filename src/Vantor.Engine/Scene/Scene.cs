@@ -36,6 +36,7 @@ public sealed class Scene
         Clock = new Clock();
         Routines = new RoutineScheduler(Clock);
         Input = new InputRouter(this);
+        ScreenFade = new ScreenFade(this);
     }
 
     /// <summary>The scene of the calling flow.</summary>
@@ -55,6 +56,9 @@ public sealed class Scene
     public Clock Clock { get; }
     public InputRouter Input { get; }
     public Camera? MainCamera { get; set; }
+
+    /// <summary>The fade of the whole picture after a change (a theme, a level start) that the host draws.</summary>
+    public ScreenFade ScreenFade { get; }
 
     /// <summary>The UI root: the first canvas made, unless set otherwise.</summary>
     public Canvas? Canvas { get; set; }
@@ -133,7 +137,7 @@ public sealed class Scene
     /// <summary>Seconds of real time until something needs a frame: 0 while anything runs per frame.</summary>
     public double SecondsUntilNextWake()
     {
-        if (Input.HasPending || fades.Count > 0)
+        if (Input.HasPending || fades.Count > 0 || ScreenFade.Running)
         {
             return 0;
         }
@@ -300,6 +304,7 @@ public sealed class Scene
 
     private void StepFades()
     {
+        ScreenFade.Step();
         for (var i = fades.Count - 1; i >= 0; i--)
         {
             if (!fades[i].Step())

@@ -101,6 +101,7 @@ public static class ScreensSetup
         var place = panel.AddComponent<TimerBarPlace>();
         place.placed = [frame.GetComponent<RectTransform>()!, clockPlate.GetComponent<RectTransform>()!];
         place.keepLeftOf = column.GetComponent<RectTransform>();
+        place.fill = fill.GetComponent<RectTransform>();
         var hudObject = panel;
         var hud = hudObject.AddComponent<InGameScript>();
         var col = column.Transform;
@@ -125,7 +126,7 @@ public static class ScreensSetup
         Add("pause", "pause", V.Primary, () => main.inGameScript.Pause());
         Add("new", "new", V.Secondary, () => main.inGameScript.New());
         Add("quit", "quit", V.Secondary, () => main.inGameScript.Exit(), gap: 18);
-        Add("theme", "theme", V.Quiet, () => main.inGameScript.SwitchBg(true));
+        Add("theme", "theme", V.Quiet, () => main.inGameScript.SwitchBg(true)).GetComponent<OnClickCanvasButton>()!.holdsPicture = true;
 
         // The picture-set toggle: a track with a knob at one of two places.
         var pictures = Add("pictures", "pictures", V.Quiet, () => main.inGameScript.SwitchAnimal(), width: 140);

@@ -5,7 +5,11 @@ using Vantor.Tests.Support;
 
 namespace Vantor.Tests.Game.Screens;
 
-/// <summary>The overlay panels' fades in a level: shown and gone at once for the screens' list and the keys, drawn on while they fade, and the scene at rest after.</summary>
+/// <summary>
+/// The fades in a level: the overlay panels shown and gone at once for the screens' list and the
+/// keys, drawn on while they fade; a new board out of the backdrop; a theme from the last frame.
+/// The scene rests after each.
+/// </summary>
 public sealed class PanelFadeTests
 {
     [Theory]
@@ -41,5 +45,29 @@ public sealed class PanelFadeTests
         tree.Refresh();
         Assert.Equal(-1, tree.IndexOf(o));
         Assert.True(scene.SecondsUntilNextWake() > 0, "the scene does not rest after the panel");
+    }
+
+    [Fact]
+    public void A_level_start_and_a_theme_press_fade_the_picture_and_the_scene_rests_after()
+    {
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 8);
+        game.Frames(2);
+        LevelStart.Restart(2);
+        var fade = game.Scene.ScreenFade;
+        Assert.Equal((ScreenFadeFrom.Backdrop, true), (fade.From, fade.Running));
+        game.Wait(0.4);
+        Assert.False(fade.Running);
+        Assert.True(game.Scene.SecondsUntilNextWake() > 0, "the level does not rest after its fade");
+
+        var count = fade.Count;
+        var theme = MainCanvas.Main.inGameScript.Theme;
+        Assert.True(game.Press("theme"));
+        Assert.True(fade.Holding || fade.Count > count, "the theme press keeps no frame to fade from");
+        game.Wait(0.2);
+        Assert.NotEqual(theme, MainCanvas.Main.inGameScript.Theme);
+        Assert.Equal((count + 1, ScreenFadeFrom.LastFrame), (fade.Count, fade.From));
+        Assert.False(fade.Holding);
+        game.Wait(0.4);
+        Assert.True(game.Scene.SecondsUntilNextWake() > 0, "the level does not rest after the theme's fade");
     }
 }
