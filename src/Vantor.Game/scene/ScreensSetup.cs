@@ -101,6 +101,7 @@ public static class ScreensSetup
         var place = panel.AddComponent<TimerBarPlace>();
         place.placed = [frame.GetComponent<RectTransform>()!, clockPlate.GetComponent<RectTransform>()!];
         place.keepLeftOf = column.GetComponent<RectTransform>();
+        place.fill = fill.GetComponent<RectTransform>();
         var hudObject = panel;
         var hud = hudObject.AddComponent<InGameScript>();
         var col = column.Transform;
