@@ -8,7 +8,7 @@ namespace Vantor.Tests.Desktop.Window;
 /// <summary>
 /// The shortcut keys sent through the X server to a level in the real window (1280×720, canvas
 /// units equal to pixels): H spends a hint, P pauses and resumes, F1 lists the controls, N asks
-/// to leave, Escape closes what each opened.
+/// to leave, Escape closes what each opened and goes back from the level table.
 /// </summary>
 public sealed class ShortcutWindowTests : IDisposable
 {
@@ -76,6 +76,30 @@ public sealed class ShortcutWindowTests : IDisposable
         Key("n", "no question", f => Is(question, f, V.Dialog));
         Key("Escape", "the question stayed", Level);
         Assert.True(failures.Count == 0, string.Join("\n", failures) + "\n" + program);
+        CloseButton.Press(display.Name, RaylibHost.Title);
+        program.WaitForExit(TimeSpan.FromSeconds(20));
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void Escape_goes_back_from_the_level_table_to_home()
+    {
+        // The pointer off the window: over Play it would light it.
+        Xdotool.Run(display.Name, "mousemove", "0", "0");
+        using var program = VantorProcess.Start(
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
+            "--data-dir", Path.Combine(folder, "table"), "--width", Text(Width), "--height", Text(Height));
+        var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
+        Xdotool.Run(display.Name, "windowfocus", "--sync", window);
+        var (ox, oy) = Xdotool.Origin(display.Name, window);
+
+        // Above Play's caption on home; the top of level 1's cell in the table.
+        string? Home(XwdFrame f) => Screenshot.Distance(f.At(ox + (Width / 2), oy + 312), V.Primary) < 0.05f ? null : "no Play on home";
+        string? Table(XwdFrame f) => Screenshot.Distance(f.At(ox + 252, oy + 142), V.CellOpen) < 0.05f ? null : "no level 1 in the table";
+        Assert.Null(display.Poll(Home, TimeSpan.FromSeconds(20)).Wrong);
+        Xdotool.Run(display.Name, "key", "Return");
+        Assert.Null(display.Poll(Table, Limit).Wrong);
+        Xdotool.Run(display.Name, "key", "Escape");
+        Assert.Null(display.Poll(Home, Limit).Wrong);
         CloseButton.Press(display.Name, RaylibHost.Title);
         program.WaitForExit(TimeSpan.FromSeconds(20));
     }
