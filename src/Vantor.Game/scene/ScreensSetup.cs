@@ -130,6 +130,7 @@ public static class ScreensSetup
 
         // The picture-set toggle: a track with a knob at one of two places.
         var pictures = Add("pictures", "pictures", V.Quiet, () => main.inGameScript.SwitchAnimal(), width: 140);
+        pictures.GetComponent<OnClickCanvasButton>()!.holdsPicture = true;
         var icon = pictures.Transform.Children[0].GameObject.GetComponent<RectTransform>()!;
         icon.AnchoredPosition = new Vector2(-42, 0);
         var track = Box(pictures.Transform, "Track", UiBuilder.Center, new Vector2(20, 0), new Vector2(90, 30), new Color(0.05f, 0.06f, 0.12f, 0.8f), 15);
