@@ -6,7 +6,8 @@
 # medians of the per-round ratios to bare come last.
 # Every counted run is a second start (the warm-up run made its data folder).
 # usage: tools/floor/bench.sh [-r ROUNDS] [-b BASE_EXE] [-n NEW_EXE] [-s SCENES]
-#   SCENES: comma-separated from home, level, level-tap, table-tap, home-tap (default: all)
+#   SCENES: comma-separated from home, level, level-tap, table-tap, home-tap, pause-tap, theme-tap
+#   (default: the first five)
 set -euo pipefail
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
@@ -63,12 +64,14 @@ run() {
     local data="$work/data-$program-$scene"
     if [ "$program" != bare ]; then
         args=(--data-dir "$data")
-        case "$scene" in level|level-tap) args+=(--level 1) ;; esac
+        case "$scene" in level|level-tap|pause-tap|theme-tap) args+=(--level 1) ;; esac
     fi
     case "$scene" in
         level-tap) taps=(--tap 190,190,2) ;;       # a tile: selected, with its sound
         table-tap) taps=(--tap 640,350,2) ;;       # Play: the level table, with the click
         home-tap) taps=(--tap 100,680,2) ;;        # the empty floor of the home screen
+        pause-tap) taps=(--tap 463,42,2) ;;        # the HUD's Pause: the pause panel, once it has faded in
+        theme-tap) taps=(--tap 669,42,2) ;;        # the HUD's theme: the next theme, once it has faded in
     esac
     "$watch" "${taps[@]}" -- "$exe" "${args[@]}"
 }
