@@ -6,16 +6,16 @@
 # medians of the per-round ratios to bare come last.
 # Every counted run is a second start (the warm-up run made its data folder).
 # usage: tools/floor/bench.sh [-r ROUNDS] [-b BASE_EXE] [-n NEW_EXE] [-s SCENES] [-o SHOTS_DIR]
-#   SCENES: comma-separated from home, level, level-tap, table-tap, home-tap (the default set) and
-#   the resting screens reached after a sound: pause, ask-new, ask-exit, win, lose, level-warn,
-#   controls, help, table-scroll, toast, theme (or "all")
+#   SCENES: comma-separated from home, level, level-tap, table-tap, home-tap (the default set),
+#   pause-tap, theme-tap, and the resting screens reached after a sound: pause, ask-new, ask-exit,
+#   win, lose, level-warn, controls, help, table-scroll, toast, theme (or "all")
 #   SHOTS_DIR: keep each program's window at the end of its last run there (SCENE-PROGRAM.png)
 set -euo pipefail
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 repo="$(cd "$here/../.." && pwd)"
 rounds=5 base="" new="" scenes="home,level,level-tap,table-tap,home-tap" shots=""
-all="home,level,level-tap,table-tap,home-tap,pause,ask-new,ask-exit,win,lose,level-warn,controls,help,table-scroll,toast,theme"
+all="home,level,level-tap,table-tap,home-tap,pause-tap,theme-tap,pause,ask-new,ask-exit,win,lose,level-warn,controls,help,table-scroll,toast,theme"
 while getopts "r:b:n:s:o:" opt; do
     case "$opt" in
         r) rounds="$OPTARG" ;;
@@ -69,7 +69,7 @@ continue_level() {
 reaches() {
     case "$1,$2" in
         base,controls|base,help|base,toast) return 1 ;;
-        bare,home|bare,level|bare,level-tap|bare,table-tap|bare,home-tap) return 0 ;;
+        bare,home|bare,level|bare,level-tap|bare,table-tap|bare,home-tap|bare,pause-tap|bare,theme-tap) return 0 ;;
         bare,*) return 1 ;;
         *) return 0 ;;
     esac
@@ -87,7 +87,7 @@ run() {
     local data="$work/data-$program-$scene"
     if [ "$program" != bare ]; then
         args=(--data-dir "$data")
-        case "$scene" in level|level-tap|pause|ask-new|ask-exit|controls|theme) args+=(--level 1) ;; esac
+        case "$scene" in level|level-tap|pause-tap|theme-tap|pause|ask-new|ask-exit|controls|theme) args+=(--level 1) ;; esac
     fi
     # Window points at 1280x720; the sound device is open after the first tap of a tile or button.
     local tile=190,190 resume=640,440
@@ -95,6 +95,8 @@ run() {
         level-tap) taps=(--tap $tile,2) ;;       # a tile: selected, with its sound
         table-tap) taps=(--tap 640,350,2) ;;       # Play: the level table, with the click
         home-tap) taps=(--tap 100,680,2) ;;        # the empty floor of the home screen
+        pause-tap) taps=(--tap 463,42,2) ;;        # the HUD's Pause: the pause panel, once it has faded in
+        theme-tap) taps=(--tap 669,42,2) ;;        # the HUD's theme: the next theme, once it has faded in
         pause) taps=(--tap $tile,2 --tap 462,42,3) ;;       # the HUD's pause
         ask-new) taps=(--tap $tile,2 --tap 528,42,3) ;;     # the HUD's New: its question
         ask-exit) taps=(--tap $tile,2 --tap 593,42,3) ;;    # the HUD's quit: its question

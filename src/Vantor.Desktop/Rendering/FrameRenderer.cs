@@ -95,6 +95,7 @@ public sealed partial class FrameRenderer : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Prepare(scene, width, height);
+        BeginFade(scene, width, height);
         var worldVersion = scene.Changes.WorldVersion;
         var still = worldVersion == drawnWorld && scene == drawnScene;
         drawnWorld = worldVersion;
@@ -105,6 +106,7 @@ public sealed partial class FrameRenderer : IDisposable
             Forget();
             Raylib.BeginDrawing();
             Body(scene);
+            HoldFrame(scene, width, height);
             EndFrame(beforeSwap);
             prepared.ReleaseUntaken();
             return;
@@ -132,7 +134,10 @@ public sealed partial class FrameRenderer : IDisposable
             }
         }
 
+        DrawFade(scene, overUi: false);
         ui.Draw(scene.Canvas);
+        DrawFade(scene, overUi: true);
+        HoldFrame(scene, width, height);
         EndFrame(beforeSwap);
         prepared.ReleaseUntaken();
     }
@@ -303,6 +308,7 @@ public sealed partial class FrameRenderer : IDisposable
     public void Dispose()
     {
         Forget();
+        DisposeFade();
         lines.Dispose();
         prepared.Dispose();
         fonts.Dispose();
@@ -334,7 +340,9 @@ public sealed partial class FrameRenderer : IDisposable
     private void Body(Scene scene)
     {
         World(scene);
+        DrawFade(scene, overUi: false);
         ui.Draw(scene.Canvas);
+        DrawFade(scene, overUi: true);
     }
 
     /// <summary>The 3-D passes and their lines, over the camera's background.</summary>
