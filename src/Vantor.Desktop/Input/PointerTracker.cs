@@ -27,6 +27,9 @@ public sealed class PointerTracker
     /// <summary>One pointer event in screen pixels (origin top-left, y down).</summary>
     public readonly record struct PointerSample(Kind Kind, Vector2 Screen, float Wheel = 0);
 
+    /// <summary>Where the pointer is taken to be while it is off the window: left of and above it.</summary>
+    public static readonly Vector2 Away = new(-100000, -100000);
+
     public bool HasEvents => pending.Count > 0;
     public IReadOnlyList<PointerSample> Pending => pending;
 

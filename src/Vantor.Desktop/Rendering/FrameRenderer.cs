@@ -99,6 +99,7 @@ public sealed partial class FrameRenderer : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Prepare(scene, width, height);
+        BeginFade(scene, width, height);
         var worldVersion = scene.Changes.WorldVersion;
         var still = worldVersion == drawnWorld && scene == drawnScene && textures.Replaced == drawnReplaced;
         drawnWorld = worldVersion;
@@ -110,6 +111,7 @@ public sealed partial class FrameRenderer : IDisposable
             Forget();
             Raylib.BeginDrawing();
             Body(scene);
+            HoldFrame(scene, width, height);
             EndFrame(beforeSwap);
             prepared.ReleaseUntaken();
             return;
@@ -137,7 +139,10 @@ public sealed partial class FrameRenderer : IDisposable
             }
         }
 
+        DrawFade(scene, overUi: false);
         ui.Draw(scene.Canvas);
+        DrawFade(scene, overUi: true);
+        HoldFrame(scene, width, height);
         EndFrame(beforeSwap);
         prepared.ReleaseUntaken();
     }
@@ -308,6 +313,7 @@ public sealed partial class FrameRenderer : IDisposable
     public void Dispose()
     {
         Forget();
+        DisposeFade();
         lines.Dispose();
         prepared.Dispose();
         fonts.Dispose();
@@ -344,7 +350,9 @@ public sealed partial class FrameRenderer : IDisposable
     private void Body(Scene scene)
     {
         World(scene);
+        DrawFade(scene, overUi: false);
         ui.Draw(scene.Canvas);
+        DrawFade(scene, overUi: true);
     }
 
     /// <summary>The 3-D passes and their lines, over the camera's background.</summary>

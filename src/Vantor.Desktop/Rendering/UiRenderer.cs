@@ -9,7 +9,8 @@ namespace Vantor.Desktop.Rendering;
 /// <summary>
 /// Draws the UI tree over the 3-D from the canvas's shared walk (<see cref="UiTree"/>): each
 /// node's images and texts in component order, at its composed scale and rotation, with its
-/// group alpha, clipped to its scroll views; nodes wholly outside their clip are skipped. The
+/// group alpha (a fading panel's drawn scale too), clipped to its scroll views; nodes wholly
+/// outside their clip are skipped. The
 /// focused button gets a two-tone ring while the keyboard was used last. Canvas units (origin
 /// bottom-left, y up) become pixels (origin top-left, y down) through the canvas's scale factor.
 /// </summary>
@@ -43,7 +44,8 @@ public sealed class UiRenderer
         var ringed = FocusScope.RingTarget(canvas.GameObject.Scene, out var focused) ? focused.Object : null;
         for (var i = 0; i < nodes.Count; i++)
         {
-            var n = nodes[i];
+            var rest = nodes[i];
+            var n = rest.Drawn;
             if (n.RectTransform is null || n.Culled || n.Alpha <= 0)
             {
                 continue;
@@ -64,7 +66,7 @@ public sealed class UiRenderer
                         DrawImage(image, n);
                         break;
                     case Text text:
-                        DrawText(text, n);
+                        DrawText(text, n, rest.Scale.Y);
                         break;
                 }
             }
@@ -328,7 +330,8 @@ public sealed class UiRenderer
         return new Rect(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
     }
 
-    private void DrawText(Text text, in UiNode n)
+    // The glyphs are those of the size at rest (restScale), so a fade's scale loads no other font size.
+    private void DrawText(Text text, in UiNode n, float restScale)
     {
         if (text.Value.Length == 0 || text.Color.A <= 0)
         {
@@ -343,7 +346,7 @@ public sealed class UiRenderer
         }
 
         var (dest, origin, angle) = Place(n, n.Layout);
-        var font = fonts.Get(text.Bold, size, text.Value);
+        var font = fonts.Get(text.Bold, text.FontSize * scale * restScale, text.Value);
         var lines = Wrap(font, text.Value, size, dest.Width);
         var lineHeight = size * 1.15f;
         var total = size + (lines.Count - 1) * lineHeight;

@@ -37,6 +37,9 @@ public static class FramePacer
     // A tick this close to its time is taken now rather than after one more sleep.
     private const double Slack = 0.0005;
 
+    /// <summary>The last tick's time before the first one: the first tick is due at once.</summary>
+    public const double NotYetTicked = double.NegativeInfinity;
+
     public static double FrameInterval(int targetFrameRate) => 1.0 / (targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate);
 
     /// <summary>The time of the tick after one at <paramref name="tick"/>.</summary>

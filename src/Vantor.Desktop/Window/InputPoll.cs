@@ -83,9 +83,12 @@ internal sealed class InputPoll(Action onPlayerPress, Action onRedraw, WindowEve
 
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var wheel = Raylib.GetMouseWheelMove();
-        Pointer.Sample(down, Raylib.GetMousePosition(), wheel);
-        down |= clicked;
         var onScreen = Raylib.IsCursorOnScreen();
+
+        // Raylib keeps the last place inside the window once the pointer has left it: what lit
+        // under the pointer would stay lit. Off the window (and not dragging) it is nowhere on the canvas.
+        Pointer.Sample(down, onScreen || down ? Raylib.GetMousePosition() : PointerTracker.Away, wheel);
+        down |= clicked;
         var active = down || Pointer.Pending.Count != before || onScreen != cursorOnScreen;
         cursorOnScreen = onScreen;
 

@@ -159,7 +159,7 @@ public sealed class RaylibHost : IDisposable
         var everyFrame = options.Frames is not null || hooks.Unpaced;
         var drawn = 0;
         var drawnVersion = -1L;
-        var lastTick = 0.0;
+        var lastTick = FramePacer.NotYetTicked;
         var nextTick = 0.0;
         var firstFrame = true;
 
@@ -199,7 +199,7 @@ public sealed class RaylibHost : IDisposable
                 continue;
             }
 
-            var dt = (float)(drawn == 0 && lastTick == 0 ? 0 : now - lastTick);
+            var dt = (float)(lastTick == FramePacer.NotYetTicked ? 0 : now - lastTick);
             lastTick = now;
             input.Flush(Scene);
             watch?.BeforeTick(Scene, now);

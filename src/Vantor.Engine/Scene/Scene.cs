@@ -22,6 +22,9 @@ public sealed class Scene
     // Behaviours not started yet, in creation order: most never wait long, so a frame looks at few.
     private readonly List<Behaviour> unstarted = new();
 
+    // UI fades under way: each frame steps them until they end.
+    private readonly List<UiFade> fades = new();
+
     // Whether one of them may have become active and enabled since the last look.
     private bool startsDue;
     private long nextOrder;
@@ -33,6 +36,7 @@ public sealed class Scene
         Clock = new Clock();
         Routines = new RoutineScheduler(Clock);
         Input = new InputRouter(this);
+        ScreenFade = new ScreenFade(this);
     }
 
     /// <summary>The scene of the calling flow.</summary>
@@ -52,6 +56,9 @@ public sealed class Scene
     public Clock Clock { get; }
     public InputRouter Input { get; }
     public Camera? MainCamera { get; set; }
+
+    /// <summary>The fade of the whole picture after a change (a theme, a level start) that the host draws.</summary>
+    public ScreenFade ScreenFade { get; }
 
     /// <summary>The UI root: the first canvas made, unless set otherwise.</summary>
     public Canvas? Canvas { get; set; }
@@ -104,6 +111,7 @@ public sealed class Scene
         StartNew();
         UpdateAll();
         Routines.ResumeDue();
+        StepFades();
     }
 
     /// <summary>Frame step 7, after the host has drawn.</summary>
@@ -129,7 +137,7 @@ public sealed class Scene
     /// <summary>Seconds of real time until something needs a frame: 0 while anything runs per frame.</summary>
     public double SecondsUntilNextWake()
     {
-        if (Input.HasPending)
+        if (Input.HasPending || fades.Count > 0 || ScreenFade.Running)
         {
             return 0;
         }
@@ -143,6 +151,29 @@ public sealed class Scene
         }
 
         return Routines.SecondsUntilNextWake();
+    }
+
+    /// <summary>
+    /// What keeps the scene from sleeping a whole frame or more, for tests and diagnostics:
+    /// the first behaviour with an Update to run or routine waiting on the next frame
+    /// ("object/Type" or "object/Type routine body"), else null.
+    /// </summary>
+    public string? WhatWakes()
+    {
+        if (Input.HasPending)
+        {
+            return "input";
+        }
+
+        foreach (var b in behaviours)
+        {
+            if ((!b.Started || !b.UpdateIsEmpty) && b.IsActiveAndEnabled)
+            {
+                return $"{b.GameObject.Name}/{b.GetType().Name}{(b.Started ? "" : " (not started)")}";
+            }
+        }
+
+        return Routines.WhatWakes();
     }
 
     /// <summary>
@@ -290,6 +321,20 @@ public sealed class Scene
         }
 
         return true;
+    }
+
+    internal void StartFade(UiFade fade) => fades.Add(fade);
+
+    private void StepFades()
+    {
+        ScreenFade.Step();
+        for (var i = fades.Count - 1; i >= 0; i--)
+        {
+            if (!fades[i].Step())
+            {
+                fades.RemoveAt(i);
+            }
+        }
     }
 
     /// <summary>A behaviour was enabled: it starts at the next frame if its object is active.</summary>

@@ -6,8 +6,10 @@ namespace Vantor.Engine;
 /// Keyboard focus for a panel: put on the panel's root. The front-most shown, enabled and
 /// interactable scope owns the focus; its focusable buttons (not those of a scope nested in it)
 /// take it in tree order. Tab and Shift+Tab cycle them, the arrows move to the nearest button
-/// that way (when <see cref="ArrowsNavigate"/>), Enter and Space click the focused one. The keys
-/// it uses are consumed. The focus is drawn while the keyboard was used last.
+/// that way (when <see cref="ArrowsNavigate"/>), Enter and Space click the focused one. Every key
+/// acts at once, from the focus the panel started with, and shows the ring; only a focus the keys
+/// moved and the pointer then hid is shown again by Enter or Space before they click. The keys it
+/// uses are consumed. The focus is drawn while the keyboard was used last.
 /// </summary>
 public sealed class FocusScope : Behaviour
 {
@@ -19,8 +21,28 @@ public sealed class FocusScope : Behaviour
 
     public UIButton? Focused { get; private set; }
 
+    /// <summary>
+    /// True while the focus is where the panel put it (<see cref="Focus"/>) and no key has moved it:
+    /// Enter and Space click it even while its ring is hidden.
+    /// </summary>
+    public bool AtStart { get; private set; }
+
     /// <summary>Gives a button the focus (null clears it) and scrolls it into view. The ring shows once the keyboard is used.</summary>
     public void Focus(UIButton? button)
+    {
+        AtStart = true;
+        Put(button);
+    }
+
+    /// <summary>Moves the focus as a key does: the ring shows on the button.</summary>
+    public void Move(UIButton button)
+    {
+        AtStart = false;
+        Put(button);
+        GameObject.Scene.Input.FocusVisible = true;
+    }
+
+    private void Put(UIButton? button)
     {
         if (Focused == button)
         {
@@ -110,8 +132,7 @@ public sealed class FocusScope : Behaviour
                 {
                     var step = key == Key.Tab ? 1 : -1;
                     var next = at < 0 ? (step > 0 ? 0 : buttons.Count - 1) : (at + step + buttons.Count) % buttons.Count;
-                    Focus(buttons[next]);
-                    input.FocusVisible = true;
+                    Move(buttons[next]);
                 }
 
                 return true;
@@ -127,15 +148,15 @@ public sealed class FocusScope : Behaviour
 
                 if (buttons.Count > 0)
                 {
-                    Focus(at < 0 ? buttons[0] : Nearest(at, Direction(key)));
-                    input.FocusVisible = true;
+                    Move(at < 0 ? buttons[0] : Nearest(at, Direction(key)));
                 }
 
                 return true;
             case Key.Enter:
             case Key.Space:
-                if (at >= 0 && input.FocusVisible)
+                if (at >= 0 && (input.FocusVisible || AtStart))
                 {
+                    input.FocusVisible = true;
                     buttons[at].Click();
                     return true;
                 }
@@ -145,10 +166,10 @@ public sealed class FocusScope : Behaviour
                     return false;
                 }
 
+                // No focus yet, or one the keys moved and the pointer hid: a click would be blind.
                 if (buttons.Count > 0)
                 {
-                    Focus(at < 0 ? buttons[0] : buttons[at]);
-                    input.FocusVisible = true;
+                    Move(at < 0 ? buttons[0] : buttons[at]);
                 }
 
                 return true;

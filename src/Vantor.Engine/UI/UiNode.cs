@@ -5,8 +5,11 @@ namespace Vantor.Engine;
 /// <summary>One shown object of the UI tree, as the walk found it (see <see cref="UiTree"/>).</summary>
 public readonly struct UiNode
 {
-    internal UiNode(GameObject obj, RectTransform? rect, Rect layout, Matrix3x2 matrix, Rect bounds, Rect? clip, float alpha, bool interactable, int end)
+    private readonly Matrix3x2 drawMatrix;
+
+    internal UiNode(GameObject obj, RectTransform? rect, Rect layout, Matrix3x2 matrix, Rect bounds, Rect? clip, float alpha, bool interactable, int end, Matrix3x2 drawMatrix)
     {
+        this.drawMatrix = drawMatrix;
         Object = obj;
         RectTransform = rect;
         Layout = layout;
@@ -43,6 +46,14 @@ public readonly struct UiNode
 
     /// <summary>The index just past this node's last descendant in the walk.</summary>
     public int End { get; }
+
+    /// <summary>
+    /// The node as it is drawn: under a fading panel (<see cref="UiFade"/>) at the fade's scale;
+    /// hits, keys and layout keep to <see cref="Matrix"/>.
+    /// </summary>
+    public UiNode Drawn => drawMatrix.Equals(Matrix)
+        ? this
+        : new UiNode(Object, RectTransform, Layout, drawMatrix, RectTransform.Bounds(Layout, drawMatrix), Clip, Alpha, Interactable, End, drawMatrix);
 
     /// <summary>The composed scale along the element's own x and y.</summary>
     public Vector2 Scale => new(new Vector2(Matrix.M11, Matrix.M12).Length(), new Vector2(Matrix.M21, Matrix.M22).Length());

@@ -7,7 +7,8 @@ namespace Vantor.Engine;
 /// shown objects depth first in child order (so later nodes are drawn on top and hit first) and
 /// gives each its composed matrix and bounds, its clip (scroll views clip their children; nested
 /// clips intersect), its group alpha and whether it takes input. An object whose UI element is
-/// switched off is skipped with its subtree. The walk is kept until anything in the UI changes (the 3-D world moving leaves it).
+/// switched off is skipped with its subtree, and so is a hidden one, unless it is fading out
+/// (<see cref="UiFade"/>): it is then walked for drawing only. The walk is kept until anything in the UI changes (the 3-D world moving leaves it).
 /// </summary>
 public sealed class UiTree
 {
@@ -33,7 +34,7 @@ public sealed class UiTree
         if (canvas.GameObject.ActiveInHierarchy)
         {
             var bounds = canvas.Bounds;
-            Visit(canvas.Transform, bounds, Matrix3x2.Identity, null, 1f, true);
+            Visit(canvas.Transform, bounds, Matrix3x2.Identity, Matrix3x2.Identity, null, 1f, true);
         }
 
         builtVersion = canvas.GameObject.Scene.Changes.UiVersion;
@@ -98,12 +99,29 @@ public sealed class UiTree
         return false;
     }
 
-    private void Visit(Transform t, Rect parentLayout, Matrix3x2 parentMatrix, Rect? clip, float alpha, bool interactable)
+    private void Visit(Transform t, Rect parentLayout, Matrix3x2 parentMatrix, Matrix3x2 parentDraw, Rect? clip, float alpha, bool interactable)
     {
         var o = t.GameObject;
-        if (!o.ActiveSelf || SwitchedOff(o))
+        var fade = o.GetComponent<UiFade>();
+        if (SwitchedOff(o))
         {
             return;
+        }
+
+        if (!o.ActiveSelf)
+        {
+            // Hidden while fading out: drawn on, and gone for the pointer and keys.
+            if (fade is not { Leaving: true })
+            {
+                return;
+            }
+
+            interactable = false;
+        }
+
+        if (fade is not null)
+        {
+            alpha *= fade.Amount;
         }
 
         if (o.GetComponent<CanvasGroup>() is { } group)
@@ -115,11 +133,16 @@ public sealed class UiTree
         var rt = o.GetComponent<RectTransform>();
         var layout = parentLayout;
         var matrix = parentMatrix;
+        var draw = parentDraw;
         if (rt is not null)
         {
             layout = rt.RectIn(parentLayout);
-            matrix = rt.LocalMatrix(layout) * parentMatrix;
+            var local = rt.LocalMatrix(layout);
+            matrix = local * parentMatrix;
+            draw = local * parentDraw;
         }
+
+        var childDraw = fade is { Running: true } ? fade.ChildMatrix(layout, rt?.Pivot ?? new Vector2(0.5f, 0.5f)) * draw : draw;
 
         var bounds = RectTransform.Bounds(layout, matrix);
         var index = nodes.Count;
@@ -133,10 +156,10 @@ public sealed class UiTree
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Visit(children[i], layout, matrix, childClip, alpha, interactable);
+            Visit(children[i], layout, matrix, childDraw, childClip, alpha, interactable);
         }
 
-        nodes[index] = new UiNode(o, rt, layout, matrix, bounds, clip, alpha, interactable, nodes.Count);
+        nodes[index] = new UiNode(o, rt, layout, matrix, bounds, clip, alpha, interactable, nodes.Count, draw);
     }
 
     /// <summary>The overlap of two rectangles (empty, at the nearer edge, when they do not meet).</summary>

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Vantor.Engine;
+using Vantor.Game.Board;
 using Vantor.Game.Shell;
 
 namespace Vantor.Game.Level;
 
 /// <summary>
 /// Keyboard play: the arrow keys move a frame over the board's cells, Enter or Space taps the
-/// tile under it through the same gates as a pointer tap. The frame shows from the first key
-/// press on, while a level is being played; using the pointer hides it, and the next key brings
-/// it back on its cell.
+/// tile under it through the same gates as a pointer tap. Every key acts at once and shows the
+/// frame, while a level is being played; using the pointer hides it. Enter or Space after the
+/// pointer was used only brings the frame back on its cell: the tile it would tap is not to be
+/// seen, and the pointer may have picked one the tap would match or drop.
 /// </summary>
 public sealed class BoardCursor : Behaviour
 {
@@ -19,6 +21,9 @@ public sealed class BoardCursor : Behaviour
     public int row = 1;
     public int col = 1;
     public bool used;
+
+    /// <summary>The pointer was used since a key last showed the frame.</summary>
+    public bool pointed;
 
     /// <summary>A square frame in the y = 0 plane, facing up: outer half-size 0.5, border width w.</summary>
     public static Mesh FrameMesh(float border)
@@ -48,6 +53,7 @@ public sealed class BoardCursor : Behaviour
 
     private void PointerUsed()
     {
+        pointed = true;
         if (used)
         {
             used = false;
@@ -68,37 +74,43 @@ public sealed class BoardCursor : Behaviour
             return false;
         }
 
-        if (!used)
+        // A board of another size may have started since the last key.
+        Clamp(board);
+        switch (key)
         {
-            used = true;
-        }
-        else
-        {
-            switch (key)
-            {
-                case Key.Up:
-                    Step(new Vector2(0, 1));
-                    break;
-                case Key.Down:
-                    Step(new Vector2(0, -1));
-                    break;
-                case Key.Left:
-                    Step(new Vector2(-1, 0));
-                    break;
-                case Key.Right:
-                    Step(new Vector2(1, 0));
-                    break;
-                case Key.Enter:
-                case Key.Space:
+            case Key.Up:
+                Step(new Vector2(0, 1));
+                break;
+            case Key.Down:
+                Step(new Vector2(0, -1));
+                break;
+            case Key.Left:
+                Step(new Vector2(-1, 0));
+                break;
+            case Key.Right:
+                Step(new Vector2(1, 0));
+                break;
+            case Key.Enter:
+            case Key.Space:
+                if (used || !pointed)
+                {
                     board.listScipt[row, col].Press();
-                    break;
-            }
+                }
+
+                break;
         }
 
-        row = Math.Clamp(row, 1, board.row - 2);
-        col = Math.Clamp(col, 1, board.col - 2);
+        used = true;
+        pointed = false;
+        Clamp(board);
         Place();
         return true;
+    }
+
+    private void Clamp(GamePlaying board)
+    {
+        row = Math.Clamp(row, 1, board.row - 2);
+        col = Math.Clamp(col, 1, board.col - 2);
     }
 
     // Moves one cell in the board direction that looks most like the arrow on screen.
@@ -144,7 +156,7 @@ public sealed class BoardCursor : Behaviour
         }
     }
 
-    // While a level is played, from the first key on, unless a button of the HUD has the keys.
+    // While a level is played, from the first key on (till the pointer is used), unless a button of the HUD has the keys.
     private bool Shown =>
         used && MainState.state == MainState.State.Ingame && MainObjControl.Instant.typeAction.listTile.Length > 0
         && !FocusScope.RingTarget(GameObject.Scene, out _);

@@ -17,7 +17,7 @@ public static class HelpSetup
 
     public static GameObject Build(Transform root, ScreenMap map, Texture[] animals)
     {
-        var panel = Panel(root, "Help", V.Dim);
+        var panel = Overlay(root, "Help", V.Dim);
         map.AddPanel("help", panel);
         var dialog = Box(panel.Transform, "Dialog", Center, Vector2.Zero, new Vector2(1080, 480), V.Dialog, 30);
         var d = dialog.Transform;

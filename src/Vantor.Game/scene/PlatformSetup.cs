@@ -41,7 +41,8 @@ public static class PlatformSetup
 
         var panel = root.CreateChild("Toast Panel");
         var rect = panel.AddComponent<RectTransform>();
-        rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(320, 80), new Vector2(0.5f, 0f));
+        // Low enough to keep clear of home's bottom row of buttons at 16:9 and taller.
+        rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(320, 80), new Vector2(0.5f, 0f));
         var background = panel.AddComponent(new Image { Color = ToastBackground, CornerRadius = 16, RaycastTarget = false });
 
         var lines = panel.CreateChild("Toast Lines");

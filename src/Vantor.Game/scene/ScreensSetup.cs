@@ -101,6 +101,7 @@ public static class ScreensSetup
         var place = panel.AddComponent<TimerBarPlace>();
         place.placed = [frame.GetComponent<RectTransform>()!, clockPlate.GetComponent<RectTransform>()!];
         place.keepLeftOf = column.GetComponent<RectTransform>();
+        place.fill = fill.GetComponent<RectTransform>();
         var hudObject = panel;
         var hud = hudObject.AddComponent<InGameScript>();
         var col = column.Transform;
@@ -125,10 +126,11 @@ public static class ScreensSetup
         Add("pause", "pause", V.Primary, () => main.inGameScript.Pause());
         Add("new", "new", V.Secondary, () => main.inGameScript.New());
         Add("quit", "quit", V.Secondary, () => main.inGameScript.Exit(), gap: 18);
-        Add("theme", "theme", V.Quiet, () => main.inGameScript.SwitchBg(true));
+        Add("theme", "theme", V.Quiet, () => main.inGameScript.SwitchBg(true)).GetComponent<OnClickCanvasButton>()!.holdsPicture = true;
 
         // The picture-set toggle: a track with a knob at one of two places.
         var pictures = Add("pictures", "pictures", V.Quiet, () => main.inGameScript.SwitchAnimal(), width: 140);
+        pictures.GetComponent<OnClickCanvasButton>()!.holdsPicture = true;
         var icon = pictures.Transform.Children[0].GameObject.GetComponent<RectTransform>()!;
         icon.AnchoredPosition = new Vector2(-42, 0);
         var track = Box(pictures.Transform, "Track", UiBuilder.Center, new Vector2(20, 0), new Vector2(90, 30), new Color(0.05f, 0.06f, 0.12f, 0.8f), 15);
@@ -300,11 +302,14 @@ public static class ScreensSetup
         var unitObject = new GameObject("Unit");
         unitObject.Transform.SetParent(cell.Transform, false);
         unitObject.AddComponent<RectTransform>().Stretch();
-        unitObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+        // Unseen, but the focus ring takes its outline from it: the plates' rounded corners.
+        var hit = unitObject.AddComponent<Image>();
+        hit.Color = new Color(0, 0, 0, 0);
+        hit.CornerRadius = V.CellCorner;
         unitObject.AddComponent<UIButton>();
         var unit = unitObject.AddComponent<ItemUnit>();
 
-        var open = Box(unitObject.Transform, "Open", UiBuilder.Center, Vector2.Zero, V.CellSize, V.CellOpen, 22);
+        var open = Box(unitObject.Transform, "Open", UiBuilder.Center, Vector2.Zero, V.CellSize, V.CellOpen, V.CellCorner);
         open.GetComponent<Image>()!.RaycastTarget = false;
         unit.openObj = open;
         unit.numberText = Label(open.Transform, "Number", "LEVEL 1", UiBuilder.Center, new Vector2(0, 18), new Vector2(V.CellSize.X - 12, 40), 28, V.TextLight);
@@ -321,7 +326,7 @@ public static class ScreensSetup
         unit.star2 = Slot(1);
         unit.star3 = Slot(2);
 
-        var locked = Box(unitObject.Transform, "Lock", UiBuilder.Center, Vector2.Zero, V.CellSize, V.CellLocked, 22);
+        var locked = Box(unitObject.Transform, "Lock", UiBuilder.Center, Vector2.Zero, V.CellSize, V.CellLocked, V.CellCorner);
         locked.GetComponent<Image>()!.RaycastTarget = false;
         Picture(locked.Transform, "Padlock", UiArt.Icon("lock"), UiBuilder.Center, new Vector2(0, -12), new Vector2(44, 44), V.StarEmpty);
         unit.lockText = Label(locked.Transform, "Number", "", UiBuilder.Center, new Vector2(0, 30), new Vector2(56, 30), 24, V.LockedNumber);
@@ -365,7 +370,7 @@ public static class ScreensSetup
 
     private static PauseScript BuildPause(Transform root, ScreenMap map, MainCanvas main, GameObject cover)
     {
-        var panel = Panel(root, "Pause", V.Backdrop);
+        var panel = Overlay(root, "Pause", V.Backdrop);
         map.AddPanel("pause", panel);
         var pause = panel.AddComponent<PauseScript>();
         Label(panel.Transform, "Title", "PAUSED", UiBuilder.Center, new Vector2(0, 90), new Vector2(700, 110), 84, V.Title);
@@ -380,7 +385,7 @@ public static class ScreensSetup
 
     private static GameObject BuildQuestion(Transform root, ScreenMap map, string name, string title, string line, string ok, string cancel, Action onOk, Action onCancel)
     {
-        var panel = Panel(root, name, V.Dim);
+        var panel = Overlay(root, name, V.Dim);
         map.AddPanel(name, panel);
         var dialog = Box(panel.Transform, "Dialog", UiBuilder.Center, Vector2.Zero, new Vector2(560, 300), V.Dialog, 30);
         var d = dialog.Transform;
@@ -396,7 +401,7 @@ public static class ScreensSetup
 
     private static WinScript BuildWin(Transform root, ScreenMap map, MainCanvas main)
     {
-        var panel = Panel(root, "Win", V.Dim);
+        var panel = Overlay(root, "Win", V.Dim);
         map.AddPanel("win", panel);
         var win = panel.AddComponent<WinScript>();
         var dialog = Box(panel.Transform, "Dialog", UiBuilder.Center, Vector2.Zero, new Vector2(600, 420), V.Dialog, 34);
@@ -428,7 +433,7 @@ public static class ScreensSetup
 
     private static LostScript BuildLose(Transform root, ScreenMap map, MainCanvas main)
     {
-        var panel = Panel(root, "Lose", V.Dim);
+        var panel = Overlay(root, "Lose", V.Dim);
         map.AddPanel("lose", panel);
         var lose = panel.AddComponent<LostScript>();
         var dialog = Box(panel.Transform, "Dialog", UiBuilder.Center, Vector2.Zero, new Vector2(600, 360), V.Dialog, 34);
@@ -466,7 +471,7 @@ public static class ScreensSetup
     // The list of every key and what it does, over everything but the fader.
     private static GameObject BuildControls(Transform root, ScreenMap map)
     {
-        var panel = Panel(root, "Controls", V.Dim);
+        var panel = Overlay(root, "Controls", V.Dim);
         map.AddPanel("controls", panel);
         var rows = V.Controls.Count;
         var height = 200 + (rows * V.ControlsRow);

@@ -22,6 +22,14 @@ public static class UiBuilder
         return o;
     }
 
+    /// <summary>An overlay panel that fades and scales in when shown and out when hidden.</summary>
+    public static GameObject Overlay(Transform parent, string name, Color backdrop)
+    {
+        var o = Panel(parent, name, backdrop);
+        o.AddComponent(new UiFade { Seconds = ScreenValues.PanelFadeSeconds, FromScale = ScreenValues.PanelFadeScale });
+        return o;
+    }
+
     public static GameObject Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float corner = 0)
     {
         var o = Child(parent, name);

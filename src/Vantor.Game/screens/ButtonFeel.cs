@@ -22,6 +22,9 @@ public sealed class ButtonFeel : Behaviour
     public float hoverLight = 0.18f;
     public float pressDark = 0.22f;
 
+    // Canvas units between the tooltip and its button, or the window's edge.
+    private const float TipGap = 8;
+
     private Color rest;
     private bool over;
     private bool down;
@@ -117,8 +120,21 @@ public sealed class ButtonFeel : Behaviour
 
         var r = GameObject.GetComponent<RectTransform>()!.WorldRect();
         tipText.Value = tooltip;
-        tipBox.SizeDelta = new Vector2((tooltip.Length * tipText.FontSize * 0.55f) + 28, tipBox.SizeDelta.Y);
-        tipBox.AnchoredPosition = new Vector2(r.X + (r.Width / 2), r.Y - 8);
+        var size = new Vector2((tooltip.Length * tipText.FontSize * 0.55f) + 28, tipBox.SizeDelta.Y);
+        tipBox.SizeDelta = size;
+
+        // Under the button, but inside the window: a button at an edge gets its tooltip moved in
+        // (or above it, at the bottom edge).
+        var x = r.X + (r.Width / 2);
+        var y = r.Y - TipGap;
+        if (GameObject.Scene.Canvas is { } canvas)
+        {
+            var width = canvas.LogicalSize.X;
+            x = width > size.X + (2 * TipGap) ? Math.Clamp(x, (size.X / 2) + TipGap, width - (size.X / 2) - TipGap) : width / 2;
+            y = y - size.Y < 0 ? r.Max.Y + TipGap + size.Y : y;
+        }
+
+        tipBox.AnchoredPosition = new Vector2(x, y);
         tipBox.GameObject.SetActive(true);
     }
 }

@@ -429,6 +429,9 @@ public sealed class InGameScript : Behaviour
         AdsController.Instance.HideBanner();
     }
 
+    /// <summary>Seconds of the cross-fade from the picture before a theme or picture-set change.</summary>
+    public float themeFadeSeconds = 0.25f;
+
     public void SwitchBg(bool isNext)
     {
         var i = Settings.GetColor();
@@ -436,6 +439,7 @@ public sealed class InGameScript : Behaviour
         {
             i++;
             Settings.SetColor(Modulo(i));
+            GameObject.Scene.ScreenFade.Start(ScreenFadeFrom.LastFrame, themeFadeSeconds);
         }
 
         i = Modulo(i);
@@ -460,6 +464,7 @@ public sealed class InGameScript : Behaviour
         if (MainState.allowButton)
         {
             MainObjControl.Instant.cubeCreater.ResetAllTextureMat();
+            GameObject.Scene.ScreenFade.Start(ScreenFadeFrom.LastFrame, themeFadeSeconds);
         }
     }
 

@@ -39,10 +39,13 @@ public sealed class LevelTableKeys : Behaviour
         var next = at + step;
         if (next >= 0 && next < cells.Length && cells[next].GetComponent<UIButton>() is { Focusable: true } button)
         {
-            scope.Focus(button);
+            scope.Move(button);
+        }
+        else
+        {
+            GameObject.Scene.Input.FocusVisible = true;
         }
 
-        GameObject.Scene.Input.FocusVisible = true;
         return true;
     }
 }

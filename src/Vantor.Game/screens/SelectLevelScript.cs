@@ -45,6 +45,9 @@ public sealed class SelectLevelScript : Behaviour
         }
     }
 
+    /// <summary>Seconds of a new board's fade out of the backdrop.</summary>
+    public float boardFadeSeconds = 0.25f;
+
     public void StartPlayLevel(int level, bool isLoadFromSave)
     {
         var world = MainObjControl.Instant;
@@ -66,6 +69,7 @@ public sealed class SelectLevelScript : Behaviour
         MainState.allowButton = true;
         AdsController.Instance.HideBanner();
         SetActive(false);
+        GameObject.Scene.ScreenFade.Start(ScreenFadeFrom.Backdrop, boardFadeSeconds);
     }
 
     /// <summary>Shows or hides the table; the HUD under it is shown exactly while the table is not.</summary>

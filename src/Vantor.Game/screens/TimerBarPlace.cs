@@ -21,13 +21,24 @@ public sealed class TimerBarPlace : Behaviour
     /// <summary>What the bar stays left of (the HUD strip over the board), by <see cref="gap"/> less half the bar.</summary>
     public RectTransform? keepLeftOf;
 
+    /// <summary>The bar's fill inside its frame (placed[0]): it gives up height with the frame.</summary>
+    public RectTransform? fill;
+
     private float[] home = [];
+    private Vector2 frameHome;
+    private Vector2 frameSize;
+    private Vector2 fillSize;
     private Vector2 lastScreen;
     private float lastEdge = float.NaN;
 
     public override void Start()
     {
         home = placed.Select(p => p.AnchoredPosition.X).ToArray();
+        if (placed.Length > 0 && fill is not null)
+        {
+            (frameHome, frameSize, fillSize) = (placed[0].AnchoredPosition, placed[0].SizeDelta, fill.SizeDelta);
+        }
+
         GameObject.Scene.ScreenSizeChanged += _ => Place();
     }
 
@@ -67,6 +78,30 @@ public sealed class TimerBarPlace : Behaviour
             {
                 placed[i].AnchoredPosition = new Vector2(wanted, p.Y);
             }
+        }
+
+        FitHeight(canvas);
+    }
+
+    // A short canvas (a window wider than 16:9) would put the bar's top above the HUD strip's, at
+    // the window's edge: the bar gives up that much height at its top, its bottom staying by the clock.
+    private void FitHeight(Canvas canvas)
+    {
+        if (keepLeftOf is null || fill is null || placed.Length == 0)
+        {
+            return;
+        }
+
+        var frame = placed[0];
+        var stripTop = keepLeftOf.WorldRect().Max.Y;
+        var top = (canvas.LogicalSize.Y / 2) + frameHome.Y + (frameSize.Y / 2);
+        var cut = Math.Clamp(top - stripTop, 0, frameSize.Y / 2);
+        var size = new Vector2(frameSize.X, frameSize.Y - cut);
+        if (frame.SizeDelta != size)
+        {
+            frame.SizeDelta = size;
+            frame.AnchoredPosition = new Vector2(frame.AnchoredPosition.X, frameHome.Y - (cut / 2));
+            fill.SizeDelta = new Vector2(fillSize.X, fillSize.Y - cut);
         }
     }
 

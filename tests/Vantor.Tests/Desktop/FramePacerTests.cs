@@ -30,6 +30,10 @@ public sealed class FramePacerTests
         Assert.True(Due(10 + Frame, 10, 11, Frame, urgent: true));
         Assert.False(Due(10.5, 10, 11, Frame, urgent: false));
         Assert.True(Due(11, 10, 11, Frame, urgent: false));
+
+        // The first tick waits for no frame interval (the window's first picture waits on it).
+        Assert.True(Due(0.001, NotYetTicked, 0, Frame, urgent: true));
+        Assert.Equal(1, SleepMilliseconds(0.001, NotYetTicked, 0, Frame, urgent: false, Attention.Resting));
     }
 
     [Theory]

@@ -53,10 +53,10 @@ public sealed class GamepadTests
     public void Play_scripts_press_pad_buttons_and_name_the_buttons_they_know()
     {
         var output = new StringWriter();
-        var code = Vantor.Headless.Script.ScriptRunner.Run(["start", "pad a", "pad a", "wait 1.5", "print screens", "pad b", "wait 1", "print screens", "pad x"], 3, null, output, Vantor.Desktop.Storage.SqliteStores.Open);
+        var code = Vantor.Headless.Script.ScriptRunner.Run(["start", "pad a", "wait 1.5", "print screens", "pad b", "wait 1", "print screens", "pad x"], 3, null, output, Vantor.Desktop.Storage.SqliteStores.Open);
         Assert.Equal(2, code);
         Assert.Equal(
-            ["screens select", "screens home,select", "error line 9: unknown pad button x (buttons: up, down, left, right, a, b, start, y)"],
+            ["screens select", "screens home,select", "error line 8: unknown pad button x (buttons: up, down, left, right, a, b, start, y)"],
             output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
     }
 

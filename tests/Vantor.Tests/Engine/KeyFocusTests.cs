@@ -123,7 +123,8 @@ public sealed class KeyFocusTests
         Assert.Same(scope, FocusScope.Current(f.Scene));
         Assert.Null(behind.GetComponent<FocusScope>()!.Focused);
 
-        // The pointer hides the ring; Enter then only brings it back, the next Enter clicks.
+        // A focus the keys moved, then hidden by the pointer: Enter only brings the ring back
+        // (the player cannot see which button it would press), the next Enter clicks.
         log.Clear();
         f.Scene.Input.PointerMove(new Vector2(10, 10));
         f.Frames(1);
@@ -138,6 +139,35 @@ public sealed class KeyFocusTests
         panel.SetActive(false);
         Keys(Key.Tab);
         Assert.Same(hidden, behind.GetComponent<FocusScope>()!.Focused);
+    }
+
+    [Fact]
+    public void The_first_key_acts_from_the_focus_the_panel_starts_with_even_with_its_ring_hidden()
+    {
+        var panel = Ui("panel", canvas.Transform, Vector2.Zero, new Vector2(600, 400));
+        var scope = panel.AddComponent<FocusScope>();
+        var a = Button("a", panel.Transform, new Vector2(-200, 0));
+        var b = Button("b", panel.Transform, Vector2.Zero);
+        var c = Button("c", panel.Transform, new Vector2(200, 0));
+        var cases = new (Key Key, UIButton To, string? Click)[]
+        {
+            (Key.Enter, b, "click b"), (Key.Space, b, "click b"),
+            (Key.Left, a, null), (Key.Right, c, null), (Key.Tab, c, null), (Key.BackTab, a, null),
+        };
+        foreach (var (key, to, click) in cases)
+        {
+            // Started on b, then the pointer used: no ring.
+            log.Clear();
+            scope.Focus(b);
+            f.Scene.Input.PointerMove(new Vector2(10, 300));
+            f.Frames(1);
+            Assert.False(FocusScope.RingTarget(f.Scene, out _));
+
+            Keys(key);
+            Assert.Equal(click is null ? [] : new[] { click }, log);
+            Assert.Same(to, scope.Focused);
+            Assert.True(FocusScope.RingTarget(f.Scene, out var ring) && ring.Object == to.GameObject, $"{key}: no ring on {to.GameObject.Name}");
+        }
     }
 
     [Theory]

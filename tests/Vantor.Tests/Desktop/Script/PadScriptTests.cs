@@ -36,9 +36,9 @@ public sealed class PadScriptTests
         Assert.Equal("screens hud,win", lines[2]);
         Assert.Equal(3, lines.Length);
         Assert.All(sent, l => Assert.Matches("^(start|pad (up|down|left|right|a)|wait [0-9.]+|print (screens|win))$", l));
-        // Every tile of the 16 × 9 board picked with A, and the three presses from home to the level.
+        // Every tile of the 16 × 9 board picked with A, and one press each on home and the level table.
         Assert.Equal(72, pairs);
-        Assert.Equal(3 + (2 * pairs), sent.Count(l => l == "pad a"));
+        Assert.Equal(2 + (2 * pairs), sent.Count(l => l == "pad a"));
     }
 
     [Theory]
@@ -80,16 +80,12 @@ public sealed class PadScriptTests
     private IEnumerable<string> Commands()
     {
         yield return "start";
-        foreach (var c in new[] { "pad a", "pad a", "wait 1.5", "pad a", "wait 0.5", "print screens" })
+        foreach (var c in new[] { "pad a", "wait 1.5", "pad a", "wait 0.5", "print screens" })
         {
             yield return c;
         }
 
         var steps = new Dictionary<(int, int), string>();
-        if (!Cursor.used)
-        {
-            yield return "pad down";
-        }
 
         foreach (var (go, back) in new[] { ("right", "left"), ("down", "up") })
         {

@@ -120,6 +120,20 @@ public sealed class ScriptRunnerTests
     [InlineData(new[] { "start", "level 1", "tap 0 3" }, "error line 3: cell (0,3) is not an inner cell of the board")]
     [InlineData(new[] { "start", "wait soon" }, "error line 2: 'soon' is not a number of seconds (0 to 86400)")]
     [InlineData(new[] { "start", "print everything" }, "error line 2: unknown print 'everything' (board, state, sounds, line, prefs, platform, screens, timer, select, win or hud)")]
+    [InlineData(new[] { "start", "start" }, "error line 2: 'start' may come only at the beginning or after the game quit")]
+    [InlineData(new[] { "start", "level 0" }, "error line 2: level must be 1 or more, not 0")]
+    [InlineData(new[] { "start", "level" }, "error line 2: usage: level N")]
+    [InlineData(new[] { "start", "load 1" }, "error line 2: usage: load N STRING")]
+    [InlineData(new[] { "start", "tap x 1" }, "error line 2: row 'x' is not a whole number")]
+    [InlineData(new[] { "start", "level 1", "path 0 0 1 1" }, "error line 3: path cells must be inner cells of the board")]
+    [InlineData(new[] { "start", "wait -1" }, "error line 2: '-1' is not a number of seconds (0 to 86400)")]
+    [InlineData(new[] { "start", "wait 1e400" }, "error line 2: '1e400' is not a number of seconds (0 to 86400)")]
+    [InlineData(new[] { "start", "print" }, "error line 2: usage: print board|state|sounds|line|prefs|platform|screens|timer|select|win|hud")]
+    [InlineData(new[] { "start", "press bogus" }, "error line 2: button bogus is not on screen")]
+    [InlineData(new[] { "start", "select 50" }, "error line 2: the level table is not on screen")]
+    [InlineData(new[] { "start", "screenshot a.png" }, "error line 2: screenshot needs the window: run the script with --window")]
+    [InlineData(new[] { "start", "key" }, "error line 2: usage: key NAME")]
+    [InlineData(new[] { "start", "level 1", "press quit", "press quit-ok", "wait 1", "print screens" }, "error line 6: the game has quit: the next command must be 'start'")]
     public void A_line_it_cannot_run_stops_the_script_with_exit_code_2(string[] script, string message)
     {
         var (code, lines) = Run(null, script);

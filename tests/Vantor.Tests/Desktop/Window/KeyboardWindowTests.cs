@@ -49,13 +49,13 @@ public sealed class KeyboardWindowTests : IDisposable
     [WindowFact(NeedsXdotool = true)]
     public void Keys_alone_play_every_screen_in_the_window_and_a_lost_focus_pauses_the_level()
     {
-        // A fresh store: home, the level table, level 1, a pair by the cursor, pause, the focus lost, New → Cancel, theme, pictures, sound, Escape, Exit → OK.
+        // A fresh store: home, the level table, level 1 (one Enter each), a pair by the cursor, pause, the focus lost, New → Cancel, theme, pictures, sound, Escape, Exit → OK.
         Open(Path.Combine(folder, "twin-a"));
         Expect("the home screen", frame => Screenshot.Distance(frame.At(origin.X + 4, origin.Y + 4), ScreenValues.Backdrop) < 0.03f ? null : "the corner is not the home backdrop");
-        Step(0.2, Key.Enter);
-        AssertRing("play", "the home screen's Play");
+        // One Enter from launch presses Play; the ring shows on the table's furthest cell.
         Step(2, Key.Enter);
-        AssertRing(MainCanvas.Main.selectLevelScript.listUnit[0].GameObject, "the table's level 1");
+        Assert.Equal("select", string.Join(",", twin.Screens.Shown()));
+        AssertRing(MainCanvas.Main.selectLevelScript.listUnit[0].GameObject, "the table's level 1 after one Enter");
         Step(1, Key.Enter);
         player.Sent.Clear();
         player.PairByCursor();
@@ -129,7 +129,7 @@ public sealed class KeyboardWindowTests : IDisposable
         Open(Path.Combine(folder, "twin-b"));
         AssertCovered("the continued level");
         display.Settle(Area, null, TimeSpan.Zero, TimeSpan.FromSeconds(5));
-        Step(0.4, Key.Enter, Key.Enter);
+        Step(0.4, Key.Enter);
         AssertBoard("Resume of the continued level");
         player.Sent.Clear();
         player.PairByCursor();

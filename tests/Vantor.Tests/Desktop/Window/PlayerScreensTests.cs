@@ -227,11 +227,11 @@ public sealed class PadWindowTests(XvfbDisplay display) : PlayerWindowFixture(di
             },
         };
 
-        // Start resumes; the stick's first lean shows the cursor on (1,1), A picks, up to (1,2), A picks its partner.
+        // Start resumes; the stick's first lean moves the cursor from (1,1) up to (1,2), A picks, down to (1,1), A picks its partner.
         script.Add("start", "wait 0.3", "print screens", "pad start", "wait 0.3", "print screens");
-        script.Add("pad up", "pad a", "pad up", "pad a", "wait 2", Shoot("pad-win"), "print win");
-        // On the win panel the first A shows the focus on Next, the second presses it.
-        script.Add("pad a", "pad a", "wait 0.6", "print screens", "print hud", "pad y", "wait 0.3", "pad b", "wait 0.3", "print screens", "pad b", "wait 0.3", "print screens", "print hud");
+        script.Add("pad up", "pad a", "pad down", "pad a", "wait 2", Shoot("pad-win"), "print win");
+        // On the win panel one A presses Next, which has the focus.
+        script.Add("pad a", "wait 0.6", "print screens", "print hud", "pad y", "wait 0.3", "pad b", "wait 0.3", "print screens", "pad b", "wait 0.3", "print screens", "print hud");
         var printed = script.RunInWindow(Display.Name, Path.Combine(Folder, "pad-window"), 1280, 720);
         var (views, replayed) = script.Replay(Path.Combine(Folder, "pad-replay"), 1280, 720);
         Assert.Equal(replayed, printed);

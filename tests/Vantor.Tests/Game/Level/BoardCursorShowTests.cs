@@ -20,11 +20,14 @@ public sealed class BoardCursorShowTests
         Settings.SetSave(LastPair);
         LevelStart.Restart(1, true);
         game.Frames(1);
-        var frame = game.Scene.Find(GameScene.CursorName)!.GetComponent<BoardCursor>()!.frame;
+        var cursor = game.Scene.Find(GameScene.CursorName)!.GetComponent<BoardCursor>()!;
+        var frame = cursor.frame;
 
+        // The first arrow moves the frame from (1,1) up to (1,2) and shows it.
         game.PressKey(Key.Up);
         game.Frames(1);
         Assert.True(frame.Enabled);
+        Assert.Equal((1, 2), (cursor.row, cursor.col));
 
         game.PressKey(Key.Tab);
         game.Frames(1);
@@ -35,7 +38,7 @@ public sealed class BoardCursorShowTests
         Assert.True(frame.Enabled);
 
         game.PressKey(Key.Enter);
-        game.PressKey(Key.Up);
+        game.PressKey(Key.Down);
         game.PressKey(Key.Enter);
         game.Until(() => MainCanvas.Main.winScript.GameObject.ActiveSelf, 120);
         game.Frames(2);

@@ -1,3 +1,4 @@
+using Vantor.Engine;
 using Vantor.Game.Platform;
 using Vantor.Game.SceneSetup;
 using Vantor.Headless;
@@ -22,6 +23,29 @@ public sealed class LinkTroubleTests
         var url = Assert.Single(game.Platform.Links.Opened);
         Assert.Equal(url, game.Platform.Clipboard.Text);
         Assert.Equal(PlatformSetup.LinkFailed, Assert.Single(game.Platform.Toast.Toasts).Text);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(960, 960)]
+    public void The_toast_keeps_clear_of_the_home_buttons(int width, int height)
+    {
+        using var game = new HeadlessGame(SqliteStores.Open, width: width, height: height);
+        game.Platform.Links.Fails = true;
+        game.Frames(1);
+        Assert.True(game.Press("rate"));
+        game.Frames(2);
+        var toast = game.Scene.Find("Toast Panel")!;
+        Assert.True(toast.ActiveInHierarchy);
+        var t = toast.GetComponent<RectTransform>()!.WorldRect();
+        foreach (var (name, button) in game.Screens.Buttons.Where(b => b.Button.ActiveInHierarchy))
+        {
+            var r = button.GetComponent<RectTransform>()!.WorldRect();
+            Assert.False(
+                r.X < t.Max.X && t.X < r.Max.X && r.Y < t.Max.Y && t.Y < r.Max.Y,
+                $"the toast {t} covers the button {name} {r}");
+        }
     }
 
     [Fact]

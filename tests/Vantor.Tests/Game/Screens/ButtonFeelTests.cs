@@ -52,6 +52,45 @@ public sealed class ButtonFeelTests
         Assert.Equal(rest, plate.Color);
     }
 
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(960, 960)]
+    public void Every_tooltip_of_home_the_table_and_the_hud_shows_inside_the_window(int width, int height)
+    {
+        using var game = new HeadlessGame(Vantor.Desktop.Storage.SqliteStores.Open, seed: 4, width: width, height: height);
+        game.Frames(1);
+        var canvas = game.Scene.Canvas!;
+        var box = game.Scene.Find("Tooltip")!;
+        var outside = new List<string>();
+        void Hover(string screen)
+        {
+            foreach (var (name, button) in game.Screens.Buttons.Where(b => b.Button.ActiveInHierarchy).ToList())
+            {
+                game.Scene.Input.PointerMove(Middle(button));
+                game.Frames(1);
+                var r = box.GetComponent<RectTransform>()!.WorldRect();
+                if (box.ActiveSelf && (r.X < 0 || r.Y < 0 || r.Max.X > canvas.LogicalSize.X || r.Max.Y > canvas.LogicalSize.Y))
+                {
+                    outside.Add($"{screen} {name}: {r}");
+                }
+
+                game.Scene.Input.PointerMove(new System.Numerics.Vector2(-1000, -1000));
+                game.Frames(1);
+            }
+        }
+
+        Hover("home");
+        Assert.True(game.Press("play"));
+        game.Wait(1);
+        Hover("table");
+        LevelStart.Restart(2);
+        game.Frames(2);
+        Hover("hud");
+        Assert.True(outside.Count == 0, $"tooltips out of the {canvas.LogicalSize} canvas: {string.Join("; ", outside)}");
+    }
+
     [Fact]
     public void A_button_hidden_under_the_pointer_comes_back_at_rest()
     {

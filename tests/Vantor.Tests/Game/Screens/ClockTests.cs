@@ -80,6 +80,12 @@ public sealed class ClockTests
         Assert.True(bar.X >= 0 && clock.X >= 0, $"the bar {bar} or its clock {clock} is cut off by the window's edge");
         Assert.True(bar.Right < boardLeft && clock.Right < boardLeft + 4, $"the bar {bar} or its clock {clock} reaches over the board (its left edge at {boardLeft:0} px)");
         Assert.True(boardLeft - bar.Right < width * 0.08f, $"the bar ends {boardLeft - bar.Right:0} px from the board");
+
+        // On a wide window the bar stands beside the HUD strip: no higher than it, its fill inside it, the clock under it.
+        var strip = Rect("HUD Strip");
+        var fill = Pixels(game.Scene.Find("Timer Bar")!.Transform.Find("Fill")!.GameObject.GetComponent<RectTransform>()!.WorldRect(), canvas.ScaleFactor, height);
+        Assert.True(bar.Y >= strip.Y - 0.5f, $"the bar {bar} reaches above the HUD strip {strip}");
+        Assert.True(fill.Y > bar.Y && fill.Y + fill.Height < bar.Y + bar.Height && clock.Y > bar.Y + bar.Height, $"the fill {fill} or the clock {clock} is out of place by the bar {bar}");
     }
 
     private static float BoardCellPixels(HeadlessGame game, Canvas canvas)

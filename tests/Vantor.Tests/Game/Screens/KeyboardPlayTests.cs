@@ -47,14 +47,13 @@ public sealed class KeyboardPlayTests : IDisposable
         Keys(Key.Enter);
     }
 
-    // Home → Play → the table's furthest open cell → its level, keys only.
+    // Home → Play → the table's furthest open cell → its level, one Enter each.
     private void PlayFromHome()
     {
         Assert.Equal("home,select", Shown);
         Keys(Key.Enter);
-        Assert.Same(Button("play"), Ringed());
-        Keys(Key.Enter);
         game.Until(() => Shown == "select");
+        Assert.Same(Main.selectLevelScript.listUnit[Settings.GetMaxLevel() - 1].GameObject, Ringed());
         Keys(Key.Enter);
         game.Until(() => Shown == "hud");
     }
@@ -125,7 +124,7 @@ public sealed class KeyboardPlayTests : IDisposable
         var port = view.GetComponent<RectTransform>()!.WorldRect();
         int Focused()
         {
-            var focused = Ringed() ?? throw new InvalidOperationException("no ring");
+            var focused = game.Query.FocusedButton ?? throw new InvalidOperationException("no focus");
             return focused.GetComponent<ItemUnit>()?.index ?? (focused == Button("back") ? 0 : -1);
         }
 
@@ -137,12 +136,12 @@ public sealed class KeyboardPlayTests : IDisposable
             }
 
             // With room for the focus ring, which the view would clip.
-            var r = Ringed()!.GetComponent<RectTransform>()!.WorldRect();
+            var r = game.Query.FocusedButton!.GetComponent<RectTransform>()!.WorldRect();
             Assert.True(r.Y - 6 >= port.Y && r.Max.Y + 6 <= port.Max.Y, $"cell {Focused()} or its ring is out of view");
         }
 
-        // The furthest open cell first, in view.
-        Keys(Key.Enter);
+        // The furthest open cell first, in view; the first arrow moves from it and shows the ring.
+        Assert.Null(Ringed());
         Assert.Equal(58, Focused());
         AssertInView();
         Assert.True(view.Offset > 0);
@@ -159,6 +158,7 @@ public sealed class KeyboardPlayTests : IDisposable
         {
             Keys(key);
             Assert.Equal(level, Focused());
+            Assert.Same(game.Query.FocusedButton, Ringed());
             AssertInView();
         }
 
@@ -190,8 +190,7 @@ public sealed class KeyboardPlayTests : IDisposable
     [Fact]
     public void Each_panel_starts_on_its_safe_button_and_a_locked_table_cell_never_has_the_focus()
     {
-        Keys(Key.Enter);
-        Assert.Same(Button("play"), Ringed());
+        Assert.Same(Button("play"), game.Query.FocusedButton);
 
         Main.startGameScript.SetActive(false);
         Keys(Key.Tab);
@@ -285,20 +284,33 @@ public sealed class KeyboardPlayTests : IDisposable
         PlayFromHome();
         var frame = Cursor.frame;
         Assert.False(frame.Enabled);
-        Keys(Key.Right, Key.Right);
+
+        // The first arrow moves the frame off its starting cell and shows it.
+        Keys(Key.Right);
         Assert.True(frame.Enabled);
+        Assert.NotEqual((1, 1), (Cursor.row, Cursor.col));
         var cell = (Cursor.row, Cursor.col);
 
-        game.Scene.Input.PointerMove(new System.Numerics.Vector2(640, 300));
-        game.Frames(1);
-        Assert.False(frame.Enabled);
+        void Point()
+        {
+            game.Scene.Input.PointerMove(new System.Numerics.Vector2(640, 300));
+            game.Frames(1);
+            Assert.False(frame.Enabled);
+        }
 
-        // The first key only shows the frame again, where it was; Enter does not pick blind.
+        // After the pointer, Enter only shows the frame again, where it was: it does not pick blind.
+        Point();
         Keys(Key.Enter);
         Assert.True(frame.Enabled);
         Assert.Equal(cell, (Cursor.row, Cursor.col));
         Assert.Null(Board.pos1);
+        Keys(Key.Enter);
+        Assert.Equal(new Vec2(cell.row, cell.col), Board.pos1);
+
+        // An arrow after the pointer moves at once.
+        Point();
         Keys(Key.Left);
+        Assert.True(frame.Enabled);
         Assert.NotEqual(cell, (Cursor.row, Cursor.col));
     }
 
@@ -331,7 +343,7 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal("hud,pause", Shown);
         Assert.Equal(10, timer.timer);
 
-        Keys(Key.Enter, Key.Enter);
+        Keys(Key.Enter);
         Assert.Equal("hud", Shown);
         Assert.True(MainState.allowButton);
         game.Wait(10);
@@ -349,12 +361,12 @@ public sealed class KeyboardPlayTests : IDisposable
         var output = new StringWriter();
         var code = ScriptRunner.Run(
             [
-                "start", "key enter", "key enter", "wait 1.5", "key enter", "wait 0.5", "print screens",
+                "start", "key enter", "wait 1.5", "key enter", "wait 0.5", "print screens",
                 "key tab", "key tab", "key tab", "key tab", "key enter", "print screens",
                 "key enter", "print screens",
                 "key tab", "key enter", "key tab", "key tab", "key space", "print hud",
                 "key backtab", "key backtab", "key backtab", "key enter", "key tab", "key enter", "wait 0.6",
-                "start", "print screens", "key enter", "key enter", "print screens", "key Escape", "print screens", "key F13",
+                "start", "print screens", "key enter", "print screens", "key Escape", "print screens", "key F13",
             ],
             3,
             null,
@@ -372,7 +384,7 @@ public sealed class KeyboardPlayTests : IDisposable
                 "screens hud,pause",
                 "screens hud",
                 "screens hud,pause",
-                "error line 36: unknown key F13 (keys: up, down, left, right, enter, space, tab, backtab, pageup, pagedown, home, end, escape, h, p, n, f1)",
+                "error line 34: unknown key F13 (keys: up, down, left, right, enter, space, tab, backtab, pageup, pagedown, home, end, escape, h, p, n, f1)",
             ],
             lines);
     }
