@@ -9,8 +9,9 @@ namespace Vantor.Desktop.Rendering;
 /// Draws the shown mesh renderers of a scene through its main camera, in three passes:
 /// backdrops ("Vantor/Background") first without depth; then opaque meshes with depth (by
 /// <see cref="Engine.Material.RenderOrder"/>); then see-through ones ("Vantor/Texture Alpha", or a
-/// colour with alpha below 1) from back to front with depth test but no depth writes, ties at one
-/// place broken by render order. The tile plates, a hair apart above the cube tops, so never fight.
+/// colour with alpha below 1 under the renderer's tint, such as a fading tile) from back to front
+/// with depth test but no depth writes, ties at one place broken by render order. A renderer
+/// tinted fully transparent is not drawn. The tile plates, a hair apart above the cube tops, so never fight.
 /// World matrices are built down the tree once per frame, and meshes are drawn through rlgl
 /// directly: the program, texture and vertex array change only when the next mesh needs others.
 /// </summary>
@@ -148,7 +149,7 @@ public sealed class SceneRenderer
         {
             foreach (var item in passes[pass])
             {
-                yield return new DrawnMesh(item.Mesh, item.Material, item.Kind, item.World, pass);
+                yield return new DrawnMesh(item.Mesh, item.Material, item.Kind, item.World, pass) { Tint = item.Tint };
             }
         }
     }
@@ -186,19 +187,18 @@ public sealed class SceneRenderer
         if (renderer is { Enabled: true, Material: { } material } && mesh is not null)
         {
             var kind = ShaderLibrary.KindOf(material.ShaderName);
+            var tint = renderer.Tint;
             var depth = Vector3.Dot(new Vector3(world.M41, world.M42, world.M43) - eye, forward);
-            var item = new Item(mesh, material, kind, world, (long)MathF.Floor(depth / SamePlace), material.RenderOrder, seq++);
+            var item = new Item(mesh, material, kind, world, tint, (long)MathF.Floor(depth / SamePlace), material.RenderOrder, seq++);
             if (kind == ShaderLibrary.Kind.Background)
             {
                 backdrops.Add(item);
             }
-            else if (kind == ShaderLibrary.Kind.Texture || material.Color.A < 0.999f)
+            else if (tint.A > 0f)
             {
-                transparent.Add(item);
-            }
-            else
-            {
-                opaque.Add(item);
+                // A renderer faded out draws nothing.
+                var seeThrough = kind == ShaderLibrary.Kind.Texture || material.Color.A * tint.A < 0.999f;
+                (seeThrough ? transparent : opaque).Add(item);
             }
         }
 
@@ -227,7 +227,7 @@ public sealed class SceneRenderer
 
         var m = item.Material;
         var texture = textures.White;
-        var color = GlSpace.Vector(m.Color);
+        var color = GlSpace.Vector(Engine.MeshRenderer.Tinted(m.Color, item.Tint));
         switch (item.Kind)
         {
             case ShaderLibrary.Kind.Texture:
@@ -287,7 +287,11 @@ public sealed class SceneRenderer
     }
 
     /// <summary>A mesh as drawn: its material, program, world matrix and pass (0 backdrops, 1 opaque, 2 see-through).</summary>
-    public readonly record struct DrawnMesh(Engine.Mesh Mesh, Engine.Material Material, ShaderLibrary.Kind Kind, Matrix4x4 World, int Pass);
+    public readonly record struct DrawnMesh(Engine.Mesh Mesh, Engine.Material Material, ShaderLibrary.Kind Kind, Matrix4x4 World, int Pass)
+    {
+        /// <summary>Its renderer's tint over the material's colour (backdrops ignore it).</summary>
+        public Engine.Color Tint { get; init; }
+    }
 
-    private readonly record struct Item(Engine.Mesh Mesh, Engine.Material Material, ShaderLibrary.Kind Kind, Matrix4x4 World, long DepthKey, int Order, int Seq);
+    private readonly record struct Item(Engine.Mesh Mesh, Engine.Material Material, ShaderLibrary.Kind Kind, Matrix4x4 World, Engine.Color Tint, long DepthKey, int Order, int Seq);
 }

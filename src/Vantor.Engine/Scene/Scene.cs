@@ -154,6 +154,29 @@ public sealed class Scene
     }
 
     /// <summary>
+    /// What keeps the scene from sleeping a whole frame or more, for tests and diagnostics:
+    /// the first behaviour with an Update to run or routine waiting on the next frame
+    /// ("object/Type" or "object/Type routine body"), else null.
+    /// </summary>
+    public string? WhatWakes()
+    {
+        if (Input.HasPending)
+        {
+            return "input";
+        }
+
+        foreach (var b in behaviours)
+        {
+            if ((!b.Started || !b.UpdateIsEmpty) && b.IsActiveAndEnabled)
+            {
+                return $"{b.GameObject.Name}/{b.GetType().Name}{(b.Started ? "" : " (not started)")}";
+            }
+        }
+
+        return Routines.WhatWakes();
+    }
+
+    /// <summary>
     /// The window's drawing area changed (or is first known): the canvas takes the new pixel
     /// size, the main camera its aspect, and then <see cref="ScreenSizeChanged"/> is raised.
     /// </summary>

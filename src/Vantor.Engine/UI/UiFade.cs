@@ -34,10 +34,10 @@ public sealed class UiFade : Behaviour
     public bool Running { get; private set; }
 
     /// <summary>Hidden, and still drawn while it fades out.</summary>
-    public bool Leaving => Running && !showing;
+    public bool Leaving => Running && !showing && Enabled;
 
-    /// <summary>How far shown now, eased out both ways (quick at first): 0 hidden, 1 fully shown.</summary>
-    public float Amount => Eased(Level(GameObject.Scene.Clock.UnscaledTime), showing);
+    /// <summary>How far shown now, eased out both ways (quick at first): 0 hidden, 1 fully shown. Switched off, it shows the object as it is.</summary>
+    public float Amount => Enabled ? Eased(Level(GameObject.Scene.Clock.UnscaledTime), showing) : 1f;
 
     /// <summary>The scale the children are drawn at now.</summary>
     public float Scale => FromScale + ((1f - FromScale) * Amount);

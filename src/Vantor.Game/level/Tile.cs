@@ -45,22 +45,32 @@ public class Tile : Behaviour
     public state State;
 
     // How far the pop grows a matched tile, when (as a fraction of its time) it is at its
-    // largest, and how small it has shrunk when the removal hides it.
+    // largest, how small it has shrunk when the removal hides it, and when it has faded out
+    // (the frame before the removal hides it may come at 0.9 of the time).
     public const float PopGrow = 0.12f;
     public const float PopPeak = 0.3f;
     public const float PopEnd = 0.3f;
+    public const float PopFadeEnd = 0.9f;
 
     /// <summary>The light on a tile under the pointer that a tap would select: a pale warm wash over its top.</summary>
     public static readonly Color HoverColor = new(1f, 0.85f, 0.35f, 0.4f);
 
-    // The one lit tile of the scene, so a closing gate can put its light out.
+    /// <summary>How dark a tile held down under the pointer looks: its cube and plates times this.</summary>
+    public const float PressShade = 0.78f;
+
+    // The one lit tile and the one pressed tile of the scene, so a closing gate can end their looks.
     private static readonly SceneLocal<Tile?> litTile = new();
+    private static readonly SceneLocal<Tile?> pressedTile = new();
 
     private Routine? moveRoutine;
     private bool pointerOver;
     private bool hoverLit;
     private Routine? popRoutine;
     private Vector3 restScale = Vector3.One;
+    private MeshRenderer? cubeRender;
+    private bool held;
+    private bool pressLook;
+    private float fade = 1f;
 
     public void SetValue(int r, int c)
     {
@@ -76,6 +86,7 @@ public class Tile : Behaviour
     {
         State = state.die;
         HideHover();
+        EndPress();
     }
 
     public void SetSelecting() => State = state.selecting;
@@ -96,6 +107,7 @@ public class Tile : Behaviour
     {
         EndPop();
         HideHover();
+        Release();
         State = state.block;
         if (!GameObject.ActiveSelf)
         {
@@ -113,6 +125,7 @@ public class Tile : Behaviour
     {
         EndPop();
         HideHover();
+        Release();
         SetNormalBox();
         if (!GameObject.ActiveSelf)
         {
@@ -195,22 +208,53 @@ public class Tile : Behaviour
     /// <summary>True while this tile shows the hover light.</summary>
     public bool IsHoverLit => hoverLit;
 
-    /// <summary>Puts out the hover light of the scene's lit tile, if any (the pointer stays where it is).</summary>
-    public static void DropHover() => litTile.Value?.HideHover();
+    /// <summary>True while this tile looks pressed (held down under the pointer where a tap would select).</summary>
+    public bool IsPressLook => pressLook;
+
+    /// <summary>How opaque the tile is drawn: 1, down to 0 over a removal's pop.</summary>
+    public float Fade => fade;
+
+    /// <summary>
+    /// Puts out the hover light of the scene's lit tile and ends the pressed look of its pressed
+    /// one, if any (the pointer stays where it is).
+    /// </summary>
+    public static void DropHover()
+    {
+        litTile.Value?.HideHover();
+        pressedTile.Value?.EndPress();
+    }
 
     public override bool OnPointerEnter()
     {
         pointerOver = true;
         ShowHover();
+        ShowPress();
         return true;
     }
 
+    // Leaving ends the press: a release after a move that far is a drag, not a tap.
     public override bool OnPointerExit()
     {
         pointerOver = false;
         HideHover();
+        Release();
         return true;
     }
+
+    public override bool OnPointerDown()
+    {
+        held = true;
+        ShowPress();
+        return true;
+    }
+
+    public override bool OnPointerUp()
+    {
+        Release();
+        return true;
+    }
+
+    public override void OnDisable() => Release();
 
     /// <summary>Queues a slide to <paramref name="to"/> lasting distance / speedMove seconds.</summary>
     public void MovingToPos(Vector3 to, int distance)
@@ -270,6 +314,7 @@ public class Tile : Behaviour
         StopCoroutine(popRoutine);
         popRoutine = null;
         Transform.LocalScale = restScale;
+        SetFade(1f);
     }
 
     /// <summary>The pop's size over its time t (0 to 1): 1 up to 1 + PopGrow at PopPeak, then down to PopEnd.</summary>
@@ -284,6 +329,9 @@ public class Tile : Behaviour
         var s = (t - PopPeak) / (1f - PopPeak);
         return 1f + PopGrow + ((PopEnd - 1f - PopGrow) * s * s);
     }
+
+    /// <summary>The pop's opacity over its time t (0 to 1): from 1 down to 0 at PopFadeEnd, eased at both ends.</summary>
+    public static float PopAlpha(float t) => 1f - Ease.InOutSine(Math.Clamp(t / PopFadeEnd, 0f, 1f));
 
     /// <summary>A tap: passed to the board only for a free or selecting tile while play is open.</summary>
     public void Press()
@@ -386,14 +434,83 @@ public class Tile : Behaviour
         }
     }
 
+    // Held down where a tap would select: a free tile other than the selected one, in play, with
+    // the gate open. A hint on the plate does not matter here: the look is a shade, not the plate.
+    private void ShowPress()
+    {
+        if (pressLook || !held || !pointerOver || State != state.free
+            || MainState.state != MainState.State.Ingame || !MainState.allowButton || !GameObject.ActiveInHierarchy
+            || MainObjControl.Instant.typeAction?.pos1 == GetValue())
+        {
+            return;
+        }
+
+        pressedTile.Value?.EndPress();
+        pressLook = true;
+        pressedTile.Value = this;
+        ApplyTint();
+    }
+
+    // The button is up (or the tile gone): no press is held any more.
+    private void Release()
+    {
+        held = false;
+        EndPress();
+    }
+
+    private void EndPress()
+    {
+        if (pressedTile.Value == this)
+        {
+            pressedTile.Value = null;
+        }
+
+        if (pressLook)
+        {
+            pressLook = false;
+            ApplyTint();
+        }
+    }
+
+    private void SetFade(float alpha)
+    {
+        if (fade != alpha)
+        {
+            fade = alpha;
+            ApplyTint();
+        }
+    }
+
+    // The press shade and the fade, on the cube and each plate (their materials are shared).
+    private void ApplyTint()
+    {
+        var shade = pressLook ? PressShade : 1f;
+        var tint = new Color(shade, shade, shade, fade);
+        cubeRender ??= GameObject.GetComponent<MeshRenderer>();
+        if (cubeRender is not null)
+        {
+            cubeRender.Tint = tint;
+        }
+
+        faceRender.Tint = tint;
+        faceBgRender.Tint = tint;
+        stateBGRender.Tint = tint;
+    }
+
     private IEnumerator Popping(float seconds)
     {
-        foreach (var frame in Tween.Over(seconds, t => Transform.LocalScale = restScale * PopScale(t), stepAtEnd: true))
+        foreach (var frame in Tween.Over(seconds, t => Pose(PopScale(t), PopAlpha(t)), stepAtEnd: true))
         {
             yield return frame;
         }
 
-        Transform.LocalScale = restScale * PopEnd;
+        Pose(PopEnd, 0f);
+    }
+
+    private void Pose(float scale, float alpha)
+    {
+        Transform.LocalScale = restScale * scale;
+        SetFade(alpha);
     }
 
     // Along the board only: the height stays.

@@ -136,10 +136,11 @@ public static class ScreenValues
 
     public const float PanelFadeScale = 0.92f;
 
-    /// <summary>The level table: columns, cell size and spacing.</summary>
+    /// <summary>The level table: columns, cell size, spacing and corner.</summary>
     public const int TableColumns = 5;
     public static readonly Vector2 CellSize = new(176, 112);
     public static readonly Vector2 CellSpacing = new(18, 18);
+    public const float CellCorner = 22;
 
     /// <summary>A locked cell's number: quieter than an open cell's, still readable.</summary>
     public static readonly Color LockedNumber = new(0.72f, 0.76f, 0.9f);

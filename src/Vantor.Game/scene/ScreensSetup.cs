@@ -130,6 +130,7 @@ public static class ScreensSetup
 
         // The picture-set toggle: a track with a knob at one of two places.
         var pictures = Add("pictures", "pictures", V.Quiet, () => main.inGameScript.SwitchAnimal(), width: 140);
+        pictures.GetComponent<OnClickCanvasButton>()!.holdsPicture = true;
         var icon = pictures.Transform.Children[0].GameObject.GetComponent<RectTransform>()!;
         icon.AnchoredPosition = new Vector2(-42, 0);
         var track = Box(pictures.Transform, "Track", UiBuilder.Center, new Vector2(20, 0), new Vector2(90, 30), new Color(0.05f, 0.06f, 0.12f, 0.8f), 15);
@@ -301,11 +302,14 @@ public static class ScreensSetup
         var unitObject = new GameObject("Unit");
         unitObject.Transform.SetParent(cell.Transform, false);
         unitObject.AddComponent<RectTransform>().Stretch();
-        unitObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+        // Unseen, but the focus ring takes its outline from it: the plates' rounded corners.
+        var hit = unitObject.AddComponent<Image>();
+        hit.Color = new Color(0, 0, 0, 0);
+        hit.CornerRadius = V.CellCorner;
         unitObject.AddComponent<UIButton>();
         var unit = unitObject.AddComponent<ItemUnit>();
 
-        var open = Box(unitObject.Transform, "Open", UiBuilder.Center, Vector2.Zero, V.CellSize, V.CellOpen, 22);
+        var open = Box(unitObject.Transform, "Open", UiBuilder.Center, Vector2.Zero, V.CellSize, V.CellOpen, V.CellCorner);
         open.GetComponent<Image>()!.RaycastTarget = false;
         unit.openObj = open;
         unit.numberText = Label(open.Transform, "Number", "LEVEL 1", UiBuilder.Center, new Vector2(0, 18), new Vector2(V.CellSize.X - 12, 40), 28, V.TextLight);
@@ -322,7 +326,7 @@ public static class ScreensSetup
         unit.star2 = Slot(1);
         unit.star3 = Slot(2);
 
-        var locked = Box(unitObject.Transform, "Lock", UiBuilder.Center, Vector2.Zero, V.CellSize, V.CellLocked, 22);
+        var locked = Box(unitObject.Transform, "Lock", UiBuilder.Center, Vector2.Zero, V.CellSize, V.CellLocked, V.CellCorner);
         locked.GetComponent<Image>()!.RaycastTarget = false;
         Picture(locked.Transform, "Padlock", UiArt.Icon("lock"), UiBuilder.Center, new Vector2(0, -12), new Vector2(44, 44), V.StarEmpty);
         unit.lockText = Label(locked.Transform, "Number", "", UiBuilder.Center, new Vector2(0, 30), new Vector2(56, 30), 24, V.LockedNumber);

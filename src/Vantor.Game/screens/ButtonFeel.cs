@@ -5,8 +5,9 @@ namespace Vantor.Game.Screens;
 
 /// <summary>
 /// A button's answer to the pointer before the tap: its plate lightens while the pointer is over
-/// it and darkens while pressed, and its tooltip (naming its key, where it has one) shows under
-/// it. Back at rest once the pointer leaves or the button hides.
+/// it and darkens while pressed (while the pointer stays on it: held and dragged off, a release
+/// would not press it), and its tooltip (naming its key, where it has one) shows under it. Back
+/// at rest once the pointer leaves or the button hides.
 /// </summary>
 public sealed class ButtonFeel : Behaviour
 {
@@ -22,9 +23,15 @@ public sealed class ButtonFeel : Behaviour
     public float hoverLight = 0.18f;
     public float pressDark = 0.22f;
 
+    // Canvas units between the tooltip and its button, or the window's edge.
+    private const float TipGap = 8;
+
     private Color rest;
     private bool over;
     private bool down;
+
+    // Held, but the pointer went off the button: it looks at rest until the pointer comes back.
+    private bool heldOff;
 
     public override bool OnPointerEnter()
     {
@@ -34,6 +41,7 @@ public sealed class ButtonFeel : Behaviour
         }
 
         over = true;
+        heldOff = false;
         Apply();
         ShowTip(true);
         return false;
@@ -42,6 +50,7 @@ public sealed class ButtonFeel : Behaviour
     public override bool OnPointerExit()
     {
         over = false;
+        heldOff = down;
         Apply();
         ShowTip(false);
         return false;
@@ -63,6 +72,7 @@ public sealed class ButtonFeel : Behaviour
     public override bool OnPointerUp()
     {
         down = false;
+        heldOff = false;
         Apply();
         return false;
     }
@@ -73,17 +83,18 @@ public sealed class ButtonFeel : Behaviour
         {
             over = false;
             down = false;
+            heldOff = false;
             plate.Color = rest;
             ShowTip(false);
         }
     }
 
     /// <summary>True while the plate shows the pointer over it or pressing it.</summary>
-    public bool Lit => over || down;
+    public bool Lit => (over || down) && !heldOff;
 
     private void Apply()
     {
-        if (!over && !down)
+        if ((!over && !down) || heldOff)
         {
             plate.Color = rest;
             return;
@@ -117,8 +128,21 @@ public sealed class ButtonFeel : Behaviour
 
         var r = GameObject.GetComponent<RectTransform>()!.WorldRect();
         tipText.Value = tooltip;
-        tipBox.SizeDelta = new Vector2((tooltip.Length * tipText.FontSize * 0.55f) + 28, tipBox.SizeDelta.Y);
-        tipBox.AnchoredPosition = new Vector2(r.X + (r.Width / 2), r.Y - 8);
+        var size = new Vector2((tooltip.Length * tipText.FontSize * 0.55f) + 28, tipBox.SizeDelta.Y);
+        tipBox.SizeDelta = size;
+
+        // Under the button, but inside the window: a button at an edge gets its tooltip moved in
+        // (or above it, at the bottom edge).
+        var x = r.X + (r.Width / 2);
+        var y = r.Y - TipGap;
+        if (GameObject.Scene.Canvas is { } canvas)
+        {
+            var width = canvas.LogicalSize.X;
+            x = width > size.X + (2 * TipGap) ? Math.Clamp(x, (size.X / 2) + TipGap, width - (size.X / 2) - TipGap) : width / 2;
+            y = y - size.Y < 0 ? r.Max.Y + TipGap + size.Y : y;
+        }
+
+        tipBox.AnchoredPosition = new Vector2(x, y);
         tipBox.GameObject.SetActive(true);
     }
 }

@@ -429,7 +429,7 @@ public sealed class InGameScript : Behaviour
         AdsController.Instance.HideBanner();
     }
 
-    /// <summary>Seconds of the cross-fade from the old theme's picture.</summary>
+    /// <summary>Seconds of the cross-fade from the picture before a theme or picture-set change.</summary>
     public float themeFadeSeconds = 0.25f;
 
     public void SwitchBg(bool isNext)
@@ -464,6 +464,7 @@ public sealed class InGameScript : Behaviour
         if (MainState.allowButton)
         {
             MainObjControl.Instant.cubeCreater.ResetAllTextureMat();
+            GameObject.Scene.ScreenFade.Start(ScreenFadeFrom.LastFrame, themeFadeSeconds);
         }
     }
 

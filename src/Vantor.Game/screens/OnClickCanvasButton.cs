@@ -28,7 +28,7 @@ public sealed class OnClickCanvasButton : Behaviour
     /// <summary>Plays the click sound after the handlers; off for a button whose handler plays its own.</summary>
     public bool clickSound = true;
 
-    /// <summary>The press changes the whole picture (a theme): the host keeps the frames drawn until it does, to fade from.</summary>
+    /// <summary>The press changes the whole picture (a theme, the picture set): the host keeps the frames drawn until it does, to fade from.</summary>
     public bool holdsPicture;
 
     private readonly float timeZoomOut = 0.05f;

@@ -133,7 +133,7 @@ public sealed class UiFadeTests
     }
 
     [Fact]
-    public void Nothing_fades_in_the_scene_s_first_frame_and_time_scale_does_not_slow_a_fade()
+    public void Nothing_fades_in_the_scene_s_first_frame_time_scale_does_not_slow_a_fade_and_a_switched_off_one_shows_all()
     {
         var g = new EngineFixture();
         var c = new GameObject("c", g.Scene).AddComponent<Canvas>();
@@ -151,6 +151,11 @@ public sealed class UiFadeTests
         panel.SetActive(true);
         f.Frames(13);
         Assert.False(fade.Running);
+        Assert.Equal(1f, Node(button)!.Value.Alpha);
+
+        // Switched off, the fade leaves a shown panel as it is.
+        fade.Enabled = false;
+        f.Frames(3);
         Assert.Equal(1f, Node(button)!.Value.Alpha);
     }
 }

@@ -60,10 +60,6 @@ public sealed class KeyPlayer(HeadlessGame game)
         }
 
         var found = new Dictionary<(int, int), Key>();
-        if (!Cursor.used)
-        {
-            Keys(Key.Down);
-        }
 
         foreach (var (go, back) in new[] { (Key.Right, Key.Left), (Key.Down, Key.Up) })
         {

@@ -86,10 +86,6 @@ public sealed class PadScriptTests
         }
 
         var steps = new Dictionary<(int, int), string>();
-        if (!Cursor.used)
-        {
-            yield return "pad down";
-        }
 
         foreach (var (go, back) in new[] { ("right", "left"), ("down", "up") })
         {

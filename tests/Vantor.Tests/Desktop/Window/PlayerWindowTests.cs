@@ -14,8 +14,9 @@ using V = Vantor.Game.SceneSetup.ScreenValues;
 namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>
-/// The real program as a player meets it: how to play at the first start only, and, on a machine
-/// whose link opener finds no browser, the toast a click on Rate puts up.
+/// The real program as a player meets it: how to play at the first start only, the pointer's
+/// looks on buttons and tiles, and, on a machine whose link opener finds no browser, the toast a
+/// click on Rate puts up.
 /// </summary>
 public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
 {
@@ -111,6 +112,64 @@ public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         Assert.True(left < box.Side, $"the light stayed after the pointer left ({left} pixels differ from before)\n{program}");
         CloseButton.Press(display.Name, RaylibHost.Title);
         program.WaitForExit(TimeSpan.FromSeconds(20));
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void A_tile_held_down_looks_darker_until_the_button_is_up()
+    {
+        using var program = VantorProcess.Start(
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
+            "--data-dir", Path.Combine(folder, "press"), "--level", "1", "--seed", "3", "--width", Text(Width), "--height", Text(Height));
+        var window = CloseButton.WaitForWindow(display.Name, RaylibHost.Title).ToString(CultureInfo.InvariantCulture);
+        Thread.Sleep(1000);
+        using var guide = new HeadlessGame(SqliteStores.Open, 3, Path.Combine(folder, "press-guide"), new GameOptions { StartLevel = 1, AssetsFolder = AssetFolder.Locate() }, Width, Height);
+        guide.Frames(2);
+        var centre = TileTop(guide, new Vec2(2, 3));
+        var at = Origin(window);
+        // The middle of the top, inside the highlight's ring: picture and plate.
+        var half = (int)(Vector2.Distance(centre, TileTop(guide, new Vec2(2, 4))) * 0.3f);
+        var box = (X: at.X + (int)centre.X - half, Y: at.Y + (int)centre.Y - half, Side: 2 * half);
+
+        var rest = Path.Combine(folder, "press-rest.png");
+        ScreenGrab.Save(display.Name, rest);
+        Xdotool.Run(display.Name, "mousemove", "--window", window, Text((int)centre.X), Text((int)centre.Y));
+        WaitFor(() => Changed(rest, box, "press-hover"), n => n > box.Side * box.Side / 20);
+        var hover = Path.Combine(folder, "press-hover.png");
+        Xdotool.Run(display.Name, "mousedown", "1");
+        WaitFor(() => Changed(hover, box, "press-down"), n => n > box.Side * box.Side / 4);
+        var (atRest, over, down) = (Brightness(rest, box), Brightness(hover, box), Brightness(Path.Combine(folder, "press-down.png"), box));
+        Xdotool.Run(display.Name, "mouseup", "1");
+        Assert.True(down < over * 0.9f && down < atRest * 0.9f, $"the tile held down is not darker: {down:F3} held, {over:F3} under the pointer, {atRest:F3} at rest\n{program}");
+
+        // Let go: the tap selects (its ring lies outside this square) and the top is as at rest.
+        var up = WaitFor(() => (int)(1000 * Math.Abs(Brightness(Grab("press-up"), box) - atRest)), n => n < 15);
+        Assert.True(up < 15, $"the top did not come back after the button was up: {up / 1000f:F3} from its brightness at rest\n{program}");
+        CloseButton.Press(display.Name, RaylibHost.Title);
+        program.WaitForExit(TimeSpan.FromSeconds(20));
+    }
+
+    private string Grab(string name)
+    {
+        var file = Path.Combine(folder, name + ".png");
+        ScreenGrab.Save(display.Name, file);
+        return file;
+    }
+
+    // The mean of r, g and b over the square.
+    private static float Brightness(string file, (int X, int Y, int Side) box)
+    {
+        using var shot = new Screenshot(file);
+        var sum = 0f;
+        for (var y = box.Y; y < box.Y + box.Side; y++)
+        {
+            for (var x = box.X; x < box.X + box.Side; x++)
+            {
+                var c = shot.At(x, y);
+                sum += (c.R + c.G + c.B) / 3;
+            }
+        }
+
+        return sum / (box.Side * box.Side);
     }
 
     // Where the top of a tile shows in the window, in pixels from its top left.

@@ -145,6 +145,35 @@ public sealed class MatchRemovalTests
     }
 
     [Fact]
+    public void Matched_tiles_fade_out_whole_by_the_frame_they_are_hidden_and_come_back_opaque()
+    {
+        var f = BoardFixture.Build("xxyy", "aaaa");
+        var x = f.TileAt(1, 1);
+        var other = f.TileAt(2, 1);
+        MeshRenderer[] parts = [x.GameObject.GetComponent<MeshRenderer>()!, x.faceRender, x.faceBgRender, x.stateBGRender];
+
+        f.Match(1, 1, 1, 1, 2);
+        var fades = new List<float>();
+        for (var i = 0; i < FramesBefore; i++)
+        {
+            f.Frames(1);
+            fades.Add(x.Fade);
+            Assert.All(parts, p => Assert.Equal(new Color(1, 1, 1, x.Fade), p.Tint));
+        }
+
+        Assert.True(x.GameObject.ActiveSelf);
+        Assert.Equal(fades.OrderByDescending(a => a), fades);
+        Assert.True(fades[FramesBefore / 2] is > 0.2f and < 0.8f, $"half way: {fades[FramesBefore / 2]}");
+        Assert.True(fades[^1] < 0.1f, $"last frame shown: {fades[^1]}");
+        Assert.Equal(1f, other.Fade);
+
+        // Hidden in the next frame, opaque again for its next use.
+        f.Frames(1);
+        Assert.False(x.GameObject.ActiveSelf);
+        Assert.All(parts, p => Assert.Equal(Color.White, p.Tint));
+    }
+
+    [Fact]
     public void A_tile_reset_in_its_pop_is_back_at_its_own_size_and_stays_there()
     {
         var f = BoardFixture.Build("xxyy", "aaaa");

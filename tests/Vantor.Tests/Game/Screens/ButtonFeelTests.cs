@@ -45,11 +45,59 @@ public sealed class ButtonFeelTests
         game.Frames(1);
         Assert.True(plate.Color.R + plate.Color.G + plate.Color.B < over.R + over.G + over.B, "the plate does not darken while pressed");
         Assert.False(box.ActiveSelf);
+        var pressed = plate.Color;
+
+        // Dragged off while held it looks at rest (a release there does not press it), and back on it pressed again.
+        game.Scene.Input.PointerMove(new System.Numerics.Vector2(5, 5));
+        game.Frames(1);
+        Assert.Equal(rest, plate.Color);
+        game.Scene.Input.PointerMove(Middle(button));
+        game.Frames(1);
+        Assert.Equal(pressed, plate.Color);
 
         game.Scene.Input.PointerUp(new System.Numerics.Vector2(5, 5));
         game.Scene.Input.PointerMove(new System.Numerics.Vector2(5, 5));
         game.Frames(1);
         Assert.Equal(rest, plate.Color);
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(960, 960)]
+    public void Every_tooltip_of_home_the_table_and_the_hud_shows_inside_the_window(int width, int height)
+    {
+        using var game = new HeadlessGame(Vantor.Desktop.Storage.SqliteStores.Open, seed: 4, width: width, height: height);
+        game.Frames(1);
+        var canvas = game.Scene.Canvas!;
+        var box = game.Scene.Find("Tooltip")!;
+        var outside = new List<string>();
+        void Hover(string screen)
+        {
+            foreach (var (name, button) in game.Screens.Buttons.Where(b => b.Button.ActiveInHierarchy).ToList())
+            {
+                game.Scene.Input.PointerMove(Middle(button));
+                game.Frames(1);
+                var r = box.GetComponent<RectTransform>()!.WorldRect();
+                if (box.ActiveSelf && (r.X < 0 || r.Y < 0 || r.Max.X > canvas.LogicalSize.X || r.Max.Y > canvas.LogicalSize.Y))
+                {
+                    outside.Add($"{screen} {name}: {r}");
+                }
+
+                game.Scene.Input.PointerMove(new System.Numerics.Vector2(-1000, -1000));
+                game.Frames(1);
+            }
+        }
+
+        Hover("home");
+        Assert.True(game.Press("play"));
+        game.Wait(1);
+        Hover("table");
+        LevelStart.Restart(2);
+        game.Frames(2);
+        Hover("hud");
+        Assert.True(outside.Count == 0, $"tooltips out of the {canvas.LogicalSize} canvas: {string.Join("; ", outside)}");
     }
 
     [Fact]

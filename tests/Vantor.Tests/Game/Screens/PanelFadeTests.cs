@@ -7,7 +7,7 @@ namespace Vantor.Tests.Game.Screens;
 
 /// <summary>
 /// The fades in a level: the overlay panels shown and gone at once for the screens' list and the
-/// keys, drawn on while they fade; a new board out of the backdrop; a theme from the last frame.
+/// keys, drawn on while they fade; a new board out of the backdrop; a theme or a picture set from the last frame.
 /// The scene rests after each.
 /// </summary>
 public sealed class PanelFadeTests
@@ -48,7 +48,7 @@ public sealed class PanelFadeTests
     }
 
     [Fact]
-    public void A_level_start_and_a_theme_press_fade_the_picture_and_the_scene_rests_after()
+    public void A_level_start_and_a_theme_or_picture_set_press_fade_the_picture_and_the_scene_rests_after()
     {
         using var game = new HeadlessGame(SqliteStores.Open, seed: 8);
         game.Frames(2);
@@ -69,5 +69,10 @@ public sealed class PanelFadeTests
         Assert.False(fade.Holding);
         game.Wait(0.4);
         Assert.True(game.Scene.SecondsUntilNextWake() > 0, "the level does not rest after the theme's fade");
+
+        // The picture set likewise.
+        Assert.True(game.Press("pictures"));
+        game.Wait(0.2);
+        Assert.Equal((count + 2, ScreenFadeFrom.LastFrame, false), (fade.Count, fade.From, fade.Holding));
     }
 }
