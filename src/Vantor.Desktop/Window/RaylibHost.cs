@@ -33,6 +33,7 @@ public sealed class RaylibHost : IDisposable
     private readonly WindowPlacement? placement;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly DisplayWait wait = NativeStart.InputWait();
+    private readonly RestTrim memory = new();
     private bool forceDraw = true;
 
     private RaylibHost(CommandLine options, HostHooks hooks, IPreferenceStore store, RaylibAudioOutput audio, PreparedPictures pictures, ILog log, WindowPlacement? placement = null)
@@ -183,6 +184,7 @@ public sealed class RaylibHost : IDisposable
                 {
                     renderer.WarmPrograms();
                     renderer.WarmCopies();
+                    memory.AtRest(now, drawn, Scene.Changes.WorldVersion);
                 }
 
                 if (wait.WakesOnInput)
@@ -208,7 +210,8 @@ public sealed class RaylibHost : IDisposable
             {
                 renderer.DrawToWindow(Scene, firstFrame && ShowAtFirstFrame ? WindowStart.Show : null);
                 drawnVersion = Scene.Changes.Version;
-                forceDraw = false;
+                // A picture file coming in with larger levels is drawn as soon as it is in.
+                forceDraw = renderer.PicturesPending;
                 if (renderer.PollAfterFrame)
                 {
                     input.Read(clock.Elapsed.TotalSeconds);
