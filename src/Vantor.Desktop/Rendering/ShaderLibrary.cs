@@ -109,16 +109,10 @@ public sealed class ShaderLibrary : IDisposable
         }
         """;
 
-    public ShaderLibrary()
-    {
-        Texture = new GlProgram(Vertex, TextureFragment);
-        Flat = new GlProgram(Vertex, FlatFragment);
-        Background = new GlProgram(Vertex, BackgroundFragment);
-
-        var light = GlSpace.Point(FlatLight.TowardsLight);
-        Raylib.SetShaderValue(Flat.Shader, Raylib.GetShaderLocation(Flat.Shader, "towardsLight"), light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Flat.Shader, Raylib.GetShaderLocation(Flat.Shader, "lightMix"), new Vector2(FlatLight.Ambient, FlatLight.Diffuse), ShaderUniformDataType.Vec2);
-    }
+    // Each program is compiled when first drawn with (or at Build): a first screen that hides the world compiles none.
+    private GlProgram? texture;
+    private GlProgram? flat;
+    private GlProgram? background;
 
     public enum Kind
     {
@@ -127,9 +121,25 @@ public sealed class ShaderLibrary : IDisposable
         Background,
     }
 
-    public GlProgram Texture { get; }
-    public GlProgram Flat { get; }
-    public GlProgram Background { get; }
+    public GlProgram Texture => texture ??= new GlProgram(Vertex, TextureFragment);
+
+    public GlProgram Flat => flat ??= Lit(new GlProgram(Vertex, FlatFragment));
+
+    public GlProgram Background => background ??= new GlProgram(Vertex, BackgroundFragment);
+
+    /// <summary>Whether every program is compiled.</summary>
+    public bool Built => texture is not null && flat is not null && background is not null;
+
+    /// <summary>Compiles the programs not compiled yet.</summary>
+    public void Build() => _ = (Texture, Flat, Background);
+
+    private static GlProgram Lit(GlProgram program)
+    {
+        var light = GlSpace.Point(FlatLight.TowardsLight);
+        Raylib.SetShaderValue(program.Shader, Raylib.GetShaderLocation(program.Shader, "towardsLight"), light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(program.Shader, Raylib.GetShaderLocation(program.Shader, "lightMix"), new Vector2(FlatLight.Ambient, FlatLight.Diffuse), ShaderUniformDataType.Vec2);
+        return program;
+    }
 
     public static Kind KindOf(string shaderName) => shaderName switch
     {
@@ -147,10 +157,15 @@ public sealed class ShaderLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in new[] { Texture, Flat, Background })
+        foreach (var p in new[] { texture, flat, background })
         {
-            Raylib.UnloadShader(p.Shader);
+            if (p is not null)
+            {
+                Raylib.UnloadShader(p.Shader);
+            }
         }
+
+        (texture, flat, background) = (null, null, null);
     }
 
     /// <summary>A compiled program and its uniform locations (−1 for one the program does not use).</summary>

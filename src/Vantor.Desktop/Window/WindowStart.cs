@@ -38,11 +38,17 @@ public static class WindowStart
         }
 
         var onRefused = alongside?.Invoke();
+        var assets = AssetFolder.Locate();
+        var icon = WindowIcon.Decode(assets);
         var error = Create(options, hidden, vsync, onRefused);
         NativeStart.WindowOpen();
         if (error is null)
         {
-            WindowIcon.Set(AssetFolder.Locate(), GameLog.Active is { } log ? log : new ConsoleLog());
+            WindowIcon.Set(icon, assets, GameLog.Active is { } log ? log : new ConsoleLog());
+        }
+        else
+        {
+            WindowIcon.Drop(icon);
         }
 
         return error;

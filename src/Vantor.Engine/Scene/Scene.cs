@@ -96,8 +96,12 @@ public sealed class Scene
     /// </summary>
     public Scope Enter() => new(this);
 
-    /// <summary>Frame steps 1 to 5. The host draws after it and then calls <see cref="EndFrame"/>.</summary>
-    public void Tick(float realDelta)
+    /// <summary>
+    /// Frame steps 1 to 5. The host draws after it and then calls <see cref="EndFrame"/>. A frame
+    /// counts at most <paramref name="longestDelta"/> (by default <see cref="Clock.MaxFrameDelta"/>):
+    /// a host that slept on purpose until a later tick passes the length of its sleep and more.
+    /// </summary>
+    public void Tick(float realDelta, float longestDelta = Clock.MaxFrameDelta)
     {
         using var scope = Enter();
         if (frameOpen)
@@ -106,7 +110,7 @@ public sealed class Scene
         }
 
         frameOpen = true;
-        Clock.Advance(realDelta);
+        Clock.Advance(realDelta, longestDelta);
         Input.Dispatch();
         StartNew();
         UpdateAll();
@@ -151,6 +155,29 @@ public sealed class Scene
         }
 
         return Routines.SecondsUntilNextWake();
+    }
+
+    /// <summary>
+    /// What keeps the scene from sleeping a whole frame or more, for tests and diagnostics:
+    /// the first behaviour with an Update to run or routine waiting on the next frame
+    /// ("object/Type" or "object/Type routine body"), else null.
+    /// </summary>
+    public string? WhatWakes()
+    {
+        if (Input.HasPending)
+        {
+            return "input";
+        }
+
+        foreach (var b in behaviours)
+        {
+            if ((!b.Started || !b.UpdateIsEmpty) && b.IsActiveAndEnabled)
+            {
+                return $"{b.GameObject.Name}/{b.GetType().Name}{(b.Started ? "" : " (not started)")}";
+            }
+        }
+
+        return Routines.WhatWakes();
     }
 
     /// <summary>

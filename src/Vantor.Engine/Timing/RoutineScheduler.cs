@@ -110,6 +110,20 @@ internal sealed class RoutineScheduler
         return best;
     }
 
+    /// <summary>The first routine waiting on the next frame or its end, as "object/Type routine body"; else null.</summary>
+    public string? WhatWakes()
+    {
+        foreach (var r in routines)
+        {
+            if (!r.IsDone && r.Kind is WaitKind.NextFrame or WaitKind.EndOfFrame)
+            {
+                return $"{r.Owner.GameObject.Name}/{r.Owner.GetType().Name} routine {r.Body.GetType().Name}";
+            }
+        }
+
+        return null;
+    }
+
     private bool IsDue(Routine r) => r.Kind switch
     {
         WaitKind.NextFrame => r.Frame < clock.FrameCount,

@@ -5,8 +5,9 @@ namespace Vantor.Game.Screens;
 
 /// <summary>
 /// A button's answer to the pointer before the tap: its plate lightens while the pointer is over
-/// it and darkens while pressed, and its tooltip (naming its key, where it has one) shows under
-/// it. Back at rest once the pointer leaves or the button hides.
+/// it and darkens while pressed (while the pointer stays on it: held and dragged off, a release
+/// would not press it), and its tooltip (naming its key, where it has one) shows under it. Back
+/// at rest once the pointer leaves or the button hides.
 /// </summary>
 public sealed class ButtonFeel : Behaviour
 {
@@ -29,6 +30,9 @@ public sealed class ButtonFeel : Behaviour
     private bool over;
     private bool down;
 
+    // Held, but the pointer went off the button: it looks at rest until the pointer comes back.
+    private bool heldOff;
+
     public override bool OnPointerEnter()
     {
         if (!over && !down)
@@ -37,6 +41,7 @@ public sealed class ButtonFeel : Behaviour
         }
 
         over = true;
+        heldOff = false;
         Apply();
         ShowTip(true);
         return false;
@@ -45,6 +50,7 @@ public sealed class ButtonFeel : Behaviour
     public override bool OnPointerExit()
     {
         over = false;
+        heldOff = down;
         Apply();
         ShowTip(false);
         return false;
@@ -66,6 +72,7 @@ public sealed class ButtonFeel : Behaviour
     public override bool OnPointerUp()
     {
         down = false;
+        heldOff = false;
         Apply();
         return false;
     }
@@ -76,17 +83,18 @@ public sealed class ButtonFeel : Behaviour
         {
             over = false;
             down = false;
+            heldOff = false;
             plate.Color = rest;
             ShowTip(false);
         }
     }
 
     /// <summary>True while the plate shows the pointer over it or pressing it.</summary>
-    public bool Lit => over || down;
+    public bool Lit => (over || down) && !heldOff;
 
     private void Apply()
     {
-        if (!over && !down)
+        if ((!over && !down) || heldOff)
         {
             plate.Color = rest;
             return;

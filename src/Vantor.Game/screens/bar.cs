@@ -34,14 +34,18 @@ public sealed class bar : Behaviour
     public Color warnColor = Color.White;
     public Color clockColor = Color.White;
 
-    /// <summary>What grows for a moment at each step while warning: the bar with its clock.</summary>
+    /// <summary>What grows for a moment when the warning begins and at its last steps: the bar with its clock.</summary>
     public Transform? pulseTarget;
 
-    // Seconds and size of one warning pulse; it ends at rest well before the next step.
+    // Seconds and size of one warning pulse; it ends well before the next step.
     private const float PulseSeconds = 0.4f;
     private const float PulseGrowth = 0.08f;
 
+    // Steps before the limit that pulse, whatever the warning's length.
+    private const int LastPulses = 3;
+
     private Routine? pulse;
+    private bool warned;
     private double startedAt;
 
     /// <summary>Seconds of play in this level (scaled time, so pauses do not count), a saved level's time included.</summary>
@@ -54,6 +58,7 @@ public sealed class bar : Behaviour
     {
         running = true;
         timer = 0;
+        warned = false;
         if (isLoadFromSave)
         {
             timer = Settings.GetTimeSave((int)duration);
@@ -87,6 +92,7 @@ public sealed class bar : Behaviour
 
     public void Reset()
     {
+        warned = false;
         barImage.FillAmount = 1;
         barImage.Color = fillColor;
         EndPulse();
@@ -96,10 +102,14 @@ public sealed class bar : Behaviour
         }
     }
 
-    // The clock's text and the warning's colours; each step of the warning pulses once.
+    // The clock's text and the warning's colours. The bar pulses at the first step shown warning
+    // and at each of the last few steps; the steps between change only the fill and the clock,
+    // so a level at rest draws one frame a step.
     private void ShowTime()
     {
         var warning = Warning;
+        var warningBegins = warning && !warned;
+        warned = warning;
         barImage.Color = warning ? warnColor : fillColor;
         if (clockText is not null)
         {
@@ -107,22 +117,20 @@ public sealed class bar : Behaviour
             clockText.Color = warning ? warnColor : clockColor;
         }
 
-        if (warning && pulseTarget is not null)
+        if ((warningBegins || (warning && TimeLeft > 0 && TimeLeft <= LastPulses * Step)) && pulseTarget is not null)
         {
             EndPulse();
             pulse = StartCoroutine(Pulse(pulseTarget));
         }
     }
 
+    // Grown for a moment, then back: two pictures rather than a swell drawn frame by frame, as
+    // every frame drawn costs a level at rest its quiet.
     private IEnumerator Pulse(Transform target)
     {
-        for (var t = 0f; t < PulseSeconds; t += Time.UnscaledDeltaTime)
-        {
-            var size = 1 + (PulseGrowth * MathF.Sin(t / PulseSeconds * MathF.PI));
-            target.LocalScale = new Vector3(size, size, 1);
-            yield return null;
-        }
-
+        var size = 1 + PulseGrowth;
+        target.LocalScale = new Vector3(size, size, 1);
+        yield return new WaitForSecondsRealtime(PulseSeconds);
         target.LocalScale = Vector3.One;
         pulse = null;
     }

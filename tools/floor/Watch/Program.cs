@@ -7,8 +7,8 @@ namespace Vantor.FloorWatch;
 /// Starts a window program and watches it from outside, through the X server: when its first
 /// window is mapped, when the screen first shows a picture in it (the first damage after which the
 /// window's area is other than one flat colour), its resident memory at a given second, and its
-/// CPU over a stretch of rest. Optional taps (clicks at window-relative points) go in through
-/// XTest. Prints one line of figures.
+/// CPU over a stretch of rest. Optional input goes in through XTest at given seconds: taps (clicks
+/// at window-relative points), keys and wheel turns. Prints one line of figures.
 /// </summary>
 public static class Program
 {
@@ -18,7 +18,9 @@ public static class Program
         var rest = 5.0;
         var cpuFor = 10.0;
         var trace = false;
-        var taps = new List<(int X, int Y, double At)>();
+        string? shot = null;
+        var threads = false;
+        var taps = new List<Input>();
         var i = 0;
         for (; i < args.Length && args[i] != "--"; i++)
         {
@@ -33,12 +35,28 @@ public static class Program
                 case "--cpu-for":
                     cpuFor = Number(args[++i]);
                     break;
+                case "--shot":
+                    shot = args[++i];
+                    break;
+                case "--threads":
+                    threads = true;
+                    break;
                 case "--trace":
                     trace = true;
                     break;
                 case "--tap":
                     var parts = args[++i].Split(',');
-                    taps.Add(((int)Number(parts[0]), (int)Number(parts[1]), Number(parts[2])));
+                    taps.Add(new Input(Number(parts[2]), (s, w) => s.Tap(w, (int)Number(parts[0]), (int)Number(parts[1]))));
+                    break;
+                case "--key":
+                    // NAME,AT: an X keysym name (Escape, F1, p, End, Return...).
+                    var key = args[++i].Split(',');
+                    taps.Add(new Input(Number(key[1]), (s, w) => s.Key(w, key[0])));
+                    break;
+                case "--scroll":
+                    // X,Y,CLICKS,AT: wheel clicks at a point, positive down.
+                    var wheel = args[++i].Split(',');
+                    taps.Add(new Input(Number(wheel[3]), (s, w) => s.Scroll(w, (int)Number(wheel[0]), (int)Number(wheel[1]), (int)Number(wheel[2]))));
                     break;
                 default:
                     return Usage($"unknown option {args[i]}");
@@ -61,7 +79,8 @@ public static class Program
             return 1;
         }
 
-        // The stretch of rest begins `rest` seconds after the last tap (or after the start).
+        // Input goes in in time order; the stretch of rest begins `rest` seconds after the last (or after the start).
+        taps = [.. taps.OrderBy(t => t.At)];
         var cpuFrom = taps.Count == 0 ? rest : taps.Max(t => t.At) + rest;
         var end = Math.Max(rssAt, cpuFrom + cpuFor) + 0.05;
 
@@ -79,7 +98,9 @@ public static class Program
         child.BeginErrorReadLine();
 
         nuint window = 0;
-        double? mapped = null, firstPicture = null, rss = null, anon = null, cpuStart = null, cpuEnd = null;
+        double? mapped = null, firstPicture = null, rss = null, anon = null;
+        ThreadTimes? cpuTimes = null;
+        var cpuDone = false;
         var nextTap = 0;
         while (clock.Elapsed.TotalSeconds < end && !child.HasExited)
         {
@@ -102,7 +123,7 @@ public static class Program
             var t = clock.Elapsed.TotalSeconds;
             if (nextTap < taps.Count && t >= taps[nextTap].At && window != 0)
             {
-                screen.Tap(window, taps[nextTap].X, taps[nextTap].Y);
+                taps[nextTap].Send(screen, window);
                 nextTap++;
             }
 
@@ -111,18 +132,23 @@ public static class Program
                 (rss, anon) = Memory(child.Id);
             }
 
-            if (cpuStart is null && t >= cpuFrom)
+            if (cpuTimes is null && t >= cpuFrom)
             {
-                cpuStart = CpuSeconds(child.Id);
+                cpuTimes = new ThreadTimes(child.Id);
             }
-
-            if (cpuEnd is null && cpuStart is not null && t >= cpuFrom + cpuFor)
+            else if (cpuTimes is not null && !cpuDone)
             {
-                cpuEnd = CpuSeconds(child.Id);
+                cpuDone = t >= cpuFrom + cpuFor;
+                cpuTimes.Sample(force: cpuDone);
             }
         }
 
         var exited = child.HasExited;
+        if (shot is not null && window != 0 && !exited && screen.Grab(window) is { } last)
+        {
+            Png.Write(shot, last.Width, last.Height, last.Pixels);
+        }
+
         if (!exited)
         {
             child.Kill();
@@ -130,11 +156,25 @@ public static class Program
 
         child.WaitForExit();
         screen.Dispose();
-        var cpu = cpuStart is { } a0 && cpuEnd is { } a1 ? 100 * (a1 - a0) / cpuFor : (double?)null;
+        var cpu = cpuDone ? 100 * cpuTimes!.Total / cpuFor : (double?)null;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"mapped {Show(mapped)} ms  first-picture {Show(firstPicture)} ms  map-to-picture {Show(firstPicture - mapped)} ms  rss {Show(rss, "0.0")} MiB  anon {Show(anon, "0.0")} MiB  cpu {Show(cpu, "0.00")} %{(exited ? "  (exited early)" : "")}"));
+        if (threads && cpuDone)
+        {
+            foreach (var (name, seconds) in cpuTimes!.PerThread.OrderByDescending(t => t.Seconds))
+            {
+                var share = 100 * seconds / cpuFor;
+                if (share >= 0.005)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  thread {name} {share:0.00} %"));
+                }
+            }
+        }
+
         return firstPicture is null ? 3 : 0;
     }
+
+    private sealed record Input(double At, Action<XScreen, nuint> Send);
 
     private static void Trace(bool on, FormattableString line)
     {
@@ -152,7 +192,7 @@ public static class Program
     private static int Usage(string why)
     {
         Console.Error.WriteLine($"floorwatch: {why}");
-        Console.Error.WriteLine("usage: FloorWatch [--rss-at S] [--rest S] [--cpu-for S] [--tap X,Y,AT]... [--trace] -- PROGRAM [ARGS]");
+        Console.Error.WriteLine("usage: FloorWatch [--rss-at S] [--rest S] [--cpu-for S] [--tap X,Y,AT]... [--key NAME,AT]... [--scroll X,Y,CLICKS,AT]... [--shot PNG] [--threads] [--trace] -- PROGRAM [ARGS]");
         return 64;
     }
 
@@ -177,20 +217,69 @@ public static class Program
     private static double Kib(string line) => Number(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
 
     // CPU time of all the process's threads, from the scheduler's nanosecond counters.
-    private static double CpuSeconds(int pid)
+    /// <summary>
+    /// The CPU time of a process's threads from now on, from the scheduler's nanosecond counters.
+    /// Sampled every tenth of a second, so a thread that ends on the way keeps what it used up to
+    /// its last sample; a thread that starts counts from nothing.
+    /// </summary>
+    private sealed class ThreadTimes
     {
-        long total = 0;
-        foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+        private readonly int pid;
+        private readonly Dictionary<int, double> first = new();
+        private readonly Dictionary<int, (string Name, double Seconds)> last = new();
+        private readonly Stopwatch since = Stopwatch.StartNew();
+
+        public ThreadTimes(int pid)
         {
+            this.pid = pid;
+            foreach (var (tid, name, seconds) in Read())
+            {
+                first[tid] = seconds;
+                last[tid] = (name, seconds);
+            }
+        }
+
+        public double Total => last.Sum(t => t.Value.Seconds - first.GetValueOrDefault(t.Key));
+
+        public IEnumerable<(string Name, double Seconds)> PerThread =>
+            last.Select(t => ($"{t.Key} {t.Value.Name}", t.Value.Seconds - first.GetValueOrDefault(t.Key)));
+
+        public void Sample(bool force)
+        {
+            if (!force && since.ElapsedMilliseconds < 100)
+            {
+                return;
+            }
+
+            since.Restart();
+            foreach (var (tid, name, seconds) in Read())
+            {
+                last[tid] = (name, seconds);
+            }
+        }
+
+        private List<(int Tid, string Name, double Seconds)> Read()
+        {
+            var threads = new List<(int, string, double)>();
             try
             {
-                total += long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture);
+                foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+                {
+                    try
+                    {
+                        var ns = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture);
+                        threads.Add((int.Parse(Path.GetFileName(task), CultureInfo.InvariantCulture), File.ReadAllText(Path.Combine(task, "comm")).Trim(), ns / 1e9));
+                    }
+                    catch (IOException)
+                    {
+                    }
+                }
             }
             catch (IOException)
             {
             }
-        }
 
-        return total / 1e9;
+            return threads;
+        }
     }
 }

@@ -136,6 +136,41 @@ public sealed unsafe partial class XScreen : IDisposable
         }
     }
 
+    /// <summary>The window's area on screen as 0xRRGGBB pixels, row by row; null when it is not viewable.</summary>
+    public (int Width, int Height, uint[] Pixels)? Grab(nuint window)
+    {
+        XWindowAttributes a;
+        if (XGetWindowAttributes(display, window, &a) == 0 || a.MapState != IsViewable)
+        {
+            return null;
+        }
+
+        var image = XGetImage(display, root, a.X, a.Y, (uint)a.Width, (uint)a.Height, ~0UL, ZPixmap);
+        if (image == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            var pixels = new uint[image->Width * image->Height];
+            for (var y = 0; y < image->Height; y++)
+            {
+                var row = (uint*)(image->Data + ((long)y * image->BytesPerLine));
+                for (var x = 0; x < image->Width; x++)
+                {
+                    pixels[(y * image->Width) + x] = row[x] & 0xFFFFFF;
+                }
+            }
+
+            return (image->Width, image->Height, pixels);
+        }
+        finally
+        {
+            XDestroyImage(image);
+        }
+    }
+
     /// <summary>A left click held 100 ms at a point of the window.</summary>
     public void Tap(nuint window, int x, int y)
     {
@@ -148,6 +183,61 @@ public sealed unsafe partial class XScreen : IDisposable
         Thread.Sleep(100);
         XTestFakeButtonEvent(display, 1, 0, 0);
         XFlush(display);
+    }
+
+    /// <summary>
+    /// A key pressed and released (an X keysym name: Escape, F1, p, End...). The key goes to the
+    /// window under the pointer, so the pointer is moved into the window first when it is outside.
+    /// </summary>
+    public void Key(nuint window, string name)
+    {
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        nuint sym;
+        fixed (byte* p = bytes)
+        {
+            sym = XStringToKeysym(p);
+        }
+
+        var code = sym == 0 ? 0u : XKeysymToKeycode(display, sym);
+        if (code == 0)
+        {
+            throw new ArgumentException($"no key named {name}");
+        }
+
+        XWindowAttributes a;
+        nuint rootBack, childBack;
+        int rx, ry, wx, wy;
+        uint mask;
+        if (XGetWindowAttributes(display, window, &a) != 0
+            && XQueryPointer(display, window, &rootBack, &childBack, &rx, &ry, &wx, &wy, &mask) != 0
+            && (wx < 0 || wy < 0 || wx >= a.Width || wy >= a.Height))
+        {
+            XTranslateCoordinates(display, window, root, a.Width / 2, a.Height / 2, &rx, &ry, &childBack);
+            XTestFakeMotionEvent(display, -1, rx, ry, 0);
+        }
+
+        XTestFakeKeyEvent(display, code, 1, 0);
+        XFlush(display);
+        Thread.Sleep(50);
+        XTestFakeKeyEvent(display, code, 0, 0);
+        XFlush(display);
+    }
+
+    /// <summary>Wheel clicks at a point of the window: positive turns down, negative up.</summary>
+    public void Scroll(nuint window, int x, int y, int clicks)
+    {
+        int rx, ry;
+        nuint child;
+        XTranslateCoordinates(display, window, root, x, y, &rx, &ry, &child);
+        XTestFakeMotionEvent(display, -1, rx, ry, 0);
+        var button = clicks > 0 ? 5u : 4u;
+        for (var n = 0; n < Math.Abs(clicks); n++)
+        {
+            XTestFakeButtonEvent(display, button, 1, 0);
+            XTestFakeButtonEvent(display, button, 0, 0);
+            XFlush(display);
+            Thread.Sleep(30);
+        }
     }
 
     public void Dispose()
@@ -201,9 +291,13 @@ public sealed unsafe partial class XScreen : IDisposable
     [LibraryImport(X11)] private static partial XImage* XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, ulong planes, int format);
     [LibraryImport(X11)] private static partial int XDestroyImage(XImage* image);
     [LibraryImport(X11)] private static partial int XTranslateCoordinates(nint display, nuint from, nuint to, int x, int y, int* toX, int* toY, nuint* child);
+    [LibraryImport(X11)] private static partial int XQueryPointer(nint display, nuint window, nuint* root, nuint* child, int* rootX, int* rootY, int* x, int* y, uint* mask);
+    [LibraryImport(X11)] private static partial nuint XStringToKeysym(byte* name);
+    [LibraryImport(X11)] private static partial byte XKeysymToKeycode(nint display, nuint keysym);
     [LibraryImport(Damage)] private static partial int XDamageQueryExtension(nint display, int* eventBase, int* errorBase);
     [LibraryImport(Damage)] private static partial nuint XDamageCreate(nint display, nuint drawable, int level);
     [LibraryImport(Xtst)] private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+    [LibraryImport(Xtst)] private static partial int XTestFakeKeyEvent(nint display, uint keycode, int press, nuint delay);
     [LibraryImport(Xtst)] private static partial int XTestFakeButtonEvent(nint display, uint button, int press, nuint delay);
     [LibraryImport("libc")] private static partial int poll(PollFd* fds, nuint count, int timeout);
 }

@@ -11,8 +11,8 @@ namespace Vantor.Tests.Desktop.Window;
 
 /// <summary>
 /// Home's Play under the real pointer (1024×768, the window in the middle of a larger screen):
-/// lit with its tooltip while the pointer is over it, dark while held, at rest after a release off
-/// it (which does not press it) and once the pointer leaves the window.
+/// lit with its tooltip while the pointer is over it, dark while held, at rest while held off it
+/// and after the release there (which does not press it), and once the pointer leaves the window.
 /// </summary>
 public sealed class ButtonFeelWindowTests : IDisposable
 {
@@ -92,8 +92,9 @@ public sealed class ButtonFeelWindowTests : IDisposable
         Xdotool.Run(display.Name, "mousedown", "1");
         Expect("held", f => Sum(f.At(px, py)) < Sum(rest) - 0.15f ? null : $"Play shows {f.At(px, py)}, not darker than at rest {rest}");
 
-        // Off the button, still in the window, and let go there: no press.
+        // Off the button, still in the window: at rest while held there, and let go there: no press.
         Xdotool.Run(display.Name, "mousemove", "--window", window, "12", Text(Height - 12));
+        Expect("held, off it", AtRest);
         Xdotool.Run(display.Name, "mouseup", "1");
         Expect("released off it", AtRest);
         var settled = display.Settle((ox, oy, Width, Height), null, TimeSpan.FromSeconds(0.6), Limit);

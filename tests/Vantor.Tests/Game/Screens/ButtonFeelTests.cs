@@ -45,6 +45,15 @@ public sealed class ButtonFeelTests
         game.Frames(1);
         Assert.True(plate.Color.R + plate.Color.G + plate.Color.B < over.R + over.G + over.B, "the plate does not darken while pressed");
         Assert.False(box.ActiveSelf);
+        var pressed = plate.Color;
+
+        // Dragged off while held it looks at rest (a release there does not press it), and back on it pressed again.
+        game.Scene.Input.PointerMove(new System.Numerics.Vector2(5, 5));
+        game.Frames(1);
+        Assert.Equal(rest, plate.Color);
+        game.Scene.Input.PointerMove(Middle(button));
+        game.Frames(1);
+        Assert.Equal(pressed, plate.Color);
 
         game.Scene.Input.PointerUp(new System.Numerics.Vector2(5, 5));
         game.Scene.Input.PointerMove(new System.Numerics.Vector2(5, 5));
