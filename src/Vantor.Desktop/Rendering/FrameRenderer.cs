@@ -36,6 +36,7 @@ public sealed partial class FrameRenderer : IDisposable
     private bool warmed;
     private long drawnWorld = -1;
     private Scene? drawnScene;
+    private int drawnReplaced;
 
     /// <param name="prepared">Pictures already being prepared (by the start-up), or null.</param>
     public FrameRenderer(string assetsFolder, ILog log, PreparedPictures? prepared = null)
@@ -52,6 +53,9 @@ public sealed partial class FrameRenderer : IDisposable
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int LastDrawCount => worldShown ? world.LastDrawCount : 0;
+
+    /// <summary>A picture file is being loaded again with larger levels: the next frames should be drawn until it is in.</summary>
+    public bool PicturesPending => textures.Upgrading;
 
     /// <summary>
     /// Frames that change only the UI (a timer step, a button's press) put the kept 3-D picture
@@ -101,9 +105,10 @@ public sealed partial class FrameRenderer : IDisposable
         // thread waits for a picture or uploads it, and draws the world while the UI is prepared.
         prepared.BeforeUpload = beforeSwap is null ? null : StartDrawing;
         var worldVersion = scene.Changes.WorldVersion;
-        var still = worldVersion == drawnWorld && scene == drawnScene;
+        var still = worldVersion == drawnWorld && scene == drawnScene && textures.Replaced == drawnReplaced;
         drawnWorld = worldVersion;
         drawnScene = scene;
+        drawnReplaced = textures.Replaced;
         if (!KeepWorld || !worldShown || width <= 0 || height <= 0)
         {
             // Nothing to keep (a panel hides the world): the kept picture's memory goes.
@@ -296,7 +301,7 @@ public sealed partial class FrameRenderer : IDisposable
     /// <summary>Draws the scene into a texture of the window's size and writes it as a PNG; false with a reason when it cannot.</summary>
     public bool SaveScreenshot(Scene scene, string path, out string? error)
     {
-        Prepare(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Prepare(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), waitForPictures: true);
         return Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? SaveFromWindow(() => Body(scene), path, out error) : Save(() => Body(scene), path, out error);
     }
 
@@ -364,20 +369,25 @@ public sealed partial class FrameRenderer : IDisposable
     /// <summary>The meshes, programs and pictures the 3-D passes draw with (for the still references).</summary>
     internal (SceneRenderer World, MeshCache Meshes, ShaderLibrary Shaders, TextureCache Textures) Parts => (world, meshes, shaders, textures);
 
-    /// <summary>Collects what the next frame of the scene draws, at this size.</summary>
-    internal void Prepare(Scene scene, int width, int height)
+    /// <summary>
+    /// Collects what the next frame of the scene draws, at this size. A picture file that must be
+    /// loaded again with larger levels is waited for when <paramref name="waitForPictures"/>.
+    /// </summary>
+    internal void Prepare(Scene scene, int width, int height, bool waitForPictures = false)
     {
         world.Collect(scene);
+        textures.BeginFrame();
 
         // A full-screen opaque panel (the home screen, the level table) hides the 3-D: it is not
         // drawn, so its pictures, meshes and shaders wait until it shows.
         worldShown = !UiRenderer.CoversScreen(scene.Canvas);
         if (worldShown)
         {
-            world.WantPictures();
+            world.WantPictures(scene.MainCamera, height);
         }
 
         ui.Want(scene.Canvas);
+        textures.EndPrepare(waitForPictures);
         lines.Prepare(worldShown ? world.Lines : [], scene.MainCamera, width, height);
     }
 

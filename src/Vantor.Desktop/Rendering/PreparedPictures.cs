@@ -53,20 +53,52 @@ public sealed unsafe class PreparedPictures : IDisposable
     /// </summary>
     public Action? BeforeUpload { get; set; }
 
-    /// <summary>The picture as a texture with its mip chain; <c>Id</c> 0 when the file cannot be read.</summary>
-    public Texture2D TakeTexture(string path)
+    /// <summary>
+    /// The picture as a texture with its mip chain, less its <paramref name="skip"/> largest levels
+    /// (see <see cref="Upload"/>); <c>Id</c> 0 when the file cannot be read.
+    /// </summary>
+    public Texture2D TakeTexture(string path, int skip = 0)
     {
         BeforeUpload?.Invoke();
         Picture(path);
         var task = pictures[path];
         pictures.Remove(path);
-        var image = task.GetAwaiter().GetResult();
+        return Upload(task.GetAwaiter().GetResult(), skip);
+    }
+
+    /// <summary>
+    /// Uploads a picture made by <see cref="WithMipmaps"/> from its level <paramref name="skip"/>
+    /// down (as many as there are, less one), and frees it. The texture keeps the picture's own
+    /// width and height: regions in its pixels map to the same texture coordinates. <c>Id</c> 0
+    /// when there is no picture.
+    /// </summary>
+    public static Texture2D Upload(Image image, int skip)
+    {
         if (image.Data == null)
         {
             return default;
         }
 
-        var texture = Raylib.LoadTextureFromImage(image);
+        skip = Math.Clamp(skip, 0, image.Mipmaps - 1);
+        if (skip == 0 || image.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            var whole = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            return whole;
+        }
+
+        long offset = 0;
+        int w = image.Width, h = image.Height;
+        for (var level = 0; level < skip; level++)
+        {
+            offset += (long)w * h * 4;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+
+        var levels = image.Mipmaps - skip;
+        var id = Rlgl.LoadTexture((byte*)image.Data + offset, w, h, image.Format, levels);
+        var texture = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
         Raylib.UnloadImage(image);
         return texture;
     }

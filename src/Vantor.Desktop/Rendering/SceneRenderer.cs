@@ -26,6 +26,7 @@ public sealed class SceneRenderer
     private readonly List<Item> backdrops = new();
     private readonly List<Item> opaque = new();
     private readonly List<Item> transparent = new();
+    private readonly Dictionary<long, (int Version, Vector3 Size)> sizes = new();
 
     // The three passes in drawing order: backdrops, opaque, see-through.
     private readonly List<Item>[] passes;
@@ -80,16 +81,52 @@ public sealed class SceneRenderer
         });
     }
 
-    /// <summary>Starts preparing the pictures of what was collected that are not loaded yet.</summary>
-    public void WantPictures()
+    /// <summary>
+    /// Starts preparing the pictures of what was collected that are not loaded yet, and tells the
+    /// texture cache how large each is drawn in a window <paramref name="screenHeight"/> pixels high.
+    /// </summary>
+    public void WantPictures(Camera? camera, float screenHeight)
     {
+        var pixelsPerUnit = camera is { OrthographicSize: > 0 } ? screenHeight / (2 * camera.OrthographicSize) : 0;
         foreach (var list in passes)
         {
             foreach (var item in list)
             {
-                textures.Want(item.Material.MainTexture);
+                if (item.Material.MainTexture is not { } picture)
+                {
+                    continue;
+                }
+
+                textures.Want(picture);
+
+                // The mesh's longest side as the camera shows it face on: a tilted or turned
+                // picture covers no more pixels than that.
+                var size = Size(item.Mesh);
+                var w = item.World;
+                var longest = MathF.Max(
+                    MathF.Max(size.X * new Vector3(w.M11, w.M12, w.M13).Length(), size.Y * new Vector3(w.M21, w.M22, w.M23).Length()),
+                    size.Z * new Vector3(w.M31, w.M32, w.M33).Length()) * pixelsPerUnit;
+                textures.Need(picture, longest, longest);
             }
         }
+    }
+
+    // A mesh's size along its own axes, measured once per version of it.
+    private Vector3 Size(Engine.Mesh mesh)
+    {
+        if (sizes.TryGetValue(mesh.Id, out var known) && known.Version == mesh.Version)
+        {
+            return known.Size;
+        }
+
+        if (sizes.Count > 512)
+        {
+            sizes.Clear();
+        }
+
+        var size = Bounds.FromPoints(mesh.Vertices).Size;
+        sizes[mesh.Id] = (mesh.Version, size);
+        return size;
     }
 
     /// <summary>The 3-D passes, inside the current drawing target; with <paramref name="backdropsOnly"/> the first alone.</summary>

@@ -8,6 +8,11 @@ namespace Vantor.Desktop.Rendering;
 /// Picture files under the assets folder, each loaded once (with a mip chain made on the CPU). A
 /// file that is missing or unreadable, or too small for a picture drawn from it, gets one log line
 /// and is drawn as a magenta and grey checker instead.
+/// A file's largest levels are left out while every picture drawn from it is drawn smaller than
+/// they are: the frame's drawn sizes come in through <see cref="Need"/> before it is drawn. When a
+/// picture is later drawn larger (a bigger window, a panel with a bigger picture; see
+/// <see cref="Slack"/>), the file is decoded again off this thread and its texture replaced by one
+/// with the levels it now needs.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -17,6 +22,20 @@ public sealed class TextureCache : IDisposable
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
     private readonly HashSet<string> wrongSize = new(StringComparer.Ordinal);
     private readonly PreparedPictures prepared;
+
+    // Levels left out of each loaded file, the fewest texels a screen pixel any picture of a file
+    // is drawn with in the frame being prepared, and the files being decoded again for more levels.
+    private readonly Dictionary<string, int> skipped = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> frameNeed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Task<Raylib_cs.Image> Decoding, int Skip)> upgrades = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// How much larger than its largest loaded level serves a picture may be drawn (a button's
+    /// press grows it by 16 %, a tile's pop by 12 %) before its file is loaded again with a larger
+    /// level: up to this the level is drawn that much magnified, where trilinear sampling would mix
+    /// in a little of the level above it.
+    /// </summary>
+    public const float Slack = 1.17f;
 
     public TextureCache(string assetsFolder, ILog log, PreparedPictures prepared)
     {
@@ -98,7 +117,8 @@ public sealed class TextureCache : IDisposable
         }
 
         var path = Path.Combine(assetsFolder, source);
-        t = prepared.TakeTexture(path);
+        var skip = frameNeed.TryGetValue(source, out var need) ? LevelsToSkip(need) : 0;
+        t = prepared.TakeTexture(path, skip);
 
         if (t.Id == 0)
         {
@@ -111,12 +131,118 @@ public sealed class TextureCache : IDisposable
         }
         else
         {
-            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+            SetSampling(t);
+            skipped[source] = skip;
         }
 
         files[source] = t;
         return t;
+    }
+
+    private static void SetSampling(Texture2D t)
+    {
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+    }
+
+    /// <summary>
+    /// How many of a file's largest levels can be left out when its pictures are drawn with at
+    /// least <paramref name="texelsPerPixel"/> of their texels to a screen pixel. Trilinear
+    /// sampling reads a level finer than k only where a pixel covers fewer than 2^k texels, so
+    /// pictures never drawn that large look the same without those levels.
+    /// </summary>
+    public static int LevelsToSkip(float texelsPerPixel) =>
+        texelsPerPixel >= 2 && float.IsFinite(texelsPerPixel) ? Math.Min(8, (int)MathF.Floor(MathF.Log2(texelsPerPixel))) : 0;
+
+    /// <summary>Starts collecting the drawn sizes of the frame about to be prepared.</summary>
+    public void BeginFrame() => frameNeed.Clear();
+
+    /// <summary>A picture of the coming frame is drawn <paramref name="pixelWidth"/> by <paramref name="pixelHeight"/> screen pixels.</summary>
+    public void Need(Engine.Texture texture, float pixelWidth, float pixelHeight)
+    {
+        if (texture.Width <= 0 || texture.Height <= 0)
+        {
+            // A whole-file picture: its size is known only once loaded; it keeps every level.
+            frameNeed[texture.Source] = 0;
+            return;
+        }
+
+        if (!(pixelWidth > 0 && pixelHeight > 0))
+        {
+            // Not drawn at all (grown from nothing, shrunk away): the picture's size says nothing.
+            return;
+        }
+
+        var texels = MathF.Max(texture.Width / pixelWidth, texture.Height / pixelHeight);
+        frameNeed[texture.Source] = frameNeed.TryGetValue(texture.Source, out var least) ? MathF.Min(least, texels) : texels;
+    }
+
+    /// <summary>Files being decoded again for larger levels: a frame after they are in draws them sharp.</summary>
+    public bool Upgrading => upgrades.Count > 0;
+
+    /// <summary>Counts the textures replaced; a picture kept from an earlier frame is out of date when it moved.</summary>
+    public int Replaced { get; private set; }
+
+    /// <summary>
+    /// After the frame's sizes are in: a loaded file drawn larger than its levels serve is decoded
+    /// again, and replaced once that is done (at once when <paramref name="wait"/>, as for a screenshot).
+    /// </summary>
+    public void EndPrepare(bool wait)
+    {
+        foreach (var (source, need) in frameNeed)
+        {
+            var skip = LevelsToSkip(need * Slack);
+            if (!skipped.TryGetValue(source, out var loaded) || skip >= loaded)
+            {
+                continue;
+            }
+
+            if (upgrades.TryGetValue(source, out var under) && under.Skip <= skip)
+            {
+                continue;
+            }
+
+            if (upgrades.Remove(source, out var stale))
+            {
+                _ = stale.Decoding.ContinueWith(t => FreeImage(t.Result), TaskScheduler.Default);
+            }
+
+            upgrades[source] = (PreparedPictures.Decoding(Path.Combine(assetsFolder, source)), skip);
+        }
+
+        if (upgrades.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (source, (decoding, skip)) in upgrades.ToList())
+        {
+            if (!wait && !decoding.IsCompleted)
+            {
+                continue;
+            }
+
+            upgrades.Remove(source);
+            var t = PreparedPictures.Upload(decoding.GetAwaiter().GetResult(), skip);
+            if (t.Id == 0)
+            {
+                continue;
+            }
+
+            SetSampling(t);
+            Raylib.UnloadTexture(files[source]);
+            files[source] = t;
+            skipped[source] = skip;
+            Replaced++;
+        }
+    }
+
+    private static unsafe void FreeImage(Raylib_cs.Image image)
+    {
+        if (image.Data != null)
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>Starts preparing the file of a picture handle off this thread, when it is not loaded yet.</summary>
@@ -130,6 +256,12 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var (decoding, _) in upgrades.Values)
+        {
+            FreeImage(decoding.GetAwaiter().GetResult());
+        }
+
+        upgrades.Clear();
         foreach (var t in files.Values)
         {
             if (t.Id != Placeholder.Id)

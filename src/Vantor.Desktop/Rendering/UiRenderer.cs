@@ -110,6 +110,8 @@ public sealed class UiRenderer
                 {
                     case Image { Texture: { } picture } image when image.Color.A > 0:
                         textures.Want(picture);
+                        var part = image.PreserveAspect && picture.Height > 0 && n.Layout.Height > 0 ? Fit(n.Layout, picture.Width / (float)picture.Height) : n.Layout;
+                        textures.Need(picture, part.Width * MathF.Abs(n.Scale.X) * factor, part.Height * MathF.Abs(n.Scale.Y) * factor);
                         break;
                     case Text text when text.Value.Length > 0 && text.Color.A > 0:
                         var size = text.FontSize * factor * n.Scale.Y;

@@ -33,6 +33,7 @@ public sealed class RaylibHost : IDisposable
     private readonly WindowPlacement? placement;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly DisplayWait wait = NativeStart.InputWait();
+    private readonly RestTrim memory = new();
     private bool forceDraw = true;
 
     private RaylibHost(CommandLine options, HostHooks hooks, IPreferenceStore store, RaylibAudioOutput audio, PreparedPictures pictures, ILog log, WindowPlacement? placement = null)
@@ -183,6 +184,7 @@ public sealed class RaylibHost : IDisposable
                 {
                     renderer.WarmPrograms();
                     renderer.WarmCopies();
+                    memory.AtRest(now, drawn, Scene.Changes.WorldVersion);
                 }
 
                 if (wait.WakesOnInput)
@@ -199,16 +201,18 @@ public sealed class RaylibHost : IDisposable
             }
 
             var dt = (float)(lastTick == FramePacer.NotYetTicked ? 0 : now - lastTick);
+            var longest = FramePacer.LongestFrame(lastTick, nextTick);
             lastTick = now;
             input.Flush(Scene);
             watch?.BeforeTick(Scene, now);
-            Scene.Tick(dt);
+            Scene.Tick(dt, longest);
             var draw = everyFrame || forceDraw || Scene.Changes.Version != drawnVersion;
             if (draw && !window.Minimized)
             {
                 renderer.DrawToWindow(Scene, firstFrame && ShowAtFirstFrame ? WindowStart.Show : null);
                 drawnVersion = Scene.Changes.Version;
-                forceDraw = false;
+                // A picture file coming in with larger levels is drawn as soon as it is in.
+                forceDraw = renderer.PicturesPending;
                 if (renderer.PollAfterFrame)
                 {
                     input.Read(clock.Elapsed.TotalSeconds);

@@ -44,6 +44,9 @@ public sealed class InputRouter
     public event Action? PointerUsed;
 
     public bool IsPressed => pressed is not null || pressedScroll is not null;
+
+    /// <summary>True once the held pointer has moved past the drag threshold: its release will tap nothing.</summary>
+    public bool IsDragging => dragging && IsPressed;
     public Vector2 Position => lastPosition;
 
     public void PointerDown(Vector2 canvasPosition) => pending.Enqueue(new PointerEvent(PointerKind.Down, canvasPosition, 0));

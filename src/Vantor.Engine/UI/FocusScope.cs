@@ -186,10 +186,13 @@ public sealed class FocusScope : Behaviour
         _ => new Vector2(1, 0),
     };
 
-    // The closest button whose centre lies that way, straight lines preferred; the focused one when none does.
+    // The closest button whose centre lies that way, straight lines preferred (a button beside the
+    // line that overlaps the focused one's span counts as on it; then the nearer centre line wins);
+    // the focused one when none does.
     private UIButton Nearest(int from, Vector2 dir)
     {
         var c = rects[from].Center;
+        var side = new Vector2(MathF.Abs(dir.Y), MathF.Abs(dir.X));
         var best = from;
         var bestScore = float.PositiveInfinity;
         for (var i = 0; i < buttons.Count; i++)
@@ -202,7 +205,9 @@ public sealed class FocusScope : Behaviour
             }
 
             var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            var score = along + 2 * across;
+            var halves = Vector2.Dot((rects[from].Size + rects[i].Size) / 2, side);
+            var gap = MathF.Max(0, across - halves);
+            var score = along + (2 * gap) + (0.001f * across);
             if (score < bestScore)
             {
                 bestScore = score;

@@ -232,12 +232,12 @@ public class Tile : Behaviour
         return true;
     }
 
-    // Leaving ends the press: a release after a move that far is a drag, not a tap.
+    // Off the tile the press looks at rest; it comes back with the pointer unless the move was a drag.
     public override bool OnPointerExit()
     {
         pointerOver = false;
         HideHover();
-        Release();
+        EndPress();
         return true;
     }
 
@@ -434,11 +434,12 @@ public class Tile : Behaviour
         }
     }
 
-    // Held down where a tap would select: a free tile other than the selected one, in play, with
-    // the gate open. A hint on the plate does not matter here: the look is a shade, not the plate.
+    // Held down where a release would tap and the tap select: no drag, a free tile other than the
+    // selected one, in play, with the gate open. A hint on the plate does not matter here: the look
+    // is a shade, not the plate.
     private void ShowPress()
     {
-        if (pressLook || !held || !pointerOver || State != state.free
+        if (pressLook || !held || !pointerOver || GameObject.Scene.Input.IsDragging || State != state.free
             || MainState.state != MainState.State.Ingame || !MainState.allowButton || !GameObject.ActiveInHierarchy
             || MainObjControl.Instant.typeAction?.pos1 == GetValue())
         {

@@ -195,6 +195,22 @@ public sealed class KeyFocusTests
     }
 
     [Fact]
+    public void Down_from_a_wide_button_takes_the_row_under_it_before_a_button_further_down_on_its_centre_line()
+    {
+        // Home's shape: a wide Play, a row under it off its centre line, a button further down on it.
+        var panel = Ui("panel", canvas.Transform, Vector2.Zero, new Vector2(800, 600));
+        var scope = panel.AddComponent<FocusScope>();
+        var wide = Ui("wide", panel.Transform, new Vector2(0, 220), new Vector2(340, 40)).AddComponent<UIButton>();
+        var row = Button("row", panel.Transform, new Vector2(-100, 100));
+        var under = Button("under", panel.Transform, new Vector2(0, 0));
+        scope.Focus(wide);
+        Keys(Key.Down);
+        Assert.Same(row, scope.Focused);
+        Keys(Key.Down);
+        Assert.Same(under, scope.Focused);
+    }
+
+    [Fact]
     public void A_scope_that_leaves_the_arrows_lets_them_through_and_drops_its_focus()
     {
         var board = new GameObject("board");

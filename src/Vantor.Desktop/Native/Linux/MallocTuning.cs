@@ -59,6 +59,30 @@ internal static partial class MallocTuning
         }
     }
 
+    /// <summary>
+    /// Hands the free pages inside the heaps back to the system. A frame's buffers and the pictures
+    /// and copies let go since leave holes that glibc keeps resident; at rest they cost nothing to
+    /// return, and the next use of such a page only faults it in again.
+    /// </summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = malloc_trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
     [LibraryImport("libc")]
     private static partial int mallopt(int param, int value);
+
+    [LibraryImport("libc")]
+    private static partial int malloc_trim(nuint pad);
 }

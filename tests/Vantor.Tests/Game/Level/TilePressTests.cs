@@ -10,66 +10,67 @@ using Vantor.Tests.Game.Board;
 
 namespace Vantor.Tests.Game.Level;
 
-/// <summary>The pressed look: a tile held down where a tap would select it is darker until the button is up or the pointer leaves.</summary>
+/// <summary>The pressed look: a tile held down where a release would select it is darker; off it, once dragged, or with the button up it is at rest.</summary>
 public sealed class TilePressTests
 {
     private static readonly Color Pressed = new(Tile.PressShade, Tile.PressShade, Tile.PressShade);
 
     [Fact]
-    public void Held_down_it_darkens_leaving_or_letting_go_ends_it_and_nothing_runs_afterwards()
+    public void Held_down_it_darkens_off_the_tile_or_once_dragged_it_does_not_and_nothing_runs_afterwards()
     {
         using var game = new HeadlessGame(SqliteStores.Open, seed: 3, options: new GameOptions { StartLevel = 2 });
         game.Frames(1);
         var board = MainObjControl.Instant.typeAction;
         var a = board.listScipt[1, 1];
         var b = board.listScipt[1, 2];
+        var far = board.listScipt[4, 4];
         var input = game.Scene.Input;
         MeshRenderer[] parts = [a.GameObject.GetComponent<MeshRenderer>()!, a.faceRender, a.faceBgRender, a.stateBGRender];
+        void Step(Action<Vector2> act, Tile tile, float across = 0f)
+        {
+            act(TopOf(game, tile, across));
+            game.Frames(1);
+        }
 
-        input.PointerMove(TopOf(game, a));
-        game.Frames(1);
+        Step(input.PointerMove, a, 0.9f);
         Assert.False(a.IsPressLook);
-        input.PointerDown(TopOf(game, a));
-        game.Frames(1);
+        Step(input.PointerDown, a, 0.9f);
         Assert.True(a.IsPressLook);
         Assert.All(parts, p => Assert.Equal(Pressed, p.Tint));
 
-        // Off the tile while held: the look goes and does not come back (a release now is a drag, not a tap).
-        input.PointerMove(TopOf(game, b));
-        game.Frames(1);
-        Assert.False(a.IsPressLook || b.IsPressLook);
-        Assert.All(parts, p => Assert.Equal(Color.White, p.Tint));
-        input.PointerMove(TopOf(game, a));
-        game.Frames(1);
+        // Just off its edge and back, short of a drag: at rest off it, pressed again on it, and the release taps.
+        Step(input.PointerMove, a, 1.15f);
         Assert.False(a.IsPressLook);
-        input.PointerUp(TopOf(game, a));
-        game.Frames(1);
-        Assert.Null(board.pos1);
-
-        // Down and up on it: the tap selects and the tile is at rest, with nothing left to run.
-        input.PointerDown(TopOf(game, a));
-        game.Frames(1);
+        Assert.All(parts, p => Assert.Equal(Color.White, p.Tint));
+        Step(input.PointerMove, a, 0.9f);
         Assert.True(a.IsPressLook);
-        input.PointerUp(TopOf(game, a));
-        game.Frames(1);
+        Step(input.PointerUp, a, 0.9f);
         Assert.False(a.IsPressLook);
         Assert.Equal(new Vec2(1, 1), board.pos1);
         Assert.All(parts, p => Assert.Equal(Color.White, p.Tint));
+
+        // Dragged away and back: the release will tap nothing, so the tile does not look pressed.
+        Step(input.PointerDown, b);
+        Assert.True(b.IsPressLook);
+        Step(input.PointerMove, far);
+        Step(input.PointerMove, b);
+        Assert.False(b.IsPressLook || far.IsPressLook);
+        Step(input.PointerUp, b);
+        Assert.Equal(new Vec2(1, 1), board.pos1);
+
         game.Frames(30);
         var version = game.Scene.Changes.WorldVersion;
         game.Frames(5);
         Assert.Equal(version, game.Scene.Changes.WorldVersion);
 
         // The gate closing while a press is held ends the look, and the release changes nothing.
-        input.PointerDown(TopOf(game, b));
-        game.Frames(1);
+        Step(input.PointerDown, b);
         Assert.True(b.IsPressLook);
         MainState.allowButton = false;
         Assert.False(b.IsPressLook);
         Assert.Equal(Color.White, b.faceRender.Tint);
         MainState.allowButton = true;
-        input.PointerUp(TopOf(game, b));
-        game.Frames(1);
+        Step(input.PointerUp, b);
         Assert.False(b.IsPressLook);
     }
 
@@ -101,6 +102,11 @@ public sealed class TilePressTests
         Assert.Equal(Color.White, tile.faceBgRender.Tint);
     }
 
-    private static Vector2 TopOf(HeadlessGame game, Tile tile) =>
-        game.CanvasPointOf(tile.Transform.Position + new Vector3(0f, 0.2f, 0f));
+    // A point of the tile's top, across its width from the middle (1 is its edge).
+    private static Vector2 TopOf(HeadlessGame game, Tile tile, float across = 0f)
+    {
+        var box = tile.GetComponent<BoxCollider>()!;
+        var top = box.Center + new Vector3(across * box.Size.X / 2, box.Size.Y / 2, 0f);
+        return game.CanvasPointOf(Vector3.Transform(top, tile.Transform.WorldMatrix));
+    }
 }

@@ -1,0 +1,45 @@
+using Vantor.Desktop.Native.Linux;
+
+namespace Vantor.Desktop.Window;
+
+/// <summary>
+/// Gives memory the frames let go of back to the system while the loop rests (the start-up's
+/// scratch, the driver's shader compiles at a new sight): a second after frames were drawn, then
+/// at doubling gaps up to <see cref="LongestGap"/> seconds while only the UI changes; a frame that
+/// moved the world starts again from a second. A trim costs about a millisecond. The first one also
+/// compacts the managed heap.
+/// </summary>
+public sealed class RestTrim
+{
+    /// <summary>The longest gap between two trims, in seconds.</summary>
+    public const double LongestGap = 16.0;
+
+    private double gap = 1.0;
+    private double due = 1.0;
+    private int framesAtLast;
+    private long worldAtLast = -1;
+    private bool collected;
+
+    /// <param name="now">Seconds since the loop began.</param>
+    /// <param name="frames">Frames drawn so far.</param>
+    /// <param name="world">The scene's world version (it moves when the 3-D changes).</param>
+    public void AtRest(double now, int frames, long world)
+    {
+        if (now < due || frames == framesAtLast)
+        {
+            return;
+        }
+
+        gap = world != worldAtLast ? 1.0 : Math.Min(LongestGap, gap * 2);
+        due = now + gap;
+        framesAtLast = frames;
+        worldAtLast = world;
+        if (!collected)
+        {
+            collected = true;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+
+        MallocTuning.Trim();
+    }
+}
