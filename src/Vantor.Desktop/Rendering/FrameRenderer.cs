@@ -100,6 +100,10 @@ public sealed partial class FrameRenderer : IDisposable
         var height = Raylib.GetScreenHeight();
         Prepare(scene, width, height);
         BeginFade(scene, width, height);
+
+        // A frame that is waited for (the first): the driver draws what is asked so far while this
+        // thread waits for a picture or uploads it, and draws the world while the UI is prepared.
+        prepared.BeforeUpload = beforeSwap is null ? null : StartDrawing;
         var worldVersion = scene.Changes.WorldVersion;
         var still = worldVersion == drawnWorld && scene == drawnScene && textures.Replaced == drawnReplaced;
         drawnWorld = worldVersion;
@@ -112,6 +116,7 @@ public sealed partial class FrameRenderer : IDisposable
             Raylib.BeginDrawing();
             Body(scene);
             HoldFrame(scene, width, height);
+            prepared.BeforeUpload = null;
             EndFrame(beforeSwap);
             prepared.ReleaseUntaken();
             return;
@@ -125,6 +130,10 @@ public sealed partial class FrameRenderer : IDisposable
         else
         {
             World(scene);
+            if (beforeSwap is not null)
+            {
+                StartDrawing();
+            }
 
             // The world stood still since the last frame (only the UI changes): this frame's
             // picture is kept for the next ones. It moved: the kept picture is out of date, and
@@ -143,6 +152,7 @@ public sealed partial class FrameRenderer : IDisposable
         ui.Draw(scene.Canvas);
         DrawFade(scene, overUi: true);
         HoldFrame(scene, width, height);
+        prepared.BeforeUpload = null;
         EndFrame(beforeSwap);
         prepared.ReleaseUntaken();
     }
@@ -167,6 +177,28 @@ public sealed partial class FrameRenderer : IDisposable
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     private static partial void GlFinish();
+
+    // Hands what is asked so far to the GL driver without waiting (a software driver's threads start
+    // rasterising it while this thread goes on: decoding waits, uploads, shader compiles).
+    private static void StartDrawing()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            GlFlush();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
 
     /// <summary>Whether a picture of the 3-D passes is kept for the frames that change only the UI.</summary>
     public bool WorldKept => keptValid;

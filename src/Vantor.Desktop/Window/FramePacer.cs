@@ -5,9 +5,10 @@ namespace Vantor.Desktop.Window;
 /// <para>
 /// Ticks come at most at the target frame rate: every frame while anything runs per frame or
 /// something changed since the last drawn frame, at once (within the rate) when input arrives,
-/// else when the scene's next routine is due, but never more than <see cref="MaxIdleGap"/> apart,
-/// so the clock, which counts a single frame at most <see cref="Engine.Clock.MaxFrameDelta"/> long,
-/// loses no time.
+/// else when the scene's next routine is due, but never more than <see cref="MaxIdleGap"/> apart.
+/// A tick after such a planned sleep counts the whole sleep (<see cref="LongestFrame"/>); a stall
+/// beyond the plan counts at most <see cref="Engine.Clock.MaxFrameDelta"/> more, so the game does
+/// not leap ahead after the process was held up.
 /// </para>
 /// <para>
 /// Input is polled every <see cref="PollInterval"/> while the player is using the window (for
@@ -31,7 +32,7 @@ public static class FramePacer
     public const double RestingPollInterval = 0.025;
     public const double BackgroundPollInterval = 0.05;
     public const double EngagedSeconds = 2.0;
-    public const double MaxIdleGap = 0.2;
+    public const double MaxIdleGap = 1.0;
     public const int DefaultFrameRate = 60;
 
     // A tick this close to its time is taken now rather than after one more sleep.
@@ -52,6 +53,10 @@ public static class FramePacer
 
         return tick + Math.Clamp(secondsUntilWake, frameInterval, Math.Max(frameInterval, MaxIdleGap));
     }
+
+    /// <summary>The longest frame the clock may count at a tick planned for <paramref name="nextTick"/> after one at <paramref name="lastTick"/>.</summary>
+    public static float LongestFrame(double lastTick, double nextTick) =>
+        (float)Math.Max(0, nextTick - lastTick) + Engine.Clock.MaxFrameDelta;
 
     /// <summary>Whether to tick now; <paramref name="urgent"/> is input waiting or a forced redraw.</summary>
     public static bool Due(double now, double lastTick, double nextTick, double frameInterval, bool urgent) =>

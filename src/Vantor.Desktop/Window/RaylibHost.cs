@@ -201,10 +201,11 @@ public sealed class RaylibHost : IDisposable
             }
 
             var dt = (float)(lastTick == FramePacer.NotYetTicked ? 0 : now - lastTick);
+            var longest = FramePacer.LongestFrame(lastTick, nextTick);
             lastTick = now;
             input.Flush(Scene);
             watch?.BeforeTick(Scene, now);
-            Scene.Tick(dt);
+            Scene.Tick(dt, longest);
             var draw = everyFrame || forceDraw || Scene.Changes.Version != drawnVersion;
             if (draw && !window.Minimized)
             {

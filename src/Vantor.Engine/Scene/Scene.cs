@@ -96,8 +96,12 @@ public sealed class Scene
     /// </summary>
     public Scope Enter() => new(this);
 
-    /// <summary>Frame steps 1 to 5. The host draws after it and then calls <see cref="EndFrame"/>.</summary>
-    public void Tick(float realDelta)
+    /// <summary>
+    /// Frame steps 1 to 5. The host draws after it and then calls <see cref="EndFrame"/>. A frame
+    /// counts at most <paramref name="longestDelta"/> (by default <see cref="Clock.MaxFrameDelta"/>):
+    /// a host that slept on purpose until a later tick passes the length of its sleep and more.
+    /// </summary>
+    public void Tick(float realDelta, float longestDelta = Clock.MaxFrameDelta)
     {
         using var scope = Enter();
         if (frameOpen)
@@ -106,7 +110,7 @@ public sealed class Scene
         }
 
         frameOpen = true;
-        Clock.Advance(realDelta);
+        Clock.Advance(realDelta, longestDelta);
         Input.Dispatch();
         StartNew();
         UpdateAll();

@@ -31,9 +31,9 @@ public sealed class Clock
         }
     }
 
-    internal void Advance(float realDelta)
+    internal void Advance(float realDelta, float longest = MaxFrameDelta)
     {
-        var unscaled = float.IsFinite(realDelta) ? Math.Clamp(realDelta, 0f, MaxFrameDelta) : 0f;
+        var unscaled = float.IsFinite(realDelta) ? Math.Clamp(realDelta, 0f, Math.Max(MaxFrameDelta, longest)) : 0f;
         UnscaledDeltaTime = unscaled;
         DeltaTime = unscaled * timeScale;
         UnscaledTime += unscaled;

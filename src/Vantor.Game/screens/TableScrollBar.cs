@@ -7,7 +7,8 @@ namespace Vantor.Game.Screens;
 /// The level table's scroll bar: a thumb as tall as the share of the table in view, at the place
 /// of the part in view. It also keeps the table within its end when the window grows while
 /// scrolled to the bottom, so no blank gap opens below the last row. Changes nothing at rest, and
-/// looks only in the frames that run anyway (a scroll, a resize): it never keeps the scene awake.
+/// looks only in the frames that run anyway, and only when the UI changed since its last look (a
+/// scroll, a resize): it never keeps the scene awake.
 /// </summary>
 public sealed class TableScrollBar : Behaviour
 {
@@ -18,11 +19,26 @@ public sealed class TableScrollBar : Behaviour
     /// <summary>The thumb's least height, in canvas units.</summary>
     public float minThumb = 28;
 
+    // The UI's count of changes after the last look.
+    private long seen = -1;
+
     public override void Start() => thumb.Pivot = new Vector2(0.5f, 1);
 
     public override void Update()
     {
         base.Update();
+        var changes = GameObject.Scene.Changes;
+        if (changes.UiVersion == seen)
+        {
+            return;
+        }
+
+        Fit();
+        seen = changes.UiVersion;
+    }
+
+    private void Fit()
+    {
         var max = view.MaxOffset;
         if (view.Offset > max)
         {

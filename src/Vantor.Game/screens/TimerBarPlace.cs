@@ -31,16 +31,7 @@ public sealed class TimerBarPlace : Behaviour
     private Vector2 lastScreen;
     private float lastEdge = float.NaN;
 
-    public override void Start()
-    {
-        home = placed.Select(p => p.AnchoredPosition.X).ToArray();
-        if (placed.Length > 0 && fill is not null)
-        {
-            (frameHome, frameSize, fillSize) = (placed[0].AnchoredPosition, placed[0].SizeDelta, fill.SizeDelta);
-        }
-
-        GameObject.Scene.ScreenSizeChanged += _ => Place();
-    }
+    public override void Start() => GameObject.Scene.ScreenSizeChanged += _ => Place();
 
     public override void Update()
     {
@@ -48,12 +39,26 @@ public sealed class TimerBarPlace : Behaviour
         Place();
     }
 
+    // A level shows the HUD once its board is built, later in the frame than Update: placed at
+    // once, the bar is never drawn at its first place for a frame.
+    public override void OnEnable() => Place();
+
     private void Place()
     {
         var scene = GameObject.Scene;
-        if (scene.Canvas is not { } canvas || scene.MainCamera is not { } camera || home.Length != placed.Length)
+        if (scene.Canvas is not { } canvas || scene.MainCamera is not { } camera)
         {
             return;
+        }
+
+        if (home.Length != placed.Length)
+        {
+            // Where the scene put them, before the first move.
+            home = placed.Select(p => p.AnchoredPosition.X).ToArray();
+            if (placed.Length > 0 && fill is not null)
+            {
+                (frameHome, frameSize, fillSize) = (placed[0].AnchoredPosition, placed[0].SizeDelta, fill.SizeDelta);
+            }
         }
 
         var edge = BoardLeft(camera);

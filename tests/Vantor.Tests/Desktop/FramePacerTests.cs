@@ -1,6 +1,7 @@
 using Vantor.Desktop;
 using Vantor.Desktop.Window;
 using Vantor.Engine;
+using Vantor.Tests.Support;
 using static Vantor.Desktop.Window.FramePacer;
 
 namespace Vantor.Tests.Desktop;
@@ -13,14 +14,29 @@ public sealed class FramePacerTests
     [InlineData(0.0, false, Frame)] // something runs every frame
     [InlineData(0.05, false, 0.05)] // the next routine is due
     [InlineData(0.001, false, Frame)] // never faster than the frame rate
-    [InlineData(3.0, false, MaxIdleGap)] // a long wait still ticks often enough for the clock
+    [InlineData(3.0, false, MaxIdleGap)] // a long wait still ticks now and then (a pad plugged in is seen)
     [InlineData(double.PositiveInfinity, false, MaxIdleGap)]
     [InlineData(double.PositiveInfinity, true, Frame)] // a change not yet drawn
     public void Ticks_when_something_is_due(double secondsUntilWake, bool changed, double gap) =>
         Assert.Equal(10 + gap, NextTick(10, Frame, secondsUntilWake, changed), 9);
 
-    [Fact]
-    public void The_idle_gap_stays_under_the_clocks_longest_frame() => Assert.True(MaxIdleGap < Clock.MaxFrameDelta);
+    // A planned sleep counts whole; a stall past the plan counts at most the clock's longest frame more.
+    [Theory]
+    [InlineData(1.0, 1.0)]
+    [InlineData(0.4, 0.4)]
+    [InlineData(5.0, 1.0 + Clock.MaxFrameDelta)]
+    public void A_tick_after_a_planned_rest_counts_the_rest_whole(double slept, double counted)
+    {
+        var scene = new EngineFixture().Scene;
+        var (ticked, planned) = (10.0, NextTick(10, Frame, double.PositiveInfinity, false));
+        scene.Tick((float)slept, LongestFrame(ticked, planned));
+        scene.EndFrame();
+        Assert.Equal(counted, scene.Clock.UnscaledTime, 4);
+
+        // Without a plan a frame counts as the clock allows.
+        scene.Tick(5f);
+        Assert.Equal(counted + Clock.MaxFrameDelta, scene.Clock.UnscaledTime, 4);
+    }
 
     [Fact]
     public void Input_is_taken_at_once_within_the_frame_rate()
@@ -50,7 +66,7 @@ public sealed class FramePacerTests
     }
 
     [Theory]
-    [InlineData(10.0, 20.0, false, 200)] // nothing due: the longest idle gap
+    [InlineData(10.0, 20.0, false, 1000)] // nothing due: the longest idle gap
     [InlineData(10.0, 10.05, false, 50)] // the next routine
     [InlineData(10.005, 11.0, true, 12)] // input waiting: the frame interval
     [InlineData(10.03, 10.02, false, 1)] // overdue: at least a millisecond

@@ -98,8 +98,9 @@ public static class Program
         child.BeginErrorReadLine();
 
         nuint window = 0;
-        double? mapped = null, firstPicture = null, rss = null, anon = null, cpuStart = null, cpuEnd = null;
-        Dictionary<string, double>? threadsStart = null, threadsEnd = null;
+        double? mapped = null, firstPicture = null, rss = null, anon = null;
+        ThreadTimes? cpuTimes = null;
+        var cpuDone = false;
         var nextTap = 0;
         while (clock.Elapsed.TotalSeconds < end && !child.HasExited)
         {
@@ -131,16 +132,14 @@ public static class Program
                 (rss, anon) = Memory(child.Id);
             }
 
-            if (cpuStart is null && t >= cpuFrom)
+            if (cpuTimes is null && t >= cpuFrom)
             {
-                cpuStart = CpuSeconds(child.Id);
-                threadsStart = threads ? ThreadSeconds(child.Id) : null;
+                cpuTimes = new ThreadTimes(child.Id);
             }
-
-            if (cpuEnd is null && cpuStart is not null && t >= cpuFrom + cpuFor)
+            else if (cpuTimes is not null && !cpuDone)
             {
-                cpuEnd = CpuSeconds(child.Id);
-                threadsEnd = threads ? ThreadSeconds(child.Id) : null;
+                cpuDone = t >= cpuFrom + cpuFor;
+                cpuTimes.Sample(force: cpuDone);
             }
         }
 
@@ -157,14 +156,14 @@ public static class Program
 
         child.WaitForExit();
         screen.Dispose();
-        var cpu = cpuStart is { } a0 && cpuEnd is { } a1 ? 100 * (a1 - a0) / cpuFor : (double?)null;
+        var cpu = cpuDone ? 100 * cpuTimes!.Total / cpuFor : (double?)null;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"mapped {Show(mapped)} ms  first-picture {Show(firstPicture)} ms  map-to-picture {Show(firstPicture - mapped)} ms  rss {Show(rss, "0.0")} MiB  anon {Show(anon, "0.0")} MiB  cpu {Show(cpu, "0.00")} %{(exited ? "  (exited early)" : "")}"));
-        if (threadsStart is not null && threadsEnd is not null)
+        if (threads && cpuDone)
         {
-            foreach (var (name, end1) in threadsEnd.OrderByDescending(t => t.Value - threadsStart.GetValueOrDefault(t.Key)))
+            foreach (var (name, seconds) in cpuTimes!.PerThread.OrderByDescending(t => t.Seconds))
             {
-                var share = 100 * (end1 - threadsStart.GetValueOrDefault(name)) / cpuFor;
+                var share = 100 * seconds / cpuFor;
                 if (share >= 0.005)
                 {
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  thread {name} {share:0.00} %"));
@@ -218,39 +217,69 @@ public static class Program
     private static double Kib(string line) => Number(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
 
     // CPU time of all the process's threads, from the scheduler's nanosecond counters.
-    // CPU seconds per thread, by "tid name".
-    private static Dictionary<string, double> ThreadSeconds(int pid)
+    /// <summary>
+    /// The CPU time of a process's threads from now on, from the scheduler's nanosecond counters.
+    /// Sampled every tenth of a second, so a thread that ends on the way keeps what it used up to
+    /// its last sample; a thread that starts counts from nothing.
+    /// </summary>
+    private sealed class ThreadTimes
     {
-        var seconds = new Dictionary<string, double>();
-        foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+        private readonly int pid;
+        private readonly Dictionary<int, double> first = new();
+        private readonly Dictionary<int, (string Name, double Seconds)> last = new();
+        private readonly Stopwatch since = Stopwatch.StartNew();
+
+        public ThreadTimes(int pid)
         {
+            this.pid = pid;
+            foreach (var (tid, name, seconds) in Read())
+            {
+                first[tid] = seconds;
+                last[tid] = (name, seconds);
+            }
+        }
+
+        public double Total => last.Sum(t => t.Value.Seconds - first.GetValueOrDefault(t.Key));
+
+        public IEnumerable<(string Name, double Seconds)> PerThread =>
+            last.Select(t => ($"{t.Key} {t.Value.Name}", t.Value.Seconds - first.GetValueOrDefault(t.Key)));
+
+        public void Sample(bool force)
+        {
+            if (!force && since.ElapsedMilliseconds < 100)
+            {
+                return;
+            }
+
+            since.Restart();
+            foreach (var (tid, name, seconds) in Read())
+            {
+                last[tid] = (name, seconds);
+            }
+        }
+
+        private List<(int Tid, string Name, double Seconds)> Read()
+        {
+            var threads = new List<(int, string, double)>();
             try
             {
-                var name = $"{Path.GetFileName(task)} {File.ReadAllText(Path.Combine(task, "comm")).Trim()}";
-                seconds[name] = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture) / 1e9;
+                foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+                {
+                    try
+                    {
+                        var ns = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture);
+                        threads.Add((int.Parse(Path.GetFileName(task), CultureInfo.InvariantCulture), File.ReadAllText(Path.Combine(task, "comm")).Trim(), ns / 1e9));
+                    }
+                    catch (IOException)
+                    {
+                    }
+                }
             }
             catch (IOException)
             {
             }
+
+            return threads;
         }
-
-        return seconds;
-    }
-
-    private static double CpuSeconds(int pid)
-    {
-        long total = 0;
-        foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
-        {
-            try
-            {
-                total += long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture);
-            }
-            catch (IOException)
-            {
-            }
-        }
-
-        return total / 1e9;
     }
 }

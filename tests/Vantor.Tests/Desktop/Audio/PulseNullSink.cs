@@ -90,9 +90,12 @@ public sealed class PulseNullSink : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        // No shared memory with clients: the daemon aborts now and then on an assertion in its
+        // import of a client's shared blocks as the client goes (memblock_replace_import), and
+        // every later client is refused. Through the socket alone the samples are the same.
         foreach (string argument in new[]
         {
-            "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no",
+            "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--disable-shm=yes",
             "-L", "module-null-sink", "-L", "module-native-protocol-unix",
         })
         {

@@ -100,6 +100,34 @@ public abstract class MouseWindowTests : IDisposable
         return before;
     }
 
+    /// <summary>
+    /// Until the window shows the backdrop round each of these tile tops (in window pixels) or,
+    /// with <paramref name="gone"/> false, until it shows a tile there.
+    /// </summary>
+    protected void UntilBackdrop(HeadlessGame guide, IReadOnlyList<Vector2> tops, bool gone, VantorProcess program)
+    {
+        var view = ScreenView.Of(guide.Scene, Width, Height);
+        string? Wrong(XwdFrame f)
+        {
+            foreach (var top in tops)
+            {
+                // The middle of the top and four points round it, all well inside the tile.
+                var points = new[] { (0, 0), (-8, 0), (8, 0), (0, -8), (0, 8) }
+                    .Select(d => ((int)MathF.Round(top.X) + d.Item1, (int)MathF.Round(top.Y) + d.Item2));
+                var backdrop = points.Count(p => Screenshot.Distance(f.At(area.X + p.Item1, area.Y + p.Item2), view.BackdropAt(p.Item1, p.Item2)) < 0.06f);
+                if (gone ? backdrop < 5 : backdrop == 5)
+                {
+                    return $"round ({top.X:0}, {top.Y:0}) the window shows the backdrop at {backdrop} of 5 points: {(gone ? "a tile is still there" : "no tile is there")}";
+                }
+            }
+
+            return null;
+        }
+
+        var (_, wrong) = Display.Poll(Wrong, TimeSpan.FromSeconds(20));
+        Assert.True(wrong is null, $"{wrong}\n{program}");
+    }
+
     /// <summary>At least the guide's time, and until the window's picture has changed from <paramref name="before"/> (when given) and stands still.</summary>
     protected void Settle(XwdFrame? before, double seconds) =>
         Display.Settle(area, before, TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(seconds + 5));
@@ -241,7 +269,8 @@ public abstract class TapTimingTests : MouseWindowTests
         Assert.True(board.CheckIsAvailable() && board.HINT_POS0 is not null, "the guide's board has no pair");
         var window = Open(program, true, (_, _) => null);
 
-        // The level's start as long as the guide's, and until the window's picture stands still.
+        // The level's start as long as the guide's, the first pair shown, and the window's picture standing still.
+        UntilBackdrop(guide, [TileTop(guide, board.HINT_POS0!.Value), TileTop(guide, board.HINT_POS1!.Value)], false, program);
         Settle(null, 1.5);
         var offsets = Offsets.ToList();
         foreach (var offset in offsets)
@@ -259,11 +288,13 @@ public abstract class TapTimingTests : MouseWindowTests
             guide.Wait(offset);
             guide.TapCell(b.R, b.C);
 
-            // The window goes on once the pair has gone as long as it took the guide, and its picture stands still.
+            // The window goes on once the pair has gone from its screen too (a loaded machine may
+            // run it well behind the guide), then as long as the guide waits, and its picture stands still.
             var first = board.listTile[a.R, a.C];
-            var frames = guide.Until(() => !first.ActiveSelf && AtRest(board), 600);
+            guide.Until(() => !first.ActiveSelf && AtRest(board), 600);
             guide.Wait(0.2);
-            Settle(before, (frames / 60.0) + 0.2);
+            UntilBackdrop(guide, [pa, pb], true, program);
+            Settle(before, 0.2);
         }
 
         var map = guide.Screens;

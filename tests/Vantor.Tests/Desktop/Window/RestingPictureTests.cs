@@ -33,31 +33,45 @@ public sealed class RestingPictureTests : IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
             "--data-dir", folder, "--seed", "7", "--level", "1", "--width", $"{Width}", "--height", $"{Height}");
 
-        // The board as the frames drawn in full leave it: two looks a little apart agree.
+        // The pointer rests off the board, on the backdrop below the clock: a tile under it would
+        // light (a change of the 3-D picture, drawn in full).
+        var window = Xdotool.Run(display.Name, "search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdotool.Run(display.Name, "mousemove", "4", $"{Height - 4}");
+
+        // The board as the frames drawn in full leave it: looks over half a second agree.
         var waited = Stopwatch.StartNew();
+        var still = Stopwatch.StartNew();
         int[]? drawn = null;
         while (waited.Elapsed < TimeSpan.FromSeconds(30) && !program.HasExited)
         {
             var look = Board(display.Grab());
-            if (drawn is not null && look.SequenceEqual(drawn) && look.Distinct().Count() > 50)
+            if (drawn is null || !look.SequenceEqual(drawn) || look.Distinct().Count() <= 50)
+            {
+                still.Restart();
+            }
+            else if (still.Elapsed >= TimeSpan.FromSeconds(0.5))
             {
                 break;
             }
 
             drawn = look;
-            Thread.Sleep(150);
+            Thread.Sleep(50);
         }
 
-        Assert.True(drawn is not null && drawn.Distinct().Count() > 50, "the board never showed:\n" + program);
+        Assert.True(drawn is not null && drawn.Distinct().Count() > 50 && still.Elapsed >= TimeSpan.FromSeconds(0.5), "the board never showed at rest:\n" + program);
 
         // The focus ring goes to the HUD twice: the first such frame keeps the picture, the second
-        // draws over the copy.
-        var window = Xdotool.Run(display.Name, "search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        // draws over the copy. Each is waited for on the screen: the HUD changed and stands still.
         Xdotool.Run(display.Name, "windowfocus", "--sync", window);
-        Xdotool.Run(display.Name, "key", "Tab");
-        Thread.Sleep(300);
-        Xdotool.Run(display.Name, "key", "Tab");
-        Thread.Sleep(500);
+        var hud = (0, 0, Width, 100);
+        foreach (var press in new[] { "first", "second" })
+        {
+            var before = display.Grab();
+            Xdotool.Run(display.Name, "key", "Tab");
+            var after = display.Settle(hud, before, TimeSpan.Zero, TimeSpan.FromSeconds(15));
+            Assert.True(after.Differing(before, hud) > FramebufferDisplay.Noise, $"the {press} Tab moved no focus ring onto the HUD:\n{program}");
+        }
+
         var frame = display.Grab();
         var rest = Board(frame);
         var off = rest.Zip(drawn!).Count(p => Math.Abs((p.First & 0xFF) - (p.Second & 0xFF)) > 2

@@ -10,6 +10,7 @@ public sealed class WindowCloseFaultTests(XvfbDisplay display) : WindowFaultFixt
     public void Closing_the_window_stops_a_window_script_at_once()
     {
         using var run = StartWaitingScript(Environment);
+        WaitUntilWaiting(run);
         CloseButton.Press(Display.Name, "Vantor");
         AssertEndsSoonAfterClose(run);
     }
@@ -19,6 +20,7 @@ public sealed class WindowCloseFaultTests(XvfbDisplay display) : WindowFaultFixt
     {
         using var sink = PulseNullSink.Start();
         using var run = StartWaitingScript(SoundEnvironment(sink));
+        WaitUntilWaiting(run);
         KillTheServerThenClose(sink, run);
         AssertEndsSoonAfterClose(run);
     }
@@ -72,12 +74,23 @@ public sealed class WindowCloseFaultTests(XvfbDisplay display) : WindowFaultFixt
         Assert.Equal(["vantor: No sound device could be opened: the game runs without sound."], run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
-    // A window script that taps a pair (sounds playing) and then waits a day.
+    // A window script that taps a pair (sounds playing), says so and then waits a day.
     private VantorProcess StartWaitingScript(Dictionary<string, string?> environment)
     {
         var script = Path.Combine(Folder, "wait.txt");
-        File.WriteAllLines(script, ["start", "load 8 " + GameScreenshotTests.Level8, "tap 4 4", "tap 4 6", "wait 86400"]);
+        File.WriteAllLines(script, ["start", "load 8 " + GameScreenshotTests.Level8, "tap 4 4", "tap 4 6", "print state", "wait 86400"]);
         return VantorProcess.Start(environment, "--window", "--script", script, "--seed", "5", "--data-dir", Path.Combine(Folder, "data"));
+    }
+
+    // Until the script is in its day's wait: its start-up (however long the machine takes) is done.
+    private static void WaitUntilWaiting(VantorProcess run)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!run.Output.Contains("state state=", StringComparison.Ordinal))
+        {
+            Assert.True(!run.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60), "the script never reached its wait:\n" + run);
+            Thread.Sleep(20);
+        }
     }
 
     private static void AssertEndsSoonAfterClose(VantorProcess run)

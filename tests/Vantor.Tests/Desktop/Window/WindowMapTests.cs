@@ -13,6 +13,9 @@ public sealed class WindowMapTests : IDisposable
     private readonly Process? server;
     private readonly string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
 
+    // /proc's clock tick (USER_HZ), the same on every Linux the game runs on.
+    private const long TicksPerSecond = 100;
+
     public WindowMapTests()
     {
         // A black root, so a window that shows nothing yet reads as one flat colour.
@@ -47,6 +50,7 @@ public sealed class WindowMapTests : IDisposable
         var toMap = TimeSpan.Zero;
         var waited = Stopwatch.StartNew();
         (bool Picture, TimeSpan After)? first = null;
+        long cpuToMap = 0, cpuAfter = 0;
         while (first is null && waited.Elapsed < TimeSpan.FromSeconds(60) && !program.HasExited)
         {
             if (screen.Next(100) is not { } e)
@@ -58,10 +62,12 @@ public sealed class WindowMapTests : IDisposable
             {
                 window = e.Window;
                 toMap = waited.Elapsed;
+                cpuToMap = Cpu(program.Id);
                 sinceMap.Start();
             }
             else if (e.Kind == XScreen.Kind.Damage && window != 0)
             {
+                cpuAfter = Cpu(program.Id) - cpuToMap;
                 first = (screen.ShowsPicture(window), sinceMap.Elapsed);
             }
         }
@@ -70,6 +76,21 @@ public sealed class WindowMapTests : IDisposable
         Assert.True(first.Value.Picture, "the first damage after the map left the window one flat colour");
         // A large level drawn by one rasterising thread: its first frame is much of the work before
         // the map. Drawn before the map, only the picture's way to the screen is left after it.
-        Assert.True(first.Value.After < toMap / 2, $"the first picture came {first.Value.After.TotalMilliseconds:0} ms after the map, {toMap.TotalMilliseconds:0} ms after the start");
+        // Counted in the program's CPU time, which a loaded machine does not stretch as it does
+        // the wall clock (shown too).
+        Assert.True(
+            cpuAfter < cpuToMap / 2,
+            $"the program worked {Ms(cpuAfter)} ms (CPU) between the map and the first picture, {Ms(cpuToMap)} ms before the map "
+            + $"(wall clock: {first.Value.After.TotalMilliseconds:0} ms after the map, {toMap.TotalMilliseconds:0} ms after the start)");
+    }
+
+    private static long Ms(long ticks) => ticks * 1000 / TicksPerSecond;
+
+    // The process's CPU time so far (all its threads, user and system), in clock ticks.
+    private static long Cpu(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
     }
 }

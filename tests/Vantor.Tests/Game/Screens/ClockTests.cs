@@ -88,6 +88,27 @@ public sealed class ClockTests
         Assert.True(fill.Y > bar.Y && fill.Y + fill.Height < bar.Y + bar.Height && clock.Y > bar.Y + bar.Height, $"the fill {fill} or the clock {clock} is out of place by the bar {bar}");
     }
 
+    [Fact]
+    public void A_level_started_from_the_table_shows_the_bar_beside_the_board_from_its_first_frame()
+    {
+        using var game = new HeadlessGame(SqliteStores.Open, seed: 4);
+        game.Frames(1);
+        Assert.True(game.Press("play"));
+        game.Wait(1);
+        var hud = game.Scene.Find("HUD")!;
+        var bar = game.Scene.Find("Timer Bar")!.GetComponent<RectTransform>()!;
+        game.Select(1);
+        var first = float.NaN;
+        for (var i = 0; i < 120 && float.IsNaN(first); i++)
+        {
+            game.Frames(1);
+            first = hud.ActiveInHierarchy ? bar.AnchoredPosition.X : float.NaN;
+        }
+
+        game.Wait(1);
+        Assert.Equal(bar.AnchoredPosition.X, first);
+    }
+
     private static float BoardCellPixels(HeadlessGame game, Canvas canvas)
     {
         var b = MainObjControl.Instant.cubeCreater;
