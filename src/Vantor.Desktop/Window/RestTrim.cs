@@ -4,10 +4,10 @@ namespace Vantor.Desktop.Window;
 
 /// <summary>
 /// Gives memory the frames let go of back to the system while the loop rests (the start-up's
-/// scratch, the driver's shader compiles at a new sight): a second after frames were drawn, then
-/// at doubling gaps up to <see cref="LongestGap"/> seconds while only the UI changes; a frame that
-/// moved the world starts again from a second. A trim costs about a millisecond. The first one also
-/// compacts the managed heap.
+/// scratch, the driver's shader compiles at a new sight): from a second into the run, at doubling
+/// gaps up to <see cref="LongestGap"/> seconds while only the UI changes, and after the first few
+/// only when frames were drawn since; a frame that moved the world starts again from a second. A
+/// trim costs about a millisecond. The first one also compacts the managed heap.
 /// </summary>
 public sealed class RestTrim
 {
@@ -19,17 +19,24 @@ public sealed class RestTrim
     private int framesAtLast;
     private long worldAtLast = -1;
     private bool collected;
+    private int trims;
+
+    // Trims a second, two and four seconds after the first.
+    private const int StartTrims = 3;
 
     /// <param name="now">Seconds since the loop began.</param>
     /// <param name="frames">Frames drawn so far.</param>
     /// <param name="world">The scene's world version (it moves when the 3-D changes).</param>
     public void AtRest(double now, int frames, long world)
     {
-        if (now < due || frames == framesAtLast)
+        // The start-up's last work (shader warming, workers' buffers) ends after the first frame,
+        // so the first trims come whether or not frames were drawn.
+        if (now < due || (frames == framesAtLast && trims >= StartTrims))
         {
             return;
         }
 
+        trims++;
         gap = world != worldAtLast ? 1.0 : Math.Min(LongestGap, gap * 2);
         due = now + gap;
         framesAtLast = frames;
