@@ -122,7 +122,7 @@ public sealed unsafe class PreparedPictures : IDisposable
             BaseSize = size,
             GlyphCount = parts.Count,
             GlyphPadding = GlyphPadding,
-            Texture = Raylib.LoadTextureFromImage(parts.Atlas),
+            Texture = AlphaAtlas.Upload(parts.Atlas),
             Recs = parts.Recs,
             Glyphs = parts.Glyphs,
         };
