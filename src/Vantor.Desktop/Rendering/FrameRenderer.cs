@@ -243,9 +243,10 @@ public sealed partial class FrameRenderer : IDisposable
 
     /// <summary>
     /// Makes the GL driver build what copying to and from the kept picture needs, with a picture
-    /// of one pixel, so the first frames that keep and put back the picture do not (a software
-    /// driver compiles code for a copy between new formats). For a moment when nothing else runs,
-    /// once a frame has shown the world.
+    /// of the window's size, so the first frames that keep and put back the picture do not (a
+    /// software driver compiles code for a copy between new formats, and a one-pixel copy takes
+    /// another way than a whole window's). For a moment when nothing else runs, once a frame has
+    /// shown the world; the picture is freed again.
     /// </summary>
     public unsafe void WarmCopies()
     {
@@ -256,14 +257,15 @@ public sealed partial class FrameRenderer : IDisposable
         }
 
         warmed = true;
-        var texture = Rlgl.LoadTexture(null, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        var (width, height) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         var framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (texture != 0 && Rlgl.FramebufferComplete(framebuffer))
         {
-            // The window's picture is drawn anew or put back whole by every frame: a pixel of it may change.
-            Copy(0, framebuffer, 1, 1);
-            Copy(framebuffer, 0, 1, 1);
+            // The window's picture is drawn anew or put back whole by every frame: it may change.
+            Copy(0, framebuffer, width, height);
+            Copy(framebuffer, 0, width, height);
             Finish();
         }
 

@@ -22,6 +22,9 @@ public sealed class LinkTrouble : Behaviour
     /// <summary>Seconds an opener's answer is looked for after a link was handed over.</summary>
     public float watchSeconds = 12f;
 
+    // Seconds after the press during which the answer is looked for ten times a second.
+    private const float QuickSeconds = 2f;
+
     public static LinkTrouble? Main => current.Value;
 
     public override void Awake() => current.Value = this;
@@ -39,11 +42,15 @@ public sealed class LinkTrouble : Behaviour
         }
     }
 
+    // Often at first, when an opener that finds no browser answers; then seldom, so a screen
+    // left alone after the press sleeps.
     private IEnumerator WatchFor()
     {
-        for (var waited = 0f; waited < watchSeconds; waited += 0.1f)
+        for (var waited = 0f; waited < watchSeconds;)
         {
-            yield return new WaitForSecondsRealtime(0.1f);
+            var step = waited < QuickSeconds ? 0.1f : 1f;
+            yield return new WaitForSecondsRealtime(step);
+            waited += step;
             Drain();
         }
 

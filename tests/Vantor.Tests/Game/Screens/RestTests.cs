@@ -8,7 +8,7 @@ namespace Vantor.Tests.Game.Screens;
 
 /// <summary>
 /// Every screen a player stops at comes to rest once its motion is over: nothing asks for the
-/// next frame, and the picture changes only at the level clock's steps.
+/// next frame, the scene wakes a host seldom, and the picture changes only at the level clock's steps.
 /// </summary>
 public sealed class RestTests
 {
@@ -45,9 +45,15 @@ public sealed class RestTests
         game.Wait(6);
 
         var version = game.Scene.Changes.Version;
-        var shown = 0;
+        var (shown, wakes) = (0, 0);
         for (var frame = 0; frame < HeadlessGame.FramesIn(6); frame++)
         {
+            // A host sleeping until the scene's next wake would tick at this frame.
+            if (game.Scene.SecondsUntilNextWake() < HeadlessGame.Frame * 1.5)
+            {
+                wakes++;
+            }
+
             game.Frames(1);
             Assert.True(game.Scene.WhatWakes() is null, $"{screen}: {game.Scene.WhatWakes()} asks for every frame");
             if (game.Scene.Changes.Version != version)
@@ -57,6 +63,7 @@ public sealed class RestTests
         }
 
         Assert.True(shown <= pictures, $"{screen}: {shown} pictures in 6 s of rest");
+        Assert.True(wakes <= 10, $"{screen}: {wakes} wakes in 6 s of rest");
     }
 
     private static void Reach(HeadlessGame game, string screen)
@@ -77,6 +84,7 @@ public sealed class RestTests
         var press = screen switch
         {
             "help" => "help",
+            "toast-gone" => "rate",
             "table" or "table-end" => "play",
             "hint" or "theme" or "pause" => screen,
             "ask-new" => "new",
@@ -86,7 +94,7 @@ public sealed class RestTests
         switch (screen)
         {
             case "toast-gone":
-                ToastScript.Main!.Show("Could not open a browser; the address is copied");
+                game.Platform.Links.Fails = true;
                 break;
             case "level" or "hint" or "theme" or "pause" or "ask-new" or "ask-exit":
                 Level();
