@@ -230,18 +230,6 @@ public sealed partial class FrameRenderer : IDisposable
     }
 
     /// <summary>
-    /// Compiles the 3-D programs a first frame that hid the world left uncompiled (for a moment when
-    /// nothing else runs, so the first frame that shows the world does not wait for them).
-    /// </summary>
-    public void WarmPrograms()
-    {
-        if (!shaders.Built)
-        {
-            shaders.Build();
-        }
-    }
-
-    /// <summary>
     /// Makes the GL driver build what copying to and from the kept picture needs, with a picture
     /// of the window's size, so the first frames that keep and put back the picture do not (a
     /// software driver compiles code for a copy between new formats, and a one-pixel copy takes

@@ -109,7 +109,8 @@ public sealed class ShaderLibrary : IDisposable
         }
         """;
 
-    // Each program is compiled when first drawn with (or at Build): a first screen that hides the world compiles none.
+    // Each program is compiled when first drawn with: a screen that hides the world compiles none
+    // (about 1.5 MiB of the driver's memory for the three, 2 ms to compile at the first frame that shows it).
     private GlProgram? texture;
     private GlProgram? flat;
     private GlProgram? background;
@@ -126,12 +127,6 @@ public sealed class ShaderLibrary : IDisposable
     public GlProgram Flat => flat ??= Lit(new GlProgram(Vertex, FlatFragment));
 
     public GlProgram Background => background ??= new GlProgram(Vertex, BackgroundFragment);
-
-    /// <summary>Whether every program is compiled.</summary>
-    public bool Built => texture is not null && flat is not null && background is not null;
-
-    /// <summary>Compiles the programs not compiled yet.</summary>
-    public void Build() => _ = (Texture, Flat, Background);
 
     private static GlProgram Lit(GlProgram program)
     {

@@ -182,7 +182,6 @@ public sealed class RaylibHost : IDisposable
                 // The first rest after the first frame: what a later rest's frames need is built now.
                 if (!firstFrame && !everyFrame)
                 {
-                    renderer.WarmPrograms();
                     renderer.WarmCopies();
                     memory.AtRest(now, drawn, Scene.Changes.WorldVersion);
                 }
