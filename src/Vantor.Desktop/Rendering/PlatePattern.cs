@@ -8,7 +8,8 @@ namespace Vantor.Desktop.Rendering;
 /// What the texture-alpha shader draws on a plate without a picture, chosen by the material's
 /// "_Pattern" number: plain colour (0), a solid ring along the plate's edge (1, the selection), a
 /// stone course of bricks with mortar joints (2, a brick's top) or a ring of dashes that
-/// alternate between the colour and white (3, the hint). Inside a ring the plate is clear, so
+/// alternate between the colour and white (3, the hint) or the colour within the tile face's
+/// rounded outline and clear outside it (4, the hover and pressed washes). Inside a ring the plate is clear, so
 /// the picture under it keeps its colours. Texture coordinates run 0 to 1 across the plate, v up
 /// the screen. <see cref="At"/> is the shader's colour at a point, away from the softened edges.
 /// </summary>
@@ -43,11 +44,21 @@ public static class PlatePattern
     /// <summary>Each brick's colour is the stone's times 1 − this … 1 + this.</summary>
     public const float BrickVariation = 0.09f;
 
+    /// <summary>The face picture's rounded outline: its inset from the picture's edge and its corner radius, as fractions of the picture.</summary>
+    public const float FaceInset = 2f / 128f;
+
+    public const float FaceCorner = 16f / 128f;
+
+    /// <summary>The same outline on the highlight plate, which reaches past the face: half its side and its corner radius.</summary>
+    public static readonly float FaceHalf = (0.5f - FaceInset) / BoardSetup.StateBgScale.X;
+
+    public static readonly float FaceRadius = FaceCorner / BoardSetup.StateBgScale.X;
+
     /// <summary>The pattern number a material asks for, rounded; unknown numbers draw plain.</summary>
     public static int Of(Material material)
     {
         var p = (int)MathF.Round(material.GetFloat(ShaderContract.Pattern));
-        return p is ShaderContract.RingPattern or ShaderContract.StonePattern or ShaderContract.DashedRingPattern ? p : ShaderContract.PlainPattern;
+        return p is ShaderContract.RingPattern or ShaderContract.StonePattern or ShaderContract.DashedRingPattern or ShaderContract.FaceWashPattern ? p : ShaderContract.PlainPattern;
     }
 
     /// <summary>The colour drawn at texture coordinate (u, v) of a plate of this colour and pattern.</summary>
@@ -72,18 +83,26 @@ public static class PlatePattern
                 var (row, col, edge) = Brick(u, v);
                 var shade = edge < MortarHalfWidth ? MortarShade : 1f + BrickVariation * (Hash(row, col) * 2f - 1f);
                 return new Color(color.R * shade, color.G * shade, color.B * shade, color.A);
+            case ShaderContract.FaceWashPattern:
+                return InFace(u, v) >= 0f ? color : color with { A = 0f };
             default:
                 return color;
         }
     }
 
     /// <summary>How far (u, v) lies inside the rounded square whose corners have radius <see cref="RingCorner"/>; negative outside.</summary>
-    public static float InFromEdge(float u, float v)
+    public static float InFromEdge(float u, float v) => InRounded(u, v, 0.5f, RingCorner);
+
+    /// <summary>How far (u, v) of the highlight plate lies inside the tile face's rounded outline; negative outside.</summary>
+    public static float InFace(float u, float v) => InRounded(u, v, FaceHalf, FaceRadius);
+
+    // Inside the rounded square about the plate's middle of this half side and corner radius.
+    private static float InRounded(float u, float v, float half, float corner)
     {
-        var qx = MathF.Abs(u - 0.5f) - (0.5f - RingCorner);
-        var qy = MathF.Abs(v - 0.5f) - (0.5f - RingCorner);
+        var qx = MathF.Abs(u - 0.5f) - (half - corner);
+        var qy = MathF.Abs(v - 0.5f) - (half - corner);
         var outside = MathF.Sqrt((MathF.Max(qx, 0f) * MathF.Max(qx, 0f)) + (MathF.Max(qy, 0f) * MathF.Max(qy, 0f)));
-        return RingCorner - outside - MathF.Min(MathF.Max(qx, qy), 0f);
+        return corner - outside - MathF.Min(MathF.Max(qx, qy), 0f);
     }
 
     /// <summary>Whether (u, v) is in a light dash of the hint ring: dashes by the angle round the plate's middle.</summary>
@@ -146,6 +165,14 @@ public static class PlatePattern
                 }
 
                 return vec4(mix(color.rgb * {{F(RingEdgeShade)}}, rgb, core), color.a * band);
+            }
+
+            if (pattern == {{ShaderContract.FaceWashPattern}})
+            {
+                vec2 q = abs(uv - 0.5) - vec2({{F(FaceHalf - FaceRadius)}});
+                float e = {{F(FaceRadius)}} - length(max(q, 0.0)) - min(max(q.x, q.y), 0.0);
+                float aa = max(fwidth(e), 1e-4);
+                return vec4(color.rgb, color.a * smoothstep(-aa, aa, e));
             }
 
             if (pattern == {{ShaderContract.StonePattern}})

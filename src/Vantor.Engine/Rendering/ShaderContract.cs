@@ -27,4 +27,5 @@ public static class ShaderContract
     public const int RingPattern = 1;
     public const int StonePattern = 2;
     public const int DashedRingPattern = 3;
+    public const int FaceWashPattern = 4;
 }

@@ -261,7 +261,7 @@ public partial class GamePlaying
         }
     }
 
-    private bool Lit(Vec2 v) => listScipt[v.R, v.C] is { } t && !t.isDie() && t.IsNormalBox() && t.stateBGRender.Enabled;
+    private bool Lit(Vec2 v) => listScipt[v.R, v.C] is { } t && !t.isDie() && t.IsNormalBox() && t.IsRinged;
 
     // The hinted tiles themselves: a shift moves them, and their highlight, to other cells, and
     // may move another tile into a hinted cell. Unknown (a hint set by cell alone): the cell's tile.

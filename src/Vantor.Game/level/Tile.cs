@@ -52,10 +52,10 @@ public class Tile : Behaviour
     public const float PopEnd = 0.3f;
     public const float PopFadeEnd = 0.9f;
 
-    /// <summary>The light on a tile under the pointer that a tap would select: a pale warm wash over its top.</summary>
+    /// <summary>The light on a tile under the pointer that a tap would select: a pale warm wash over its face.</summary>
     public static readonly Color HoverColor = new(1f, 0.85f, 0.35f, 0.4f);
 
-    /// <summary>How dark a tile held down under the pointer looks: its cube and plates times this.</summary>
+    /// <summary>How dark a tile held down under the pointer looks: its face and picture times this.</summary>
     public const float PressShade = 0.78f;
 
     // The one lit tile and the one pressed tile of the scene, so a closing gate can end their looks.
@@ -70,6 +70,7 @@ public class Tile : Behaviour
     private MeshRenderer? cubeRender;
     private bool held;
     private bool pressLook;
+    private bool ringShown;
     private float fade = 1f;
 
     public void SetValue(int r, int c)
@@ -115,6 +116,7 @@ public class Tile : Behaviour
         }
 
         faceRender.Enabled = false;
+        ringShown = false;
         stateBGRender.Enabled = false;
         faceBgRender.Material = blockMat;
         SetMat();
@@ -134,6 +136,7 @@ public class Tile : Behaviour
 
         SetNullTarget();
         isMoving = false;
+        ringShown = false;
         stateBGRender.Enabled = false;
     }
 
@@ -189,7 +192,8 @@ public class Tile : Behaviour
     /// </summary>
     public void MoveUp(bool isFind)
     {
-        ForgetHover();
+        HideHover();
+        ringShown = true;
         stateBGRender.Enabled = true;
         if (stateBGRender.Material is { } highlight)
         {
@@ -200,10 +204,13 @@ public class Tile : Behaviour
 
     public void MoveDown()
     {
-        ForgetHover();
-        stateBGRender.Enabled = false;
+        ringShown = false;
+        ShowWash();
         ShowHover();
     }
+
+    /// <summary>True while the highlight plate shows the selection or hint ring.</summary>
+    public bool IsRinged => ringShown;
 
     /// <summary>True while this tile shows the hover light.</summary>
     public bool IsHoverLit => hoverLit;
@@ -396,47 +403,69 @@ public class Tile : Behaviour
     // Lit only where a tap would select: a free tile, in play, with the gate open and no ring shown.
     private void ShowHover()
     {
-        if (hoverLit || !pointerOver || State != state.free || stateBGRender.Enabled
+        if (hoverLit || !pointerOver || State != state.free || ringShown
             || MainState.state != MainState.State.Ingame || !MainState.allowButton || !GameObject.ActiveInHierarchy)
         {
             return;
         }
 
         litTile.Value?.HideHover();
-        stateBGRender.Enabled = true;
-        if (stateBGRender.Material is { } highlight)
-        {
-            highlight.SetColor(Material.ColorProperty, HoverColor);
-            highlight.SetFloat(ShaderContract.Pattern, ShaderContract.PlainPattern);
-        }
-
         hoverLit = true;
         litTile.Value = this;
+        ShowWash();
     }
 
     private void HideHover()
     {
-        if (hoverLit)
-        {
-            stateBGRender.Enabled = false;
-        }
-
-        ForgetHover();
-    }
-
-    // The plate is someone else's now (or off): the light is no longer ours to put out.
-    private void ForgetHover()
-    {
-        hoverLit = false;
         if (litTile.Value == this)
         {
             litTile.Value = null;
         }
+
+        if (hoverLit)
+        {
+            hoverLit = false;
+            ShowWash();
+        }
+    }
+
+    // Without a ring the highlight plate carries the hover light and the press shade as one wash
+    // within the face's rounded outline; with one, the press shades the picture alone.
+    private void ShowWash()
+    {
+        if (ringShown)
+        {
+            return;
+        }
+
+        stateBGRender.Enabled = hoverLit || pressLook;
+        if (stateBGRender.Enabled && stateBGRender.Material is { } highlight)
+        {
+            highlight.SetColor(Material.ColorProperty, Wash(hoverLit, pressLook));
+            highlight.SetFloat(ShaderContract.Pattern, ShaderContract.FaceWashPattern);
+        }
+    }
+
+    /// <summary>
+    /// The wash over the face for the hover light and the press shade: the light's colour, black
+    /// that leaves PressShade of what is under it, or both (the light, then the shade over it).
+    /// </summary>
+    public static Color Wash(bool lit, bool pressed)
+    {
+        var (c, a) = lit ? (HoverColor, HoverColor.A) : (new Color(0f, 0f, 0f), 0f);
+        if (!pressed)
+        {
+            return c with { A = a };
+        }
+
+        var alpha = 1f - (PressShade * (1f - a));
+        var k = PressShade * a / alpha;
+        return new Color(c.R * k, c.G * k, c.B * k, alpha);
     }
 
     // Held down where a release would tap and the tap select: no drag, a free tile other than the
-    // selected one, in play, with the gate open. A hint on the plate does not matter here: the look
-    // is a shade, not the plate.
+    // selected one, in play, with the gate open. A hint on the plate does not stop it: then only the
+    // picture shades.
     private void ShowPress()
     {
         if (pressLook || !held || !pointerOver || GameObject.Scene.Input.IsDragging || State != state.free
@@ -450,6 +479,7 @@ public class Tile : Behaviour
         pressLook = true;
         pressedTile.Value = this;
         ApplyTint();
+        ShowWash();
     }
 
     // The button is up (or the tile gone): no press is held any more.
@@ -470,6 +500,7 @@ public class Tile : Behaviour
         {
             pressLook = false;
             ApplyTint();
+            ShowWash();
         }
     }
 
@@ -482,18 +513,19 @@ public class Tile : Behaviour
         }
     }
 
-    // The press shade and the fade, on the cube and each plate (their materials are shared).
+    // The fade on the cube and each plate (their materials are shared), and the press shade on the
+    // picture, which lies over the wash.
     private void ApplyTint()
     {
         var shade = pressLook ? PressShade : 1f;
-        var tint = new Color(shade, shade, shade, fade);
+        var tint = new Color(1f, 1f, 1f, fade);
         cubeRender ??= GameObject.GetComponent<MeshRenderer>();
         if (cubeRender is not null)
         {
             cubeRender.Tint = tint;
         }
 
-        faceRender.Tint = tint;
+        faceRender.Tint = new Color(shade, shade, shade, fade);
         faceBgRender.Tint = tint;
         stateBGRender.Tint = tint;
     }

@@ -54,6 +54,19 @@ public sealed class PlatePatternTests : IClassFixture<XvfbDisplay>, IDisposable
         Assert.Equal(want, c);
     }
 
+    // The wash fills the face's rounded outline on the larger highlight plate: not its square corner, not the gap past its edge.
+    [Theory]
+    [InlineData(0.5f, 0.5f, true)]
+    [InlineData(0.5f, 0.08f, true)]
+    [InlineData(0.5f, 0.06f, false)]
+    [InlineData(0.09f, 0.09f, false)]
+    [InlineData(0.11f, 0.11f, true)]
+    public void The_face_wash_covers_the_rounded_face_only(float u, float v, bool inside)
+    {
+        var c = PlatePattern.At(ShaderContract.FaceWashPattern, u, v, Vantor.Game.Level.Tile.HoverColor);
+        Assert.Equal(inside ? Vantor.Game.Level.Tile.HoverColor : Vantor.Game.Level.Tile.HoverColor with { A = 0f }, c);
+    }
+
     [Fact]
     public void Round_the_ring_the_selection_keeps_its_colour_and_the_hint_alternates_with_white()
     {

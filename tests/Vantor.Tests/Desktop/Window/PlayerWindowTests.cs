@@ -106,6 +106,7 @@ public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         Xdotool.Run(display.Name, "mousemove", "--window", window, Text((int)centre.X), Text((int)centre.Y));
         var lit = WaitFor(() => Changed(before, box, "tile-lit"), n => n > box.Side * box.Side / 20);
         Assert.True(lit > box.Side * box.Side / 20, $"the tile under the pointer did not light ({lit} of {box.Side * box.Side} pixels changed)\n{program}");
+        AssertCornersKept(before, Path.Combine(folder, "tile-lit.png"), Corners(guide, new Vec2(2, 3), at), "lit");
 
         Xdotool.Run(display.Name, "mousemove", "--window", window, "4", Text(Height / 2));
         var left = WaitFor(() => Changed(before, box, "tile-left"), n => n < box.Side);
@@ -139,6 +140,7 @@ public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         WaitFor(() => Changed(hover, box, "press-down"), n => n > box.Side * box.Side / 4);
         var (atRest, over, down) = (Brightness(rest, box), Brightness(hover, box), Brightness(Path.Combine(folder, "press-down.png"), box));
         Xdotool.Run(display.Name, "mouseup", "1");
+        AssertCornersKept(rest, Path.Combine(folder, "press-down.png"), Corners(guide, new Vec2(2, 3), at), "held down");
         Assert.True(down < over * 0.9f && down < atRest * 0.9f, $"the tile held down is not darker: {down:F3} held, {over:F3} under the pointer, {atRest:F3} at rest\n{program}");
 
         // Let go: the tap selects (its ring lies outside this square) and the top is as at rest.
@@ -170,6 +172,29 @@ public sealed class PlayerWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         }
 
         return sum / (box.Side * box.Side);
+    }
+
+    // Points of the top just inside each square corner and outside the face's rounded outline:
+    // where the cube's top shows round the face, in pixels of the screen.
+    private static (int X, int Y)[] Corners(HeadlessGame guide, Vec2 cell, (int X, int Y) at)
+    {
+        var tile = MainObjControl.Instant.typeAction.listTile[cell.R, cell.C];
+        var c = (BoardSetup.PlateFX / 2) - 0.005f;
+        return [.. new[] { (-c, -c), (-c, c), (c, -c), (c, c) }.Select(p =>
+        {
+            var v = guide.Scene.MainCamera!.WorldToViewportPoint(Vector3.Transform(new Vector3(p.Item1, BoardSetup.TopPlateY, p.Item2), tile.Transform.WorldMatrix));
+            return (at.X + (int)MathF.Round(v.X * Width), at.Y + (int)MathF.Round((1 - v.Y) * Height));
+        })];
+    }
+
+    private static void AssertCornersKept(string restFile, string lookFile, (int X, int Y)[] corners, string look)
+    {
+        using var rest = new Screenshot(restFile);
+        using var now = new Screenshot(lookFile);
+        foreach (var (x, y) in corners)
+        {
+            Assert.True(Screenshot.Distance(rest.At(x, y), now.At(x, y)) < 0.02f, $"the {look} tile's corner at ({x}, {y}), outside its rounded face, changed: {rest.At(x, y)} then {now.At(x, y)}");
+        }
     }
 
     // Where the top of a tile shows in the window, in pixels from its top left.

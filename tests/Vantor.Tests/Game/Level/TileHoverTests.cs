@@ -25,6 +25,8 @@ public sealed class TileHoverTests
         Assert.True(a.IsHoverLit);
         Assert.True(a.stateBGRender.Enabled);
         Assert.Equal(Tile.HoverColor, a.stateBGRender.Material!.GetColor(Material.ColorProperty));
+        Assert.Equal(ShaderContract.FaceWashPattern, (int)a.stateBGRender.Material!.GetFloat(ShaderContract.Pattern));
+        Assert.False(a.IsRinged);
 
         // To the next tile: one light at a time.
         game.Scene.Input.PointerMove(TopOf(game, b));

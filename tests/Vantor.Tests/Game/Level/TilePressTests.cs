@@ -26,6 +26,7 @@ public sealed class TilePressTests
         var far = board.listScipt[4, 4];
         var input = game.Scene.Input;
         MeshRenderer[] parts = [a.GameObject.GetComponent<MeshRenderer>()!, a.faceRender, a.faceBgRender, a.stateBGRender];
+        var wash = a.stateBGRender.Material!;
         void Step(Action<Vector2> act, Tile tile, float across = 0f)
         {
             act(TopOf(game, tile, across));
@@ -36,12 +37,14 @@ public sealed class TilePressTests
         Assert.False(a.IsPressLook);
         Step(input.PointerDown, a, 0.9f);
         Assert.True(a.IsPressLook);
-        Assert.All(parts, p => Assert.Equal(Pressed, p.Tint));
+        Assert.Equal([Color.White, Pressed, Color.White, Color.White], parts.Select(p => p.Tint));
+        Assert.Equal(Tile.Wash(lit: true, pressed: true), wash.Color);
 
         // Just off its edge and back, short of a drag: at rest off it, pressed again on it, and the release taps.
         Step(input.PointerMove, a, 1.15f);
         Assert.False(a.IsPressLook);
         Assert.All(parts, p => Assert.Equal(Color.White, p.Tint));
+        Assert.False(a.stateBGRender.Enabled);
         Step(input.PointerMove, a, 0.9f);
         Assert.True(a.IsPressLook);
         Step(input.PointerUp, a, 0.9f);
@@ -97,9 +100,30 @@ public sealed class TilePressTests
         tile.OnPointerDown();
 
         Assert.Equal(pressed, tile.IsPressLook);
-        Assert.Equal(pressed ? Pressed : Color.White, tile.faceBgRender.Tint);
+        Assert.Equal(pressed ? Pressed : Color.White, tile.faceRender.Tint);
+        if (where == "a hinted tile")
+        {
+            Assert.Equal(ShaderContract.DashedRingPattern, (int)tile.stateBGRender.Material!.GetFloat(ShaderContract.Pattern));
+        }
+
         tile.OnPointerUp();
-        Assert.Equal(Color.White, tile.faceBgRender.Tint);
+        Assert.Equal(Color.White, tile.faceRender.Tint);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pressed_wash_leaves_press_shade_of_what_is_under_it(bool lit)
+    {
+        // Over a face colour f the wash (c, a) gives f (1 - a) + c a: the shade of f and of the light's own colour.
+        var face = new Color(0.9f, 0.8f, 0.6f);
+        var w = Tile.Wash(lit, pressed: true);
+        var light = lit ? Tile.HoverColor.A : 0f;
+        foreach (var (f, c, l) in new[] { (face.R, w.R, Tile.HoverColor.R), (face.G, w.G, Tile.HoverColor.G), (face.B, w.B, Tile.HoverColor.B) })
+        {
+            var expected = Tile.PressShade * ((f * (1f - light)) + (l * light));
+            Assert.Equal(expected, (f * (1f - w.A)) + (c * w.A), 4);
+        }
     }
 
     // A point of the tile's top, across its width from the middle (1 is its edge).
