@@ -101,9 +101,12 @@ public sealed partial class FrameRenderer : IDisposable
         Prepare(scene, width, height);
         BeginFade(scene, width, height);
 
-        // A frame that is waited for (the first): the driver draws what is asked so far while this
-        // thread waits for a picture or uploads it, and draws the world while the UI is prepared.
-        prepared.BeforeUpload = beforeSwap is null ? null : StartDrawing;
+        // A frame that is waited for (the first) and shows the world: the driver draws the world
+        // while the UI is prepared, and what is asked so far while this thread waits for a picture
+        // or uploads it. Over a screen that hides the world there is too little to draw to gain
+        // from it, and each hand-over made while the driver is busy takes another of its frame
+        // buffers, kept for good (1 to 4 MiB at the home screen).
+        prepared.BeforeUpload = beforeSwap is null || !worldShown ? null : StartDrawing;
         var worldVersion = scene.Changes.WorldVersion;
         var still = worldVersion == drawnWorld && scene == drawnScene && textures.Replaced == drawnReplaced;
         drawnWorld = worldVersion;
