@@ -101,12 +101,6 @@ public sealed partial class FrameRenderer : IDisposable
         Prepare(scene, width, height);
         BeginFade(scene, width, height);
 
-        // A frame that is waited for (the first) and shows the world: the driver draws the world
-        // while the UI is prepared, and what is asked so far while this thread waits for a picture
-        // or uploads it. Over a screen that hides the world there is too little to draw to gain
-        // from it, and each hand-over made while the driver is busy takes another of its frame
-        // buffers, kept for good (1 to 4 MiB at the home screen).
-        prepared.BeforeUpload = beforeSwap is null || !worldShown ? null : StartDrawing;
         var worldVersion = scene.Changes.WorldVersion;
         var still = worldVersion == drawnWorld && scene == drawnScene && textures.Replaced == drawnReplaced;
         drawnWorld = worldVersion;
@@ -119,7 +113,6 @@ public sealed partial class FrameRenderer : IDisposable
             Raylib.BeginDrawing();
             Body(scene);
             HoldFrame(scene, width, height);
-            prepared.BeforeUpload = null;
             EndFrame(beforeSwap);
             prepared.ReleaseUntaken();
             return;
@@ -133,6 +126,10 @@ public sealed partial class FrameRenderer : IDisposable
         else
         {
             World(scene);
+
+            // A frame that is waited for (the first): the driver draws the world while the UI is
+            // prepared. Once only: each hand-over made while the driver still draws takes another
+            // of its frame buffers, kept with what it held for good (about 2 MiB at a level).
             if (beforeSwap is not null)
             {
                 StartDrawing();
@@ -155,7 +152,6 @@ public sealed partial class FrameRenderer : IDisposable
         ui.Draw(scene.Canvas);
         DrawFade(scene, overUi: true);
         HoldFrame(scene, width, height);
-        prepared.BeforeUpload = null;
         EndFrame(beforeSwap);
         prepared.ReleaseUntaken();
     }

@@ -48,18 +48,11 @@ public sealed unsafe class PreparedPictures : IDisposable
     }
 
     /// <summary>
-    /// Runs on the GL thread before each upload: what the frame drew so far can be handed to the
-    /// driver then, to be rasterised while this thread waits for the picture and uploads it.
-    /// </summary>
-    public Action? BeforeUpload { get; set; }
-
-    /// <summary>
     /// The picture as a texture with its mip chain, less its <paramref name="skip"/> largest levels
     /// (see <see cref="Upload"/>); <c>Id</c> 0 when the file cannot be read.
     /// </summary>
     public Texture2D TakeTexture(string path, int skip = 0)
     {
-        BeforeUpload?.Invoke();
         Picture(path);
         var task = pictures[path];
         pictures.Remove(path);
@@ -106,7 +99,6 @@ public sealed unsafe class PreparedPictures : IDisposable
     /// <summary>The font with its atlas uploaded; <c>Texture.Id</c> 0 when the file cannot be read.</summary>
     public Font TakeFont(string path, int size, int[] codepoints)
     {
-        BeforeUpload?.Invoke();
         Font(path, size, codepoints);
         var key = (path, size, Key(codepoints));
         var task = fonts[key];
