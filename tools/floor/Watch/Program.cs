@@ -20,6 +20,9 @@ public static class Program
         var trace = false;
         string? shot = null;
         var threads = false;
+        var afterInput = false;
+        string? framesAfter = null;
+        int[]? probe = null;
         var taps = new List<Input>();
         var i = 0;
         for (; i < args.Length && args[i] != "--"; i++)
@@ -43,6 +46,17 @@ public static class Program
                     break;
                 case "--trace":
                     trace = true;
+                    break;
+                case "--after-input":
+                    afterInput = true;
+                    break;
+                case "--probe":
+                    // X,Y,W,H: a part of the window; after the input, the first damage that changes it.
+                    (afterInput, probe) = (true, [.. args[++i].Split(',').Select(v => (int)Number(v))]);
+                    break;
+                case "--frames-after":
+                    // DIR: the window at every damage after the last input, as DIR/<ms>.png.
+                    (afterInput, framesAfter) = (true, args[++i]);
                     break;
                 case "--tap":
                     var parts = args[++i].Split(',');
@@ -102,6 +116,10 @@ public static class Program
         ThreadTimes? cpuTimes = null;
         var cpuDone = false;
         var nextTap = 0;
+        double? inputDone = null;
+        var damageAfterInput = new List<double>();
+        uint[]? probeBefore = null;
+        double? probeChanged = null;
         while (clock.Elapsed.TotalSeconds < end && !child.HasExited)
         {
             while (screen.Next(2) is { } e)
@@ -118,6 +136,25 @@ public static class Program
                     Trace(trace, $"damage at {now:0} ms: {(picture ? "picture" : "flat")}");
                     firstPicture = picture ? now : null;
                 }
+
+                if (e.Kind == XScreen.Kind.Damage && inputDone is not null)
+                {
+                    damageAfterInput.Add(now - inputDone.Value);
+                    Trace(trace, $"damage {now - inputDone.Value:0} ms after the input");
+                    if ((framesAfter is not null || (probe is not null && probeChanged is null)) && screen.Grab(window) is { } frame)
+                    {
+                        if (framesAfter is not null)
+                        {
+                            Png.Write(Path.Combine(framesAfter, $"{now - inputDone.Value:0000}.png"), frame.Width, frame.Height, frame.Pixels);
+                        }
+
+                        if (probe is not null && probeChanged is null && probeBefore is not null
+                            && !Region(frame, probe).AsSpan().SequenceEqual(probeBefore))
+                        {
+                            probeChanged = now - inputDone.Value;
+                        }
+                    }
+                }
             }
 
             var t = clock.Elapsed.TotalSeconds;
@@ -125,6 +162,14 @@ public static class Program
             {
                 taps[nextTap].Send(screen, window);
                 nextTap++;
+                if (nextTap == taps.Count)
+                {
+                    inputDone = clock.Elapsed.TotalMilliseconds;
+                    if (probe is not null && screen.Grab(window) is { } before)
+                    {
+                        probeBefore = Region(before, probe);
+                    }
+                }
             }
 
             if (rss is null && t >= rssAt)
@@ -159,6 +204,12 @@ public static class Program
         var cpu = cpuDone ? 100 * cpuTimes!.Total / cpuFor : (double?)null;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"mapped {Show(mapped)} ms  first-picture {Show(firstPicture)} ms  map-to-picture {Show(firstPicture - mapped)} ms  rss {Show(rss, "0.0")} MiB  anon {Show(anon, "0.0")} MiB  cpu {Show(cpu, "0.00")} %{(exited ? "  (exited early)" : "")}"));
+        if (afterInput)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"after-input first-damage {Show(damageAfterInput.Count > 0 ? damageAfterInput[0] : null)} ms  probe-changed {Show(probeChanged)} ms  settled {Show(Settled(damageAfterInput))} ms"));
+        }
+
         if (threads && cpuDone)
         {
             foreach (var (name, seconds) in cpuTimes!.PerThread.OrderByDescending(t => t.Seconds))
@@ -172,6 +223,35 @@ public static class Program
         }
 
         return firstPicture is null ? 3 : 0;
+    }
+
+    // The last damage of the first burst after the input: the one followed by 0.4 s without any
+    // (a level's clock then changes the screen once a second).
+    private static double? Settled(List<double> damage)
+    {
+        for (var k = 0; k < damage.Count; k++)
+        {
+            if (k + 1 == damage.Count || damage[k + 1] - damage[k] >= 400)
+            {
+                return damage[k];
+            }
+        }
+
+        return null;
+    }
+
+    private static uint[] Region((int Width, int Height, uint[] Pixels) frame, int[] r)
+    {
+        var part = new List<uint>();
+        for (var y = r[1]; y < Math.Min(frame.Height, r[1] + r[3]); y++)
+        {
+            for (var x = r[0]; x < Math.Min(frame.Width, r[0] + r[2]); x++)
+            {
+                part.Add(frame.Pixels[(y * frame.Width) + x]);
+            }
+        }
+
+        return [.. part];
     }
 
     private sealed record Input(double At, Action<XScreen, nuint> Send);
@@ -192,7 +272,7 @@ public static class Program
     private static int Usage(string why)
     {
         Console.Error.WriteLine($"floorwatch: {why}");
-        Console.Error.WriteLine("usage: FloorWatch [--rss-at S] [--rest S] [--cpu-for S] [--tap X,Y,AT]... [--key NAME,AT]... [--scroll X,Y,CLICKS,AT]... [--shot PNG] [--threads] [--trace] -- PROGRAM [ARGS]");
+        Console.Error.WriteLine("usage: FloorWatch [--rss-at S] [--rest S] [--cpu-for S] [--tap X,Y,AT]... [--key NAME,AT]... [--scroll X,Y,CLICKS,AT]... [--shot PNG] [--threads] [--trace] [--after-input] [--frames-after DIR] [--probe X,Y,W,H] -- PROGRAM [ARGS]");
         return 64;
     }
 
