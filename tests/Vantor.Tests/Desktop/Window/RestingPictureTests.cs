@@ -6,37 +6,27 @@ namespace Vantor.Tests.Desktop.Window;
 /// Frames that change only the UI (the timer, the keyboard's focus ring) draw it over a kept copy
 /// of the board's picture: what the screen shows of the board must stay what full frames showed.
 /// </summary>
-public sealed class RestingPictureTests : IDisposable
+public sealed class RestingPictureTests : OwnDisplayTest
 {
     private const int Width = 1280;
     private const int Height = 720;
 
-    private readonly string folder = Directory.CreateTempSubdirectory("vantor-rest-").FullName;
-    private readonly FramebufferDisplay display = new(Width, Height);
-
-    public void Dispose()
+    public RestingPictureTests()
+        : base("vantor-rest-", Width, Height)
     {
-        display.Dispose();
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     [WindowFact(NeedsXdotool = true)]
     public void The_board_shows_as_drawn_while_only_the_ui_changes()
     {
         using var program = VantorProcess.Start(
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
-            "--data-dir", folder, "--seed", "7", "--level", "1", "--width", $"{Width}", "--height", $"{Height}");
+            Environment,
+            "--data-dir", Folder, "--seed", "7", "--level", "1", "--width", $"{Width}", "--height", $"{Height}");
 
         // The pointer rests off the board, on the backdrop below the clock: a tile under it would
         // light (a change of the 3-D picture, drawn in full).
-        var window = Xdotool.Run(display.Name, "search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        Xdotool.Run(display.Name, "mousemove", "4", $"{Height - 4}");
+        var window = Xdotool.Run(Display.Name, "search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdotool.Run(Display.Name, "mousemove", "4", $"{Height - 4}");
 
         // The board as the frames drawn in full leave it: looks over half a second agree.
         var waited = Stopwatch.StartNew();
@@ -44,7 +34,7 @@ public sealed class RestingPictureTests : IDisposable
         int[]? drawn = null;
         while (waited.Elapsed < TimeSpan.FromSeconds(30) && !program.HasExited)
         {
-            var look = Board(display.Grab());
+            var look = Board(Display.Grab());
             if (drawn is null || !look.SequenceEqual(drawn) || look.Distinct().Count() <= 50)
             {
                 still.Restart();
@@ -62,17 +52,17 @@ public sealed class RestingPictureTests : IDisposable
 
         // The focus ring goes to the HUD twice: the first such frame keeps the picture, the second
         // draws over the copy. Each is waited for on the screen: the HUD changed and stands still.
-        Xdotool.Run(display.Name, "windowfocus", "--sync", window);
+        Xdotool.Run(Display.Name, "windowfocus", "--sync", window);
         var hud = (0, 0, Width, 100);
         foreach (var press in new[] { "first", "second" })
         {
-            var before = display.Grab();
-            Xdotool.Run(display.Name, "key", "Tab");
-            var after = display.Settle(hud, before, TimeSpan.Zero, TimeSpan.FromSeconds(15));
+            var before = Display.Grab();
+            Xdotool.Run(Display.Name, "key", "Tab");
+            var after = Display.Settle(hud, before, TimeSpan.Zero, TimeSpan.FromSeconds(15));
             Assert.True(after.Differing(before, hud) > FramebufferDisplay.Noise, $"the {press} Tab moved no focus ring onto the HUD:\n{program}");
         }
 
-        var frame = display.Grab();
+        var frame = Display.Grab();
         var rest = Board(frame);
         var off = rest.Zip(drawn!).Count(p => Math.Abs((p.First & 0xFF) - (p.Second & 0xFF)) > 2
             || Math.Abs(((p.First >> 8) & 0xFF) - ((p.Second >> 8) & 0xFF)) > 2

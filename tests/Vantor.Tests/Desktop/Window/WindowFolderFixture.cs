@@ -28,3 +28,33 @@ public abstract class WindowFolderFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 }
+
+/// <summary>A window test class whose every test has its own Xvfb screen and data folder, both removed after it.</summary>
+public abstract class OwnDisplayTest : IDisposable
+{
+    protected OwnDisplayTest(string folderPrefix, int width = 1920, int height = 1080)
+    {
+        Display = new FramebufferDisplay(width, height);
+        Folder = Directory.CreateTempSubdirectory(folderPrefix).FullName;
+    }
+
+    protected FramebufferDisplay Display { get; }
+
+    protected string Folder { get; }
+
+    protected Dictionary<string, string?> Environment => new() { ["DISPLAY"] = Display.Name };
+
+    public void Dispose()
+    {
+        Display.Dispose();
+        try
+        {
+            Directory.Delete(Folder, true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+}
