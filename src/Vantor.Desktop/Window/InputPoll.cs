@@ -16,7 +16,13 @@ internal sealed class InputPoll(Action onPlayerPress, Action onRedraw, WindowEve
     private static readonly KeyboardKey[] Repeating =
         [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.PageUp, KeyboardKey.PageDown];
 
+    // Keys of the last poll, after any the window's start kept (see Early).
+    private readonly List<HeldKey> keys = new();
+
     private bool cursorOnScreen;
+
+    /// <summary>Keys pressed before the loop's first poll (while full screen settled): read first.</summary>
+    public void Early(IEnumerable<HeldKey> pressed) => keys.AddRange(pressed);
 
     /// <summary>True while a gamepad is plugged in: the loop then polls often enough to see its buttons.</summary>
     public bool PadPresent => Pads.Present;
@@ -95,13 +101,11 @@ internal sealed class InputPoll(Action onPlayerPress, Action onRedraw, WindowEve
         // A press, the wheel or a key is the player's; the pointer found over the window at the
         // start is not (its enter and first position arrive unasked).
         var pressed = down || wheel != 0;
-        int code;
-        while ((code = Raylib.GetKeyPressed()) != 0)
+        HeldKey.ReadInto(keys);
+        foreach (var (key, shift, alt) in keys)
         {
             active = true;
             pressed = true;
-            var key = (KeyboardKey)code;
-            var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 WindowEvents.ToggleFullScreen();
@@ -109,15 +113,17 @@ internal sealed class InputPoll(Action onPlayerPress, Action onRedraw, WindowEve
             }
             else
             {
-                Keyboard.Add(key, Shift());
+                Keyboard.Add(key, shift);
             }
         }
+
+        keys.Clear();
 
         foreach (var held in Repeating)
         {
             if (Raylib.IsKeyPressedRepeat(held))
             {
-                Keyboard.Add(held, Shift());
+                Keyboard.Add(held, HeldKey.ShiftDown());
                 active = true;
             }
         }
@@ -138,6 +144,4 @@ internal sealed class InputPoll(Action onPlayerPress, Action onRedraw, WindowEve
             onPlayerPress();
         }
     }
-
-    private static bool Shift() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 }

@@ -116,8 +116,10 @@ public sealed class RaylibHost : IDisposable
             store = early!.Store();
             var placement = WindowPlacement.For(options, store, log, measuring);
             options = placement.Options;
-            var hidden = WindowStart.Finish(options, placement);
+            var keys = new List<HeldKey>();
+            var hidden = WindowStart.Finish(options, placement, keys);
             host = new RaylibHost(options, hooks, store, audio, early.Pictures, log, placement) { ShowAtFirstFrame = hidden };
+            host.input.Early(keys);
             var code = hooks.Loop is { } loop ? ShownFirst(loop, host) : host.Loop();
             placement.Save();
             return code;

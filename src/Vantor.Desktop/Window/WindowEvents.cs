@@ -64,7 +64,9 @@ public sealed class WindowEvents
 
     // The full-screen size reaches raylib with the window's next events and the GL driver's
     // buffers at the next swap: wait for both, so the first frame is drawn at the screen's size.
-    public static void SettleFullScreen()
+    // The window shows before this, so keys may come meanwhile: each poll clears raylib's queue,
+    // so they are read after every one and kept in 'keys' for the loop.
+    public static void SettleFullScreen(List<HeldKey>? keys = null)
     {
         var monitor = Raylib.GetCurrentMonitor();
         var (w, h) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
@@ -72,6 +74,7 @@ public sealed class WindowEvents
         while ((Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) && waited.Elapsed < FullScreenWait)
         {
             Raylib.PollInputEvents();
+            HeldKey.ReadInto(keys);
             Thread.Sleep(5);
         }
 
@@ -80,6 +83,30 @@ public sealed class WindowEvents
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.EndDrawing();
+            HeldKey.ReadInto(keys);
         }
     }
+}
+
+/// <summary>A key pressed with the state of its modifiers at the poll that brought it.</summary>
+public readonly record struct HeldKey(KeyboardKey Key, bool Shift, bool Alt)
+{
+    /// <summary>The keys raylib's last poll brought, in order (none read when <paramref name="keys"/> is null).</summary>
+    public static void ReadInto(List<HeldKey>? keys)
+    {
+        if (keys is null)
+        {
+            return;
+        }
+
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            keys.Add(new HeldKey((KeyboardKey)code, ShiftDown(), AltDown()));
+        }
+    }
+
+    public static bool ShiftDown() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
+    public static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 }

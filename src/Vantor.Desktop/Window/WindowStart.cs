@@ -76,9 +76,10 @@ public static class WindowStart
 
     /// <summary>
     /// The window's limits, its place and full screen when asked. A placed window stays hidden until
-    /// its first frame is drawn (see <see cref="Show"/>) and says so; full screen shows it at once.
+    /// its first frame is drawn (see <see cref="Show"/>) and says so; full screen shows it at once,
+    /// and the keys pressed while it settles go to <paramref name="keys"/>.
     /// </summary>
-    public static bool Finish(CommandLine options, WindowPlacement? placement)
+    public static bool Finish(CommandLine options, WindowPlacement? placement, List<HeldKey>? keys = null)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         // The player's window and a window script are raised to the least size before they open
@@ -93,7 +94,7 @@ public static class WindowStart
         {
             Show();
             Raylib.ToggleBorderlessWindowed();
-            WindowEvents.SettleFullScreen();
+            WindowEvents.SettleFullScreen(keys);
         }
 
         return Raylib.IsWindowHidden();

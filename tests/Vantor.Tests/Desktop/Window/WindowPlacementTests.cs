@@ -36,6 +36,22 @@ public abstract partial class WindowPlacementFixture : IClassFixture<XvfbDisplay
 
     protected string Window() => Tool("search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
+    // The window at the first look that finds it shown (xdotool's own --sync looks twice a second).
+    protected string WindowAtOnce()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("sh", ["-c", "until xdotool search --onlyvisible --name '^Vantor$'; do sleep 0.005; done"])
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DISPLAY"] = display.Name;
+        using var look = System.Diagnostics.Process.Start(start)!;
+        var output = look.StandardOutput.ReadLineAsync();
+        Assert.True(output.Wait(TimeSpan.FromSeconds(30)), "the window did not show");
+        look.Kill();
+        return output.Result!.Trim();
+    }
+
     protected (int X, int Y, int W, int H) Geometry(string window)
     {
         var m = GeometryLines().Match(Tool("getwindowgeometry", window));
@@ -78,7 +94,9 @@ public abstract partial class WindowPlacementFixture : IClassFixture<XvfbDisplay
     }
 
     // Polls for up to 15 s: with the suite running beside it, the window can take seconds to change.
-    protected static void WaitFor(Func<bool> condition, string message)
+    protected static void WaitFor(Func<bool> condition, string message) => WaitFor(condition, () => message);
+
+    protected static void WaitFor(Func<bool> condition, Func<string> message)
     {
         for (var i = 0; i < 300; i++)
         {
@@ -90,7 +108,7 @@ public abstract partial class WindowPlacementFixture : IClassFixture<XvfbDisplay
             Thread.Sleep(50);
         }
 
-        Assert.Fail(message);
+        Assert.Fail(message());
     }
 
     protected string Tool(params string[] arguments) => Xdotool.Run(display.Name, arguments);
@@ -148,7 +166,7 @@ public sealed class WindowPlacementTests(XvfbDisplay display) : WindowPlacementF
             WaitFor(() => Geometry(again) == (0, 0, 1920, 1080), "full-screen was not restored");
             Tool("windowfocus", "--sync", again);
             Tool("key", "F11");
-            WaitFor(() => Geometry(again) == (300, 200, 1000, 700), "leaving full-screen lost the windowed place");
+            WaitFor(() => Geometry(again) == (300, 200, 1000, 700), () => "leaving full-screen lost the windowed place: " + Geometry(again));
             Close(second);
         }
 
@@ -161,6 +179,18 @@ public sealed class WindowPlacementTests(XvfbDisplay display) : WindowPlacementF
         }
 
         Assert.Equal("300,200,1000,700,0", Stored());
+    }
+
+    // The window shows before full screen settles, and every poll there clears raylib's keys.
+    [WindowFact(NeedsXdotool = true)]
+    public void A_key_pressed_while_full_screen_settles_at_the_start_is_kept()
+    {
+        using var run = Start("--fullscreen");
+        var w = WindowAtOnce();
+        Tool("windowfocus", "--sync", w);
+        Tool("key", "F11");
+        WaitFor(() => Geometry(w) is { W: 1280, H: 720 }, () => "F11 pressed at the start was lost: " + Geometry(w));
+        Close(run);
     }
 }
 
