@@ -106,6 +106,12 @@ public sealed partial class FrameRenderer : IDisposable
         drawnWorld = worldVersion;
         drawnScene = scene;
         drawnReplaced = textures.Replaced;
+        if (width > 0 && height > 0 && DrawsOver(width, height))
+        {
+            DrawOver(scene, width, height, still, beforeSwap);
+            return;
+        }
+
         if (!KeepWorld || !worldShown || width <= 0 || height <= 0)
         {
             // Nothing to keep (a panel hides the world): the kept picture's memory goes.
@@ -237,8 +243,9 @@ public sealed partial class FrameRenderer : IDisposable
     /// </summary>
     public unsafe void WarmCopies()
     {
-        // Screens that hide the world keep no picture: the work waits for one that shows it.
-        if (!KeepWorld || warmed || !worldShown)
+        // Screens that hide the world keep no picture: the work waits for one that shows it. Frames
+        // drawn over the window's picture keep none.
+        if (!KeepWorld || warmed || !worldShown || canShowParts == true)
         {
             return;
         }

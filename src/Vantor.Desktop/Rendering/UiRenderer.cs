@@ -23,6 +23,13 @@ public sealed class UiRenderer
     private readonly FontCache fonts;
     private float scale = 1;
     private float screenHeight;
+    private readonly List<(string Line, Vector2 At)> laidOut = new();
+
+    /// <summary>
+    /// A pixel rectangle every draw is kept inside (a frame that redraws only a part of the
+    /// window), intersected with the scroll views' clips; null for the whole window.
+    /// </summary>
+    public Rectangle? FrameClip { get; set; }
 
     public UiRenderer(TextureCache textures, FontCache fonts)
     {
@@ -41,6 +48,11 @@ public sealed class UiRenderer
         scale = canvas.ScaleFactor;
         screenHeight = canvas.ScreenSize.Y;
         Rect? scissor = null;
+        if (FrameClip is not null)
+        {
+            Scissor(null);
+        }
+
         var ringed = FocusScope.RingTarget(canvas.GameObject.Scene, out var focused) ? focused.Object : null;
         for (var i = 0; i < nodes.Count; i++)
         {
@@ -82,6 +94,11 @@ public sealed class UiRenderer
         if (scissor is not null)
         {
             Scissor(null);
+        }
+
+        if (FrameClip is not null)
+        {
+            Raylib.EndScissorMode();
         }
     }
 
@@ -125,6 +142,108 @@ public sealed class UiRenderer
             }
         }
     }
+
+    /// <summary>
+    /// What each node the next <see cref="Draw"/> draws looks like, in drawing order: the object,
+    /// the pixels it may touch, and a digest of everything its drawing reads. Two surveys that
+    /// name the same objects in the same order differ on screen only inside the areas of the
+    /// entries that differ.
+    /// </summary>
+    public void Survey(Canvas? canvas, List<NodeLook> into)
+    {
+        into.Clear();
+        if (canvas is null || !canvas.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var nodes = canvas.Tree.Refresh();
+        scale = canvas.ScaleFactor;
+        screenHeight = canvas.ScreenSize.Y;
+        var ringed = FocusScope.RingTarget(canvas.GameObject.Scene, out var focused) ? focused.Object : null;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var rest = nodes[i];
+            var n = rest.Drawn;
+            if (n.RectTransform is null || n.Culled || n.Alpha <= 0)
+            {
+                continue;
+            }
+
+            var area = ToPixels(n.Bounds, scale, screenHeight);
+            var look = new HashCode();
+            look.Add(n.Bounds);
+            look.Add(n.Alpha);
+            look.Add(n.Clip);
+            look.Add(n.Matrix);
+            var components = n.Object.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                switch (components[k])
+                {
+                    case Image image:
+                        look.Add(image.Color);
+                        look.Add(image.Texture);
+                        look.Add(image.Texture is { } picture ? textures.File(picture.Source).Id : 0u);
+                        look.Add(image.Fill);
+                        look.Add(image.FillAmount);
+                        look.Add(image.CornerRadius);
+                        look.Add(image.PreserveAspect);
+                        break;
+                    case Text text:
+                        look.Add(text.Value);
+                        look.Add(text.Color);
+                        look.Add(text.FontSize);
+                        look.Add(text.Bold);
+                        look.Add(text.Align);
+                        look.Add(rest.Scale.Y);
+                        if (TextArea(text, n, rest.Scale.Y) is { } drawn)
+                        {
+                            area = Union(area, drawn);
+                        }
+
+                        break;
+                }
+            }
+
+            var ring = n.Object == ringed;
+            look.Add(ring);
+            if (ring)
+            {
+                // Two rings of three pixels just outside the button.
+                area = Inflate(area, 8);
+            }
+
+            into.Add(new NodeLook(n.Object, n.Clip is { } clip ? Intersect(Inflate(area, 2), Inflate(ToPixels(clip, scale, screenHeight), 1)) : Inflate(area, 2), look.ToHashCode()));
+        }
+    }
+
+    /// <summary>The smallest rectangle holding both.</summary>
+    public static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        if (a.Width <= 0 || a.Height <= 0)
+        {
+            return b;
+        }
+
+        if (b.Width <= 0 || b.Height <= 0)
+        {
+            return a;
+        }
+
+        var x = MathF.Min(a.X, b.X);
+        var y = MathF.Min(a.Y, b.Y);
+        return new Rectangle(x, y, MathF.Max(a.X + a.Width, b.X + b.Width) - x, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y);
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new Rectangle(x, y, MathF.Max(0, MathF.Min(a.X + a.Width, b.X + b.Width) - x), MathF.Max(0, MathF.Min(a.Y + a.Height, b.Y + b.Height) - y));
+    }
+
+    private static Rectangle Inflate(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + (2 * by), r.Height + (2 * by));
 
     /// <summary>
     /// Whether a shown plain opaque rectangle (no picture, no rounded corners, not turned, not
@@ -220,10 +339,17 @@ public sealed class UiRenderer
     private void Scissor(Rect? clip)
     {
         Raylib.EndScissorMode();
-        if (clip is { } c)
+        Rectangle? area = clip is { } c ? ToPixels(c, scale, screenHeight) : null;
+        if (FrameClip is { } frame)
         {
-            var p = ToPixels(c, scale, screenHeight);
-            Raylib.BeginScissorMode((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y), (int)MathF.Ceiling(p.Width), (int)MathF.Ceiling(p.Height));
+            area = area is { } a ? Intersect(a, frame) : frame;
+        }
+
+        if (area is { } p)
+        {
+            var x = (int)MathF.Floor(p.X);
+            var y = (int)MathF.Floor(p.Y);
+            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(p.X + p.Width) - x), Math.Max(0, (int)MathF.Ceiling(p.Y + p.Height) - y));
         }
     }
 
@@ -333,16 +459,64 @@ public sealed class UiRenderer
     // The glyphs are those of the size at rest (restScale), so a fade's scale loads no other font size.
     private void DrawText(Text text, in UiNode n, float restScale)
     {
-        if (text.Value.Length == 0 || text.Color.A <= 0)
+        if (LayOut(text, n, restScale) is not var (font, size, dest, angle))
         {
             return;
+        }
+
+        var color = Faded(text.Color, n.Alpha);
+        foreach (var (line, at) in laidOut)
+        {
+            if (angle == 0)
+            {
+                Raylib.DrawTextEx(font, line, at, size, 0, color);
+            }
+            else
+            {
+                // Rotate about the box's centre: the line's offset from it becomes the origin.
+                Raylib.DrawTextPro(font, line, new Vector2(dest.X, dest.Y), new Vector2(dest.X - at.X, dest.Y - at.Y), angle, size, 0, color);
+            }
+        }
+    }
+
+    // The pixels a text's lines may cover (a long word can reach past its box); a turned text its
+    // whole box and a margin.
+    private Rectangle? TextArea(Text text, in UiNode n, float restScale)
+    {
+        if (LayOut(text, n, restScale) is not var (font, size, dest, angle))
+        {
+            return null;
+        }
+
+        var margin = 2 + (size * 0.2f);
+        if (angle != 0)
+        {
+            return Inflate(ToPixels(n.Bounds, scale, screenHeight), size);
+        }
+
+        Rectangle area = default;
+        foreach (var (line, at) in laidOut)
+        {
+            area = Union(area, new Rectangle(at.X, at.Y, Raylib.MeasureTextEx(font, line, size, 0).X, size * 1.15f));
+        }
+
+        return Inflate(area, margin);
+    }
+
+    // Where each line of a text goes (into laidOut, upright positions), or null when nothing shows.
+    private (Font Font, float Size, Rectangle Dest, float Angle)? LayOut(Text text, in UiNode n, float restScale)
+    {
+        laidOut.Clear();
+        if (text.Value.Length == 0 || text.Color.A <= 0)
+        {
+            return null;
         }
 
         var s = n.Scale;
         var size = text.FontSize * scale * s.Y;
         if (size < 1)
         {
-            return;
+            return null;
         }
 
         var (dest, origin, angle) = Place(n, n.Layout);
@@ -352,7 +526,6 @@ public sealed class UiRenderer
         var total = size + (lines.Count - 1) * lineHeight;
         var box = new Rectangle(dest.X - origin.X, dest.Y - origin.Y, dest.Width, dest.Height);
         var y = box.Y + (box.Height - total) / 2;
-        var color = Faded(text.Color, n.Alpha);
         foreach (var line in lines)
         {
             var width = Raylib.MeasureTextEx(font, line, size, 0).X;
@@ -362,18 +535,11 @@ public sealed class UiRenderer
                 TextAlign.Right => box.X + box.Width - width,
                 _ => box.X + (box.Width - width) / 2,
             };
-            if (angle == 0)
-            {
-                Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, color);
-            }
-            else
-            {
-                // Rotate about the box's centre: the line's offset from it becomes the origin.
-                Raylib.DrawTextPro(font, line, new Vector2(dest.X, dest.Y), new Vector2(dest.X - x, dest.Y - y), angle, size, 0, color);
-            }
-
+            laidOut.Add((line, angle == 0 ? new Vector2(MathF.Round(x), MathF.Round(y)) : new Vector2(x, y)));
             y += lineHeight;
         }
+
+        return (font, size, dest, angle);
     }
 
     // Breaks at the text's own line breaks, and between words where a line would be wider than the box.
@@ -404,3 +570,6 @@ public sealed class UiRenderer
         return result;
     }
 }
+
+/// <summary>One node of a UI survey (see <see cref="UiRenderer.Survey"/>).</summary>
+public readonly record struct NodeLook(GameObject Object, Rectangle Area, int Look);

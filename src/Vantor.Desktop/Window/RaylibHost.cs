@@ -210,10 +210,16 @@ public sealed class RaylibHost : IDisposable
             var draw = everyFrame || forceDraw || Scene.Changes.Version != drawnVersion;
             if (draw && !window.Minimized)
             {
+                // An expose, a resize, a focus change or a picture coming in: the whole window again.
+                if (forceDraw)
+                {
+                    renderer.Invalidate();
+                }
+
                 renderer.DrawToWindow(Scene, firstFrame && ShowAtFirstFrame ? WindowStart.Show : null);
                 drawnVersion = Scene.Changes.Version;
                 // A picture file coming in with larger levels is drawn as soon as it is in.
-                forceDraw = renderer.PicturesPending;
+                forceDraw = renderer.PicturesPending || renderer.WholeFrameDue;
                 if (renderer.PollAfterFrame)
                 {
                     input.Read(clock.Elapsed.TotalSeconds);

@@ -75,6 +75,42 @@ public sealed class RestingPictureTests : OwnDisplayTest
         Assert.True(off == 0, $"{off} of {rest.Length} board points changed when only the focus ring moved (screen in vantor-rest-failed.png)\n{program}");
     }
 
+    // The focus ring moving along the HUD's buttons is drawn by frames that draw only what changed; a resize away and back draws the same state whole. Left of x 160 (the
+    // clock, which may step meanwhile) is not compared.
+    [WindowFact(NeedsXdotool = true)]
+    public void Frames_that_draw_only_what_changed_show_what_a_whole_frame_shows()
+    {
+        using var program = VantorProcess.Start(
+            Environment,
+            "--data-dir", Folder, "--seed", "7", "--level", "1", "--width", $"{Width}", "--height", $"{Height}");
+        var window = Xdotool.Run(Display.Name, "search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdotool.Run(Display.Name, "mousemove", "4", $"{Height - 4}");
+        Xdotool.Run(Display.Name, "windowfocus", "--sync", window);
+        var screen = (0, 0, Width, Height);
+        var compared = (160, 0, Width - 160, Height);
+        Display.Settle(screen, null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(15));
+        var inPart = Display.Grab();
+        foreach (var key in new[] { "Tab", "Tab", "shift+Tab", "Tab", "Tab" })
+        {
+            Xdotool.Run(Display.Name, "key", key);
+            inPart = Display.Settle(compared, inPart, TimeSpan.Zero, TimeSpan.FromSeconds(15));
+        }
+
+        Xdotool.Run(Display.Name, "windowsize", "--sync", window, $"{Width - 80}", $"{Height}");
+        Display.Settle(screen, inPart, TimeSpan.Zero, TimeSpan.FromSeconds(15));
+        Xdotool.Run(Display.Name, "windowsize", "--sync", window, $"{Width}", $"{Height}");
+        var whole = Display.Settle(compared, null, TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(15));
+
+        var off = whole.Differing(inPart, compared);
+        if (off > 0)
+        {
+            inPart.SavePng(Path.Combine(Path.GetTempPath(), "vantor-part-drawn.png"), 0, 0, Width, Height);
+            whole.SavePng(Path.Combine(Path.GetTempPath(), "vantor-part-whole.png"), 0, 0, Width, Height);
+        }
+
+        Assert.True(off == 0, $"{off} pixels differ between frames drawn in part and the same state drawn whole (vantor-part-drawn.png, vantor-part-whole.png)\n{program}");
+    }
+
     // Every third pixel of the board's area (under the HUD, right of the timer bar) as 0xRRGGBB.
     private static int[] Board(XwdFrame frame)
     {

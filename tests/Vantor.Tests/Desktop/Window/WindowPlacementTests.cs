@@ -64,6 +64,7 @@ public abstract partial class WindowPlacementFixture : IClassFixture<XvfbDisplay
     {
         // Let the loop see the last change before the close.
         Thread.Sleep(400);
+        Assert.False(program.HasExited, "the game ended before its close:\n" + program);
         CloseButton.Press(display.Name, RaylibHost.Title);
         Assert.True(program.WaitForExit(TimeSpan.FromSeconds(15)), "the close button did not end the game:\n" + program);
         Assert.True(program.ExitCode == 0, program.ToString());
