@@ -26,9 +26,11 @@ public sealed class LineDrawer : IDisposable
     /// </summary>
     public void Prepare(IReadOnlyList<Engine.LineRenderer> lines, Camera? camera, int width, int height)
     {
+        // No lines shown: the texture (the window's size, with its depth) goes until the next ones.
         drawn = false;
         if (camera is null || lines.Count == 0)
         {
+            Dispose();
             return;
         }
 
@@ -60,6 +62,7 @@ public sealed class LineDrawer : IDisposable
 
         if (pieces.Count == 0)
         {
+            Dispose();
             return;
         }
 
