@@ -31,12 +31,6 @@ public sealed partial class FrameRenderer
     /// <summary>A frame was not shown as drawn: the next one should be drawn soon, whole.</summary>
     public bool WholeFrameDue { get; private set; }
 
-    /// <summary>Frames drawn, whole and in part, since the renderer was made (for the tests).</summary>
-    public (int Whole, int Parts, int Skipped) OverCounts { get; private set; }
-
-    /// <summary>The area the last frame drew and showed, in window pixels; null when it was the whole window.</summary>
-    public Rectangle? LastPart { get; private set; }
-
     /// <summary>The window's picture may have been lost or no longer matches (an expose, a resize): the next frame is whole.</summary>
     public void Invalidate() => backBufferShown = false;
 
@@ -56,6 +50,7 @@ public sealed partial class FrameRenderer
             Raylib.SwapScreenBuffer();
             shownBySubBuffer = false;
         }
+
         Rectangle? part = null;
         if (still)
         {
@@ -66,12 +61,10 @@ public sealed partial class FrameRenderer
             (shownLooks, nextLooks) = (nextLooks, shownLooks);
         }
 
-        LastPart = part;
         WholeFrameDue = false;
         if (part is { } nothing && (nothing.Width <= 0 || nothing.Height <= 0))
         {
             // Nothing on screen changes: no frame.
-            OverCounts = OverCounts with { Skipped = OverCounts.Skipped + 1 };
             if (PollAfterFrame)
             {
                 Raylib.PollInputEvents();
@@ -114,7 +107,6 @@ public sealed partial class FrameRenderer
                 backBufferShown = true;
                 shownBySubBuffer = true;
                 shownSize = (width, height);
-                OverCounts = part is null ? OverCounts with { Whole = OverCounts.Whole + 1 } : OverCounts with { Parts = OverCounts.Parts + 1 };
             }
             else
             {
@@ -135,7 +127,6 @@ public sealed partial class FrameRenderer
             backBufferShown = false;
             shownBySubBuffer = false;
             shownLooks.Clear();
-            OverCounts = OverCounts with { Whole = OverCounts.Whole + 1 };
         }
 
         prepared.ReleaseUntaken();

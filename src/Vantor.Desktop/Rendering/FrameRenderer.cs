@@ -58,9 +58,10 @@ public sealed partial class FrameRenderer : IDisposable
     public bool PicturesPending => textures.Upgrading;
 
     /// <summary>
-    /// Frames that change only the UI (a timer step, a button's press) put the kept 3-D picture
-    /// back instead of drawing every mesh again. Off for multisampled windows, whose picture a
-    /// texture would not match.
+    /// Frames that change only the UI (a timer step, a button's press) draw only what changed over
+    /// the window's picture where the driver can show a part of it (see FrameRenderer.Partial.cs),
+    /// else put a kept 3-D picture back instead of drawing every mesh again. Off for multisampled
+    /// windows, whose picture a texture would not match.
     /// </summary>
     public bool KeepWorld { get; set; } = true;
 

@@ -15,7 +15,7 @@ public sealed class HostHooks
     /// <summary>Frames are ticked and drawn back to back: no vsync, no pacing, every frame drawn.</summary>
     public bool Unpaced { get; init; }
 
-    /// <summary>Whether frames that change only the UI may put the kept 3-D picture back.</summary>
+    /// <summary>Whether frames that change only the UI may reuse the 3-D picture: drawn over the window's own where the driver can show a part of it, else from a kept copy.</summary>
     public bool KeepWorld { get; init; } = true;
 
     /// <summary>Runs instead of the main loop, once the window and the scene are up; returns the exit code.</summary>
