@@ -22,7 +22,7 @@ namespace Vantor.Tests.Desktop.Window;
 /// test reads. Where to click comes from the same game, seeded alike, played headless at the
 /// window's size (the guide); what the clicks did is read from the store afterwards.
 /// </summary>
-public abstract class MouseWindowTests : IDisposable
+public abstract class MouseWindowTests : OwnDisplayTest
 {
     protected const int Seed = 23;
     protected const int Width = 1280;
@@ -31,22 +31,9 @@ public abstract class MouseWindowTests : IDisposable
     private (int X, int Y, int W, int H) area;
     private bool oneCall;
 
-    protected FramebufferDisplay Display { get; } = new();
-
-    protected string Folder { get; } = Directory.CreateTempSubdirectory("vantor-mouse-").FullName;
-
-    public void Dispose()
+    protected MouseWindowTests()
+        : base("vantor-mouse-")
     {
-        Display.Dispose();
-        try
-        {
-            Directory.Delete(Folder, true);
-        }
-        catch (IOException)
-        {
-        }
-
-        GC.SuppressFinalize(this);
     }
 
     /// <summary>Starts the program and waits until its first screen is drawn and at rest; returns the window.</summary>
@@ -63,7 +50,7 @@ public abstract class MouseWindowTests : IDisposable
     }
 
     protected VantorProcess Start(string data, params string[] extra) => VantorProcess.Start(
-        new Dictionary<string, string?> { ["DISPLAY"] = Display.Name },
+        Environment,
         ["--data-dir", data, "--seed", Text(Seed), "--width", Text(Width), "--height", Text(Height), .. extra]);
 
     protected static int Index(Vec2 cell) => ((cell.R - 1) * 9) + (cell.C - 1);

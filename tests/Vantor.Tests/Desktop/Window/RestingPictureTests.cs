@@ -19,14 +19,7 @@ public sealed class RestingPictureTests : OwnDisplayTest
     [WindowFact(NeedsXdotool = true)]
     public void The_board_shows_as_drawn_while_only_the_ui_changes()
     {
-        using var program = VantorProcess.Start(
-            Environment,
-            "--data-dir", Folder, "--seed", "7", "--level", "1", "--width", $"{Width}", "--height", $"{Height}");
-
-        // The pointer rests off the board, on the backdrop below the clock: a tile under it would
-        // light (a change of the 3-D picture, drawn in full).
-        var window = Xdotool.Run(Display.Name, "search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        Xdotool.Run(Display.Name, "mousemove", "4", $"{Height - 4}");
+        using var program = StartLevel(out var window);
 
         // The board as the frames drawn in full leave it: looks over half a second agree.
         var waited = Stopwatch.StartNew();
@@ -75,16 +68,13 @@ public sealed class RestingPictureTests : OwnDisplayTest
         Assert.True(off == 0, $"{off} of {rest.Length} board points changed when only the focus ring moved (screen in vantor-rest-failed.png)\n{program}");
     }
 
-    // The focus ring moving along the HUD's buttons is drawn by frames that draw only what changed; a resize away and back draws the same state whole. Left of x 160 (the
-    // clock, which may step meanwhile) is not compared.
+    // The focus ring moving along the HUD's buttons is drawn by frames that draw only what
+    // changed; a resize away and back draws the same state whole. Left of x 160 (the clock, which
+    // may step meanwhile) is not compared.
     [WindowFact(NeedsXdotool = true)]
     public void Frames_that_draw_only_what_changed_show_what_a_whole_frame_shows()
     {
-        using var program = VantorProcess.Start(
-            Environment,
-            "--data-dir", Folder, "--seed", "7", "--level", "1", "--width", $"{Width}", "--height", $"{Height}");
-        var window = Xdotool.Run(Display.Name, "search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        Xdotool.Run(Display.Name, "mousemove", "4", $"{Height - 4}");
+        using var program = StartLevel(out var window);
         Xdotool.Run(Display.Name, "windowfocus", "--sync", window);
         var screen = (0, 0, Width, Height);
         var compared = (160, 0, Width - 160, Height);
@@ -109,6 +99,18 @@ public sealed class RestingPictureTests : OwnDisplayTest
         }
 
         Assert.True(off == 0, $"{off} pixels differ between frames drawn in part and the same state drawn whole (vantor-part-drawn.png, vantor-part-whole.png)\n{program}");
+    }
+
+    // Level 1 in its window, the pointer resting off the board, on the backdrop below the clock:
+    // a tile under it would light (a change of the 3-D picture, drawn in full).
+    private VantorProcess StartLevel(out string window)
+    {
+        var program = VantorProcess.Start(
+            Environment,
+            "--data-dir", Folder, "--seed", "7", "--level", "1", "--width", $"{Width}", "--height", $"{Height}");
+        window = Xdotool.Run(Display.Name, "search", "--sync", "--onlyvisible", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdotool.Run(Display.Name, "mousemove", "4", $"{Height - 4}");
+        return program;
     }
 
     // Every third pixel of the board's area (under the HUD, right of the timer bar) as 0xRRGGBB.
