@@ -170,7 +170,7 @@ public sealed partial class FrameRenderer
 
         if (area.Width <= 0 || area.Height <= 0)
         {
-            return area with { Width = 0, Height = 0 };
+            return default(Rectangle);
         }
 
         var x0 = Math.Clamp((int)MathF.Floor(area.X), 0, width);

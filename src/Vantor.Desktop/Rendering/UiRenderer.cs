@@ -39,26 +39,22 @@ public sealed class UiRenderer
 
     public void Draw(Canvas? canvas)
     {
-        if (canvas is null || !canvas.GameObject.ActiveInHierarchy)
+        if (Begin(canvas, out var ringed) is not { } nodes)
         {
             return;
         }
 
-        var nodes = canvas.Tree.Refresh();
-        scale = canvas.ScaleFactor;
-        screenHeight = canvas.ScreenSize.Y;
         Rect? scissor = null;
         if (FrameClip is not null)
         {
             Scissor(null);
         }
 
-        var ringed = FocusScope.RingTarget(canvas.GameObject.Scene, out var focused) ? focused.Object : null;
         for (var i = 0; i < nodes.Count; i++)
         {
             var rest = nodes[i];
             var n = rest.Drawn;
-            if (n.RectTransform is null || n.Culled || n.Alpha <= 0)
+            if (Hidden(n))
             {
                 continue;
             }
@@ -115,7 +111,7 @@ public sealed class UiRenderer
         for (var i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
-            if (n.RectTransform is null || n.Culled || n.Alpha <= 0)
+            if (Hidden(n))
             {
                 continue;
             }
@@ -152,20 +148,16 @@ public sealed class UiRenderer
     public void Survey(Canvas? canvas, List<NodeLook> into)
     {
         into.Clear();
-        if (canvas is null || !canvas.GameObject.ActiveInHierarchy)
+        if (Begin(canvas, out var ringed) is not { } nodes)
         {
             return;
         }
 
-        var nodes = canvas.Tree.Refresh();
-        scale = canvas.ScaleFactor;
-        screenHeight = canvas.ScreenSize.Y;
-        var ringed = FocusScope.RingTarget(canvas.GameObject.Scene, out var focused) ? focused.Object : null;
         for (var i = 0; i < nodes.Count; i++)
         {
             var rest = nodes[i];
             var n = rest.Drawn;
-            if (n.RectTransform is null || n.Culled || n.Alpha <= 0)
+            if (Hidden(n))
             {
                 continue;
             }
@@ -217,6 +209,26 @@ public sealed class UiRenderer
             into.Add(new NodeLook(n.Object, n.Clip is { } clip ? Intersect(Inflate(area, 2), Inflate(ToPixels(clip, scale, screenHeight), 1)) : Inflate(area, 2), look.ToHashCode()));
         }
     }
+
+    // The canvas's nodes in drawing order, its scale taken and the focused button found; null when
+    // the canvas does not show.
+    private IReadOnlyList<UiNode>? Begin(Canvas? canvas, out GameObject? ringed)
+    {
+        ringed = null;
+        if (canvas is null || !canvas.GameObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var nodes = canvas.Tree.Refresh();
+        scale = canvas.ScaleFactor;
+        screenHeight = canvas.ScreenSize.Y;
+        ringed = FocusScope.RingTarget(canvas.GameObject.Scene, out var focused) ? focused.Object : null;
+        return nodes;
+    }
+
+    // Nothing of the node is drawn: no rectangle, wholly outside its clip, or faded out.
+    private static bool Hidden(in UiNode n) => n.RectTransform is null || n.Culled || n.Alpha <= 0;
 
     /// <summary>The smallest rectangle holding both.</summary>
     public static Rectangle Union(Rectangle a, Rectangle b)
