@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Vantor.Desktop.Native.Linux;
 
 namespace Vantor.Desktop.Rendering;
 
@@ -8,10 +9,10 @@ namespace Vantor.Desktop.Rendering;
 /// one byte a pixel, read back by the GL as white with that alpha (a texture swizzle): half the
 /// memory, the same picture. Where the GL library cannot be reached by name (not Linux), as it is.
 /// </summary>
-internal static unsafe partial class AlphaAtlas
+internal static unsafe class AlphaAtlas
 {
-    private const int GlTexture2D = 0x0DE1;
-    private const int GlTextureSwizzleRgba = 0x8E46;
+    private const uint GlTexture2D = 0x0DE1;
+    private const uint GlTextureSwizzleRgba = 0x8E46;
     private const int GlOne = 1;
     private const int GlRed = 0x1903;
 
@@ -44,9 +45,9 @@ internal static unsafe partial class AlphaAtlas
             try
             {
                 int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
-                BindTexture(GlTexture2D, id);
-                TexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
-                BindTexture(GlTexture2D, 0);
+                GlxEntry.BindTexture(GlTexture2D, id);
+                GlxEntry.TexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+                GlxEntry.BindTexture(GlTexture2D, 0);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
@@ -62,10 +63,4 @@ internal static unsafe partial class AlphaAtlas
             NativeMemory.Free(alpha);
         }
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
-    private static partial void BindTexture(int target, uint texture);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
-    private static partial void TexParameteriv(int target, int name, int* values);
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Vantor.Desktop.Native.Linux;
 using Vantor.Engine;
 using Vantor.Engine.Services;
 
@@ -174,15 +175,12 @@ public sealed partial class FrameRenderer : IDisposable
 
         try
         {
-            GlFinish();
+            GlxEntry.Finish();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
         }
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
-    private static partial void GlFinish();
 
     // Hands what is asked so far to the GL driver without waiting (a software driver's threads start
     // rasterising it while this thread goes on: decoding waits, uploads, shader compiles).
@@ -196,15 +194,12 @@ public sealed partial class FrameRenderer : IDisposable
 
         try
         {
-            GlFlush();
+            GlxEntry.Flush();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
         }
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
-    private static partial void GlFlush();
 
     /// <summary>Whether a picture of the 3-D passes is kept for the frames that change only the UI.</summary>
     public bool WorldKept => keptValid;

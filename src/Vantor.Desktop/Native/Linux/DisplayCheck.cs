@@ -43,7 +43,7 @@ internal static partial class DisplayCheck
 
         try
         {
-            if (!GlxQueryExtension(display, out _, out _))
+            if (!GlxEntry.QueryExtension(display))
             {
                 return $"the X display '{name}' has no OpenGL (GLX) support.";
             }
@@ -53,7 +53,7 @@ internal static partial class DisplayCheck
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return $"the OpenGL library (libGL.so.1) is missing ({e.Message}).";
+            return $"the OpenGL library (libGLX.so.0 or libGL.so.1) is missing ({e.Message}).";
         }
         finally
         {
@@ -66,8 +66,4 @@ internal static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glXQueryExtension")]
-    [return: MarshalAs(UnmanagedType.Bool)]
-    private static partial bool GlxQueryExtension(IntPtr display, out int errorBase, out int eventBase);
 }

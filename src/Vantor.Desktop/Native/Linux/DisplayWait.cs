@@ -35,7 +35,7 @@ internal sealed partial class DisplayWait
 
         try
         {
-            var display = GlxGetCurrentDisplay();
+            var display = GlxEntry.CurrentDisplay();
             var fd = display == IntPtr.Zero ? -1 : XConnectionNumber(display);
             return new DisplayWait(display, fd);
         }
@@ -75,9 +75,6 @@ internal sealed partial class DisplayWait
 
     [LibraryImport("libc", SetLastError = false)]
     private static unsafe partial int poll(PollFd* fds, nuint count, int timeout);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentDisplay")]
-    private static partial IntPtr GlxGetCurrentDisplay();
 
     [LibraryImport("libX11.so.6")]
     private static partial int XConnectionNumber(IntPtr display);

@@ -175,30 +175,33 @@ internal static unsafe partial class GlContextCheck
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(IntPtr data);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXChooseFBConfig")]
-    private static partial IntPtr GlxChooseFBConfig(IntPtr display, int screen, int* attributes, int* count);
+    // The GLX library GLFW uses (see GlxEntry): these calls run only to explain a refusal.
+    private static IntPtr GlxChooseFBConfig(IntPtr display, int screen, int* attributes, int* count) =>
+        ((delegate* unmanaged<IntPtr, int, int*, int*, IntPtr>)GlxEntry.Export("glXChooseFBConfig"))(display, screen, attributes, count);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXQueryExtensionsString")]
-    private static partial IntPtr GlxQueryExtensionsString(IntPtr display, int screen);
+    private static IntPtr GlxQueryExtensionsString(IntPtr display, int screen) => GlxEntry.QueryExtensionsString(display, screen);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr GlxGetProcAddress(string name);
+    private static IntPtr GlxGetProcAddress(string name) => GlxEntry.ProcAddress(name);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXDestroyContext")]
-    private static partial void GlxDestroyContext(IntPtr display, IntPtr context);
+    private static void GlxDestroyContext(IntPtr display, IntPtr context) =>
+        ((delegate* unmanaged<IntPtr, IntPtr, void>)GlxEntry.Export("glXDestroyContext"))(display, context);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXCreateNewContext")]
-    private static partial IntPtr GlxCreateNewContext(IntPtr display, IntPtr config, int renderType, IntPtr share, int direct);
+    private static IntPtr GlxCreateNewContext(IntPtr display, IntPtr config, int renderType, IntPtr share, int direct) =>
+        ((delegate* unmanaged<IntPtr, IntPtr, int, IntPtr, int, IntPtr>)GlxEntry.Export("glXCreateNewContext"))(display, config, renderType, share, direct);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXCreatePbuffer")]
-    private static partial IntPtr GlxCreatePbuffer(IntPtr display, IntPtr config, int* attributes);
+    private static IntPtr GlxCreatePbuffer(IntPtr display, IntPtr config, int* attributes) =>
+        ((delegate* unmanaged<IntPtr, IntPtr, int*, IntPtr>)GlxEntry.Export("glXCreatePbuffer"))(display, config, attributes);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXDestroyPbuffer")]
-    private static partial void GlxDestroyPbuffer(IntPtr display, IntPtr buffer);
+    private static void GlxDestroyPbuffer(IntPtr display, IntPtr buffer) =>
+        ((delegate* unmanaged<IntPtr, IntPtr, void>)GlxEntry.Export("glXDestroyPbuffer"))(display, buffer);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXMakeContextCurrent")]
-    private static partial int GlxMakeContextCurrent(IntPtr display, IntPtr draw, IntPtr read, IntPtr context);
+    private static int GlxMakeContextCurrent(IntPtr display, IntPtr draw, IntPtr read, IntPtr context) =>
+        ((delegate* unmanaged<IntPtr, IntPtr, IntPtr, IntPtr, int>)GlxEntry.Export("glXMakeContextCurrent"))(display, draw, read, context);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
-    private static partial IntPtr GlGetString(uint name);
+    // Asked with the probe's context current.
+    private static IntPtr GlGetString(uint name)
+    {
+        var get = GlxEntry.ProcAddress("glGetString");
+        return get == 0 ? 0 : ((delegate* unmanaged<uint, IntPtr>)get)(name);
+    }
 }

@@ -36,8 +36,8 @@ internal static unsafe partial class SubBufferPresent
     /// </summary>
     public static bool Show(int x, int y, int width, int height)
     {
-        var display = GlXGetCurrentDisplay();
-        var drawable = GlXGetCurrentDrawable();
+        var display = GlxEntry.CurrentDisplay();
+        var drawable = GlxEntry.CurrentDrawable();
         if (copy == null || display == 0 || drawable == 0)
         {
             return false;
@@ -69,45 +69,25 @@ internal static unsafe partial class SubBufferPresent
 
         try
         {
-            var display = GlXGetCurrentDisplay();
-            if (display == 0 || GlXGetCurrentDrawable() == 0)
+            var display = GlxEntry.CurrentDisplay();
+            if (display == 0 || GlxEntry.CurrentDrawable() == 0)
             {
                 return null;
             }
 
-            var names = Marshal.PtrToStringUTF8(GlXQueryExtensionsString(display, XDefaultScreen(display))) ?? "";
+            var names = Marshal.PtrToStringUTF8(GlxEntry.QueryExtensionsString(display, XDefaultScreen(display))) ?? "";
             if (!names.Split(' ').Contains("GLX_MESA_copy_sub_buffer"))
             {
                 return null;
             }
 
-            return (delegate* unmanaged<nint, nint, int, int, int, int, void>)GlXGetProcAddress("glXCopySubBufferMESA\0"u8);
+            return (delegate* unmanaged<nint, nint, int, int, int, int, void>)GlxEntry.ProcAddress("glXCopySubBufferMESA");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
     }
-
-    private static nint GlXGetProcAddress(ReadOnlySpan<byte> name)
-    {
-        fixed (byte* p = name)
-        {
-            return GlXGetProcAddressArb(p);
-        }
-    }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentDisplay")]
-    private static partial nint GlXGetCurrentDisplay();
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentDrawable")]
-    private static partial nint GlXGetCurrentDrawable();
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glXQueryExtensionsString")]
-    private static partial nint GlXQueryExtensionsString(nint display, int screen);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
-    private static partial nint GlXGetProcAddressArb(byte* name);
 
     [LibraryImport("libX11.so.6", EntryPoint = "XSetErrorHandler")]
     private static partial delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);

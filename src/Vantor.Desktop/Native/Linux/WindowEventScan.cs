@@ -39,7 +39,7 @@ internal sealed unsafe partial class WindowEventScan
 
         try
         {
-            return new WindowEventScan(GlxGetCurrentDisplay());
+            return new WindowEventScan(GlxEntry.CurrentDisplay());
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -96,9 +96,6 @@ internal sealed unsafe partial class WindowEventScan
 
         return 0;
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentDisplay")]
-    private static partial IntPtr GlxGetCurrentDisplay();
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCheckIfEvent(IntPtr display, byte* eventReturn, delegate* unmanaged<IntPtr, byte*, IntPtr, int> predicate, IntPtr arg);
