@@ -39,7 +39,7 @@ public sealed unsafe class BareFrame : IDisposable
             }
 
             var program = shaders.Program(kind);
-            var (texture, rect) = kind == ShaderLibrary.Kind.Texture ? textures.Get(source.MainTexture) : (textures.White, new Vector4(0, 0, 1, 1));
+            var (texture, rect) = kind is ShaderLibrary.Kind.Texture or ShaderLibrary.Kind.Picture ? textures.Get(source.MainTexture) : (textures.White, new Vector4(0, 0, 1, 1));
             if (!made.TryGetValue(source, out var index))
             {
                 var material = Raylib.LoadMaterialDefault();
@@ -54,6 +54,7 @@ public sealed unsafe class BareFrame : IDisposable
             var uniforms = kind switch
             {
                 ShaderLibrary.Kind.Texture => new Uniforms(rect, source.MainTexture is { Repeat: true } ? 1 : 0, source.MainTexture is null ? PlatePattern.Of(source) : 0),
+                ShaderLibrary.Kind.Picture => new Uniforms(rect, 0, 0),
                 ShaderLibrary.Kind.Background => new Uniforms(GlSpace.Vector(source.GetColor(ShaderContract.LeftColor)),
                     GlSpace.Vector(source.GetColor(ShaderContract.MidleColor)), GlSpace.Vector(source.GetColor(ShaderContract.FrontColor))),
                 _ => new Uniforms(new Vector2(mesh.Bounds.Min.Y, mesh.Bounds.Max.Y)),
@@ -106,6 +107,9 @@ public sealed unsafe class BareFrame : IDisposable
             var u = call.Uniforms;
             switch (call.Kind)
             {
+                case ShaderLibrary.Kind.Picture:
+                    Raylib.SetShaderValue(shader, call.Program.UvRect, u.A, ShaderUniformDataType.Vec4);
+                    break;
                 case ShaderLibrary.Kind.Texture:
                     Raylib.SetShaderValue(shader, call.Program.UvRect, u.A, ShaderUniformDataType.Vec4);
                     Raylib.SetShaderValue(shader, call.Program.UvRepeat, u.Repeat, ShaderUniformDataType.Int);

@@ -7,7 +7,9 @@ namespace Vantor.Desktop.Rendering;
 /// The host's GLSL programs for the engine's shader names: "Vantor/Texture Alpha" (texture ×
 /// "_Color", alpha blended), "Vantor/Background" (the backdrop gradient) and, for every other
 /// name, the flat-lit program ("_Color" under <see cref="FlatLight"/>, one shade per face, upright
-/// faces graded from a lit top edge to a darker foot).
+/// faces graded from a lit top edge to a darker foot). "Vantor/Texture Alpha" has two programs:
+/// one for pictures and plain plates (<see cref="Kind.Picture"/>) and one for the plates' patterns
+/// and repeating pictures (<see cref="Kind.Texture"/>); see <see cref="KindOf(Engine.Material)"/>.
 /// </summary>
 public sealed class ShaderLibrary : IDisposable
 {
@@ -27,6 +29,44 @@ public sealed class ShaderLibrary : IDisposable
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragHeight = vertexPosition.y;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // A picture that does not repeat, or a plain plate (white): the same texel as the texture
+    // program's, with its rectangle passed on as a flat varying rather than read in the fragment
+    // program. With the software driver, a program that samples at coordinates made from a uniform
+    // and carries the pattern code kept about 7 MiB more of its heap in use at a level (and took
+    // longer to prepare at the first frame); every mesh of a level's first frame draws with this one.
+    private const string PictureVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform vec4 uvRect;
+        out vec2 fragTexCoord;
+        flat out vec4 fragRect;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragRect = uvRect;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PictureFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        flat in vec4 fragRect;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = clamp(fragTexCoord, 0.0, 1.0);
+            vec2 scale = fragRect.zw;
+            vec4 c = textureGrad(texture0, fragRect.xy + uv * scale, dFdx(fragTexCoord) * scale, dFdy(fragTexCoord) * scale) * colDiffuse;
+            if (c.a <= 0.002) discard;
+            finalColor = c;
         }
         """;
 
@@ -110,19 +150,28 @@ public sealed class ShaderLibrary : IDisposable
         """;
 
     // Each program is compiled when first drawn with: a screen that hides the world compiles none
-    // (about 1.5 MiB of the driver's memory for the three, 2 ms to compile at the first frame that shows it).
+    // (about 1.5 MiB of the driver's memory for three, 2 ms to compile at the first frame that shows
+    // it), and a level compiles the pattern program at its first ring or hover light.
     private GlProgram? texture;
+    private GlProgram? picture;
     private GlProgram? flat;
     private GlProgram? background;
 
     public enum Kind
     {
         Flat,
+
+        /// <summary>"Vantor/Texture Alpha" with a repeating picture or a plate's pattern.</summary>
         Texture,
         Background,
+
+        /// <summary>"Vantor/Texture Alpha" with a picture that does not repeat, or a plain plate.</summary>
+        Picture,
     }
 
     public GlProgram Texture => texture ??= new GlProgram(Vertex, TextureFragment);
+
+    public GlProgram Picture => picture ??= new GlProgram(PictureVertex, PictureFragment);
 
     public GlProgram Flat => flat ??= Lit(new GlProgram(Vertex, FlatFragment));
 
@@ -143,16 +192,25 @@ public sealed class ShaderLibrary : IDisposable
         _ => Kind.Flat,
     };
 
+    /// <summary>The program a material draws with.</summary>
+    public static Kind KindOf(Engine.Material material)
+    {
+        var kind = KindOf(material.ShaderName);
+        var plain = material.MainTexture is { Repeat: false } || (material.MainTexture is null && PlatePattern.Of(material) == Engine.ShaderContract.PlainPattern);
+        return kind == Kind.Texture && plain ? Kind.Picture : kind;
+    }
+
     public GlProgram Program(Kind kind) => kind switch
     {
         Kind.Texture => Texture,
+        Kind.Picture => Picture,
         Kind.Background => Background,
         _ => Flat,
     };
 
     public void Dispose()
     {
-        foreach (var p in new[] { texture, flat, background })
+        foreach (var p in new[] { texture, picture, flat, background })
         {
             if (p is not null)
             {
@@ -160,7 +218,7 @@ public sealed class ShaderLibrary : IDisposable
             }
         }
 
-        (texture, flat, background) = (null, null, null);
+        (texture, picture, flat, background) = (null, null, null, null);
     }
 
     /// <summary>A compiled program and its uniform locations (−1 for one the program does not use).</summary>
