@@ -39,7 +39,7 @@ public sealed unsafe class BareFrame : IDisposable
             }
 
             var program = shaders.Program(kind);
-            var (texture, rect) = kind is ShaderLibrary.Kind.Texture or ShaderLibrary.Kind.Picture ? textures.Get(source.MainTexture) : (textures.White, new Vector4(0, 0, 1, 1));
+            var (texture, rect) = kind == ShaderLibrary.Kind.Picture ? textures.Get(source.MainTexture) : (textures.White, new Vector4(0, 0, 1, 1));
             if (!made.TryGetValue(source, out var index))
             {
                 var material = Raylib.LoadMaterialDefault();
@@ -53,8 +53,8 @@ public sealed unsafe class BareFrame : IDisposable
 
             var uniforms = kind switch
             {
-                ShaderLibrary.Kind.Texture => new Uniforms(rect, source.MainTexture is { Repeat: true } ? 1 : 0, source.MainTexture is null ? PlatePattern.Of(source) : 0),
-                ShaderLibrary.Kind.Picture => new Uniforms(rect, 0, 0),
+                ShaderLibrary.Kind.Picture => new Uniforms(rect, source.MainTexture is { Repeat: true } ? 1 : 0, 0),
+                ShaderLibrary.Kind.Pattern => new Uniforms(rect, 0, PlatePattern.Of(source)),
                 ShaderLibrary.Kind.Background => new Uniforms(GlSpace.Vector(source.GetColor(ShaderContract.LeftColor)),
                     GlSpace.Vector(source.GetColor(ShaderContract.MidleColor)), GlSpace.Vector(source.GetColor(ShaderContract.FrontColor))),
                 _ => new Uniforms(new Vector2(mesh.Bounds.Min.Y, mesh.Bounds.Max.Y)),
@@ -109,10 +109,9 @@ public sealed unsafe class BareFrame : IDisposable
             {
                 case ShaderLibrary.Kind.Picture:
                     Raylib.SetShaderValue(shader, call.Program.UvRect, u.A, ShaderUniformDataType.Vec4);
-                    break;
-                case ShaderLibrary.Kind.Texture:
-                    Raylib.SetShaderValue(shader, call.Program.UvRect, u.A, ShaderUniformDataType.Vec4);
                     Raylib.SetShaderValue(shader, call.Program.UvRepeat, u.Repeat, ShaderUniformDataType.Int);
+                    break;
+                case ShaderLibrary.Kind.Pattern:
                     Raylib.SetShaderValue(shader, call.Program.Pattern, u.Pattern, ShaderUniformDataType.Int);
                     break;
                 case ShaderLibrary.Kind.Background:

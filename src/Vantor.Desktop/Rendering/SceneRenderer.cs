@@ -234,7 +234,7 @@ public sealed class SceneRenderer
             else if (tint.A > 0f)
             {
                 // A renderer faded out draws nothing.
-                var seeThrough = kind is ShaderLibrary.Kind.Texture or ShaderLibrary.Kind.Picture || material.Color.A * tint.A < 0.999f;
+                var seeThrough = kind is ShaderLibrary.Kind.Picture or ShaderLibrary.Kind.Pattern || material.Color.A * tint.A < 0.999f;
                 (seeThrough ? transparent : opaque).Add(item);
             }
         }
@@ -267,18 +267,16 @@ public sealed class SceneRenderer
         var color = GlSpace.Vector(Engine.MeshRenderer.Tinted(m.Color, item.Tint));
         switch (item.Kind)
         {
-            case ShaderLibrary.Kind.Texture or ShaderLibrary.Kind.Picture:
+            case ShaderLibrary.Kind.Picture:
                 var (gpuTexture, rect) = textures.Get(m.MainTexture);
                 texture = gpuTexture;
+                var repeat = m.MainTexture is { Repeat: true } ? 1 : 0;
                 Rlgl.SetUniform(program.UvRect, &rect, (int)ShaderUniformDataType.Vec4, 1);
-                if (item.Kind == ShaderLibrary.Kind.Texture)
-                {
-                    var repeat = m.MainTexture is { Repeat: true } ? 1 : 0;
-                    var pattern = m.MainTexture is null ? PlatePattern.Of(m) : 0;
-                    Rlgl.SetUniform(program.UvRepeat, &repeat, (int)ShaderUniformDataType.Int, 1);
-                    Rlgl.SetUniform(program.Pattern, &pattern, (int)ShaderUniformDataType.Int, 1);
-                }
-
+                Rlgl.SetUniform(program.UvRepeat, &repeat, (int)ShaderUniformDataType.Int, 1);
+                break;
+            case ShaderLibrary.Kind.Pattern:
+                var pattern = PlatePattern.Of(m);
+                Rlgl.SetUniform(program.Pattern, &pattern, (int)ShaderUniformDataType.Int, 1);
                 break;
             case ShaderLibrary.Kind.Background:
                 var left = GlSpace.Vector(m.GetColor(ShaderContract.LeftColor));

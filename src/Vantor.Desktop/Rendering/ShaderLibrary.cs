@@ -9,7 +9,7 @@ namespace Vantor.Desktop.Rendering;
 /// name, the flat-lit program ("_Color" under <see cref="FlatLight"/>, one shade per face, upright
 /// faces graded from a lit top edge to a darker foot). "Vantor/Texture Alpha" has two programs:
 /// one for pictures and plain plates (<see cref="Kind.Picture"/>) and one for the plates' patterns
-/// and repeating pictures (<see cref="Kind.Texture"/>); see <see cref="KindOf(Engine.Material)"/>.
+/// (<see cref="Kind.Pattern"/>); see <see cref="KindOf(Engine.Material)"/>.
 /// </summary>
 public sealed class ShaderLibrary : IDisposable
 {
@@ -32,23 +32,25 @@ public sealed class ShaderLibrary : IDisposable
         }
         """;
 
-    // A picture that does not repeat, or a plain plate (white): the same texel as the texture
-    // program's, with its rectangle passed on as a flat varying rather than read in the fragment
-    // program. With the software driver, a program that samples at coordinates made from a uniform
-    // and carries the pattern code kept about 7 MiB more of its heap in use at a level (and took
-    // longer to prepare at the first frame); every mesh of a level's first frame draws with this one.
+    // A picture, or a plain plate (white). Its rectangle in the file (uvRect: offset, scale) and
+    // whether it repeats come as flat varyings, not read in the fragment program: with the software
+    // driver, sampling at coordinates made from uniforms, or beside the plates' pattern code, kept
+    // about 7 MiB more of its heap in use at a level and took longer to prepare at the first frame.
     private const string PictureVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform vec4 uvRect;
+        uniform int uvRepeat;
         out vec2 fragTexCoord;
         flat out vec4 fragRect;
+        flat out int fragRepeat;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragRect = uvRect;
+            fragRepeat = uvRepeat;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -57,12 +59,13 @@ public sealed class ShaderLibrary : IDisposable
         #version 330
         in vec2 fragTexCoord;
         flat in vec4 fragRect;
+        flat in int fragRepeat;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            vec2 uv = clamp(fragTexCoord, 0.0, 1.0);
+            vec2 uv = fragRepeat == 1 ? fract(fragTexCoord) : clamp(fragTexCoord, 0.0, 1.0);
             vec2 scale = fragRect.zw;
             vec4 c = textureGrad(texture0, fragRect.xy + uv * scale, dFdx(fragTexCoord) * scale, dFdy(fragTexCoord) * scale) * colDiffuse;
             if (c.a <= 0.002) discard;
@@ -70,15 +73,12 @@ public sealed class ShaderLibrary : IDisposable
         }
         """;
 
-    // The picture is a pixel rectangle of its file: uvRect maps 0..1 onto it (offset, scale). A
-    // plate without a picture draws its pattern instead (see PlatePattern).
-    private static readonly string TextureFragment = """
+    // A plate's pattern (see PlatePattern): the selection and hint rings, a brick's stones, the
+    // hover and press washes. It samples no picture.
+    private static readonly string PatternFragment = """
         #version 330
         in vec2 fragTexCoord;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec4 uvRect;
-        uniform int uvRepeat;
         uniform int pattern;
         out vec4 finalColor;
 
@@ -86,18 +86,7 @@ public sealed class ShaderLibrary : IDisposable
 
         void main()
         {
-            vec2 uv = uvRepeat == 1 ? fract(fragTexCoord) : clamp(fragTexCoord, 0.0, 1.0);
-            vec4 c;
-            if (pattern != 0)
-            {
-                c = platePattern(pattern, uv, colDiffuse);
-            }
-            else
-            {
-                vec2 scale = uvRect.zw;
-                c = textureGrad(texture0, uvRect.xy + uv * scale, dFdx(fragTexCoord) * scale, dFdy(fragTexCoord) * scale) * colDiffuse;
-            }
-
+            vec4 c = platePattern(pattern, clamp(fragTexCoord, 0.0, 1.0), colDiffuse);
             if (c.a <= 0.002) discard;
             finalColor = c;
         }
@@ -152,7 +141,7 @@ public sealed class ShaderLibrary : IDisposable
     // Each program is compiled when first drawn with: a screen that hides the world compiles none
     // (about 1.5 MiB of the driver's memory for three, 2 ms to compile at the first frame that shows
     // it), and a level compiles the pattern program at its first ring or hover light.
-    private GlProgram? texture;
+    private GlProgram? pattern;
     private GlProgram? picture;
     private GlProgram? flat;
     private GlProgram? background;
@@ -161,17 +150,17 @@ public sealed class ShaderLibrary : IDisposable
     {
         Flat,
 
-        /// <summary>"Vantor/Texture Alpha" with a repeating picture or a plate's pattern.</summary>
-        Texture,
+        /// <summary>"Vantor/Texture Alpha" with a picture, or a plain plate.</summary>
+        Picture,
         Background,
 
-        /// <summary>"Vantor/Texture Alpha" with a picture that does not repeat, or a plain plate.</summary>
-        Picture,
+        /// <summary>"Vantor/Texture Alpha" on a plate with a pattern and no picture.</summary>
+        Pattern,
     }
 
-    public GlProgram Texture => texture ??= new GlProgram(Vertex, TextureFragment);
-
     public GlProgram Picture => picture ??= new GlProgram(PictureVertex, PictureFragment);
+
+    public GlProgram Pattern => pattern ??= new GlProgram(Vertex, PatternFragment);
 
     public GlProgram Flat => flat ??= Lit(new GlProgram(Vertex, FlatFragment));
 
@@ -187,7 +176,7 @@ public sealed class ShaderLibrary : IDisposable
 
     public static Kind KindOf(string shaderName) => shaderName switch
     {
-        Engine.ShaderContract.TextureAlpha => Kind.Texture,
+        Engine.ShaderContract.TextureAlpha => Kind.Picture,
         Engine.ShaderContract.Background => Kind.Background,
         _ => Kind.Flat,
     };
@@ -196,21 +185,20 @@ public sealed class ShaderLibrary : IDisposable
     public static Kind KindOf(Engine.Material material)
     {
         var kind = KindOf(material.ShaderName);
-        var plain = material.MainTexture is { Repeat: false } || (material.MainTexture is null && PlatePattern.Of(material) == Engine.ShaderContract.PlainPattern);
-        return kind == Kind.Texture && plain ? Kind.Picture : kind;
+        return kind == Kind.Picture && material.MainTexture is null && PlatePattern.Of(material) != Engine.ShaderContract.PlainPattern ? Kind.Pattern : kind;
     }
 
     public GlProgram Program(Kind kind) => kind switch
     {
-        Kind.Texture => Texture,
         Kind.Picture => Picture,
+        Kind.Pattern => Pattern,
         Kind.Background => Background,
         _ => Flat,
     };
 
     public void Dispose()
     {
-        foreach (var p in new[] { texture, picture, flat, background })
+        foreach (var p in new[] { pattern, picture, flat, background })
         {
             if (p is not null)
             {
@@ -218,7 +206,7 @@ public sealed class ShaderLibrary : IDisposable
             }
         }
 
-        (texture, picture, flat, background) = (null, null, null, null);
+        (pattern, picture, flat, background) = (null, null, null, null);
     }
 
     /// <summary>A compiled program and its uniform locations (−1 for one the program does not use).</summary>
