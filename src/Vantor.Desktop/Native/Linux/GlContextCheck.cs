@@ -60,8 +60,8 @@ internal static unsafe partial class GlContextCheck
 
         try
         {
-            var extensions = Marshal.PtrToStringUTF8(GlxQueryExtensionsString(display, screen)) ?? "";
-            var create = (delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)GlxGetProcAddress("glXCreateContextAttribsARB");
+            var extensions = Marshal.PtrToStringUTF8(GlxEntry.QueryExtensionsString(display, screen)) ?? "";
+            var create = (delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)GlxEntry.ProcAddress("glXCreateContextAttribsARB");
             if (!extensions.Contains("GLX_ARB_create_context_profile", StringComparison.Ordinal) || create == null)
             {
                 return Unavailable(Offered(display, screen) ?? "the driver cannot make versioned contexts");
@@ -178,10 +178,6 @@ internal static unsafe partial class GlContextCheck
     // The GLX library GLFW uses (see GlxEntry): these calls run only to explain a refusal.
     private static IntPtr GlxChooseFBConfig(IntPtr display, int screen, int* attributes, int* count) =>
         ((delegate* unmanaged<IntPtr, int, int*, int*, IntPtr>)GlxEntry.Export("glXChooseFBConfig"))(display, screen, attributes, count);
-
-    private static IntPtr GlxQueryExtensionsString(IntPtr display, int screen) => GlxEntry.QueryExtensionsString(display, screen);
-
-    private static IntPtr GlxGetProcAddress(string name) => GlxEntry.ProcAddress(name);
 
     private static void GlxDestroyContext(IntPtr display, IntPtr context) =>
         ((delegate* unmanaged<IntPtr, IntPtr, void>)GlxEntry.Export("glXDestroyContext"))(display, context);
