@@ -5,9 +5,10 @@ using Vantor.Desktop.Native.Linux;
 namespace Vantor.Desktop.Rendering;
 
 /// <summary>
-/// A font atlas (white with the glyphs as alpha, two bytes a pixel) uploaded as its alpha alone,
-/// one byte a pixel, read back by the GL as white with that alpha (a texture swizzle): half the
-/// memory, the same picture. Where the GL library cannot be reached by name (not Linux), as it is.
+/// Pictures that are white with their shape in alpha (font atlases, the icon sheet) uploaded as
+/// their alpha alone, one byte a pixel, read back by the GL as white with that alpha (a texture
+/// swizzle): the same picture in a half (gray-alpha) or a quarter (RGBA) of the memory. Where the
+/// GL library cannot be reached by name (not Linux), they are uploaded as they are.
 /// </summary>
 internal static unsafe class AlphaAtlas
 {
@@ -16,7 +17,10 @@ internal static unsafe class AlphaAtlas
     private const int GlOne = 1;
     private const int GlRed = 0x1903;
 
-    private static bool unavailable = !OperatingSystem.IsLinux();
+    private static volatile bool unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>Whether alpha-only pictures can be read back as white here (false once a swizzle could not be set).</summary>
+    public static bool Available => !unavailable;
 
     /// <summary>Uploads a gray-alpha atlas; the image stays the caller's to free.</summary>
     public static Texture2D Upload(Image atlas)
@@ -36,31 +40,48 @@ internal static unsafe class AlphaAtlas
                 alpha[i] = from[(i * 2) + 1];
             }
 
-            var id = Rlgl.LoadTexture(alpha, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, 1);
-            if (id == 0)
-            {
-                return Raylib.LoadTextureFromImage(atlas);
-            }
-
-            try
-            {
-                int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
-                GlxEntry.BindTexture(GlTexture2D, id);
-                GlxEntry.TexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
-                GlxEntry.BindTexture(GlTexture2D, 0);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                unavailable = true;
-                Rlgl.UnloadTexture(id);
-                return Raylib.LoadTextureFromImage(atlas);
-            }
-
-            return new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            var id = LoadAlpha(alpha, atlas.Width, atlas.Height, 1);
+            return id == 0
+                ? Raylib.LoadTextureFromImage(atlas)
+                : new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         }
         finally
         {
             NativeMemory.Free(alpha);
+        }
+    }
+
+    /// <summary>
+    /// Uploads alpha levels (one byte a pixel, each level after the one above, from
+    /// <paramref name="width"/> by <paramref name="height"/> down) to be read as white with that
+    /// alpha; 0 when that cannot be done here (the caller then uploads the picture another way).
+    /// </summary>
+    public static uint LoadAlpha(byte* alpha, int width, int height, int levels)
+    {
+        if (unavailable)
+        {
+            return 0;
+        }
+
+        var id = Rlgl.LoadTexture(alpha, width, height, PixelFormat.UncompressedGrayscale, levels);
+        if (id == 0)
+        {
+            return 0;
+        }
+
+        try
+        {
+            int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+            GlxEntry.BindTexture(GlTexture2D, id);
+            GlxEntry.TexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+            GlxEntry.BindTexture(GlTexture2D, 0);
+            return id;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+            Rlgl.UnloadTexture(id);
+            return 0;
         }
     }
 }

@@ -73,6 +73,11 @@ public sealed unsafe class PreparedPictures : IDisposable
         }
 
         skip = Math.Clamp(skip, 0, image.Mipmaps - 1);
+        if (image.Format == PixelFormat.UncompressedGrayscale && image.Mipmaps > 1)
+        {
+            return UploadMask(image, skip);
+        }
+
         if (skip == 0 || image.Format != PixelFormat.UncompressedR8G8B8A8)
         {
             var whole = Raylib.LoadTextureFromImage(image);
@@ -94,6 +99,54 @@ public sealed unsafe class PreparedPictures : IDisposable
         var texture = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
         Raylib.UnloadImage(image);
         return texture;
+    }
+
+    // A mask from AsMask: its alpha where the GL reads it back as white, else white RGBA again.
+    private static Texture2D UploadMask(Image mask, int skip)
+    {
+        long offset = 0;
+        int w = mask.Width, h = mask.Height;
+        for (var level = 0; level < skip; level++)
+        {
+            offset += (long)w * h;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+
+        var levels = mask.Mipmaps - skip;
+        var alpha = (byte*)mask.Data + offset;
+        var id = AlphaAtlas.LoadAlpha(alpha, w, h, levels);
+        var format = PixelFormat.UncompressedGrayscale;
+        if (id == 0)
+        {
+            var count = LevelsSize(w, h, levels);
+            var rgba = (byte*)Raylib.MemAlloc((uint)(count * 4));
+            for (long i = 0; i < count; i++)
+            {
+                *(uint*)(rgba + (i * 4)) = 0x00FFFFFFu | ((uint)alpha[i] << 24);
+            }
+
+            id = Rlgl.LoadTexture(rgba, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
+            Raylib.MemFree(rgba);
+            format = PixelFormat.UncompressedR8G8B8A8;
+        }
+
+        Raylib.UnloadImage(mask);
+        return id == 0 ? default : new Texture2D { Id = id, Width = mask.Width, Height = mask.Height, Mipmaps = levels, Format = format };
+    }
+
+    // The pixels of a chain of this many levels from w × h down.
+    private static long LevelsSize(int w, int h, int levels)
+    {
+        long count = 0;
+        for (var level = 0; level < levels; level++)
+        {
+            count += (long)w * h;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+
+        return count;
     }
 
     /// <summary>The font with its atlas uploaded; <c>Texture.Id</c> 0 when the file cannot be read.</summary>
@@ -194,7 +247,44 @@ public sealed unsafe class PreparedPictures : IDisposable
             return default;
         }
 
-        return WithMipmaps(image);
+        return AsMask(WithMipmaps(image));
+    }
+
+    /// <summary>
+    /// A chain made by <see cref="WithMipmaps"/> whose every pixel is white or wholly clear (the
+    /// icon sheet) as its alpha alone, one byte a pixel (format <c>UncompressedGrayscale</c>), when
+    /// the GL can read that back as white with that alpha: a quarter of the memory, the same picture.
+    /// (A clear pixel's own colour then counts as white; under a drawn picture it shows only where
+    /// filtering mixes it with a visible neighbour, which on the icon sheet is nowhere above icons
+    /// a few pixels wide.) Any other chain comes back as it is.
+    /// </summary>
+    public static Image AsMask(Image chain)
+    {
+        if (!AlphaAtlas.Available || chain.Format != PixelFormat.UncompressedR8G8B8A8 || chain.Mipmaps < 2)
+        {
+            return chain;
+        }
+
+        var texels = (uint*)chain.Data;
+        var top = (long)chain.Width * chain.Height;
+        for (long i = 0; i < top; i++)
+        {
+            var t = texels[i];
+            if ((t & 0x00FFFFFFu) != 0x00FFFFFFu && (t & 0xFF000000u) != 0)
+            {
+                return chain;
+            }
+        }
+
+        var count = LevelsSize(chain.Width, chain.Height, chain.Mipmaps);
+        var alpha = (byte*)Raylib.MemAlloc((uint)count);
+        for (long i = 0; i < count; i++)
+        {
+            alpha[i] = (byte)(texels[i] >> 24);
+        }
+
+        Raylib.UnloadImage(chain);
+        return new Image { Data = alpha, Width = chain.Width, Height = chain.Height, Mipmaps = chain.Mipmaps, Format = PixelFormat.UncompressedGrayscale };
     }
 
     /// <summary>

@@ -32,4 +32,45 @@ public sealed unsafe class MipChainTests
             Raylib.UnloadImage(chain);
         }
     }
+    // Texels of a 2 × 2 picture, and whether its chain may become a mask (white, or clear of any colour, everywhere).
+    public static TheoryData<uint[], bool> MaskCases => new()
+    {
+        { new[] { 0xFFFFFFFFu, 0x80FFFFFFu, 0x00FFFFFFu, 0x00000000u }, true },
+        { new[] { 0x00000000u, 0x00000000u, 0x00000000u, 0x00000000u }, true },
+        { new[] { 0xFFFFFFFFu, 0xFFFFFFFEu, 0xFFFFFFFFu, 0xFFFFFFFFu }, false },
+        { new[] { 0xFFFFFFFFu, 0x01000000u, 0xFFFFFFFFu, 0xFFFFFFFFu }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaskCases))]
+    public void A_white_picture_becomes_its_alpha_at_every_level_and_any_other_stays_as_it_is(uint[] texels, bool mask)
+    {
+        var image = Raylib.GenImageColor(2, 2, Color.Blank);
+        fixed (uint* t = texels)
+        {
+            Buffer.MemoryCopy(t, image.Data, 16, 16);
+        }
+
+        var chain = PreparedPictures.WithMipmaps(image);
+        var alphas = Enumerable.Range(0, 5).Select(i => ((byte*)chain.Data)[(i * 4) + 3]).ToArray();
+        var result = PreparedPictures.AsMask(chain);
+        try
+        {
+            Assert.Equal(2, result.Mipmaps);
+            if (mask)
+            {
+                Assert.Equal(PixelFormat.UncompressedGrayscale, result.Format);
+                Assert.Equal(alphas, new ReadOnlySpan<byte>(result.Data, 5).ToArray());
+            }
+            else
+            {
+                Assert.Equal(PixelFormat.UncompressedR8G8B8A8, result.Format);
+                Assert.Equal(texels, new ReadOnlySpan<uint>(result.Data, 4).ToArray());
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(result);
+        }
+    }
 }
