@@ -30,6 +30,10 @@ public sealed partial class FrameRenderer : IDisposable
     // The 3-D picture, copied from a frame drawn while the world stood still, for the frames after
     // it that change only the UI. Colour only: nothing is drawn into it, it is only copied.
     private uint keptFramebuffer;
+
+    // The 1×1 picture cleared at rest (LetGoOfDrawing); refused when the driver would not make it.
+    private (uint Framebuffer, uint Texture, int Width, int Height) scratch;
+    private bool scratchRefused;
     private uint keptTexture;
     private int keptWidth;
     private int keptHeight;
@@ -187,6 +191,11 @@ public sealed partial class FrameRenderer : IDisposable
     private static void StartDrawing()
     {
         Rlgl.DrawRenderBatchActive();
+        Flush();
+    }
+
+    private static void Flush()
+    {
         if (!OperatingSystem.IsLinux())
         {
             return;
@@ -199,6 +208,41 @@ public sealed partial class FrameRenderer : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
         }
+    }
+
+    /// <summary>
+    /// Between frames, at rest: the software GL driver (llvmpipe) keeps what it sorted of the last
+    /// frame it drew (its triangles by screen tile) until it draws again, several MiB after a frame of
+    /// the whole window. Clearing a 1×1 picture of our own and handing that over makes it let the
+    /// last frame's go; a trim then gives the memory back. Any other driver just clears a pixel. On
+    /// Linux only, where the software driver is met.
+    /// </summary>
+    public unsafe void LetGoOfDrawing()
+    {
+        if (!OperatingSystem.IsLinux() || scratchRefused)
+        {
+            return;
+        }
+
+        if (scratch.Framebuffer == 0)
+        {
+            var texture = Rlgl.LoadTexture(null, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+            var framebuffer = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            scratch = (framebuffer, texture, 1, 1);
+            if (texture == 0 || !Rlgl.FramebufferComplete(framebuffer))
+            {
+                Unload(ref scratch);
+                scratchRefused = true;
+                return;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(scratch.Framebuffer);
+        Rlgl.ClearScreenBuffers();
+        Flush();
+        Rlgl.DisableFramebuffer();
     }
 
     /// <summary>Whether a picture of the 3-D passes is kept for the frames that change only the UI.</summary>
@@ -349,6 +393,7 @@ public sealed partial class FrameRenderer : IDisposable
     public void Dispose()
     {
         Forget();
+        Unload(ref scratch);
         DisposeFade();
         lines.Dispose();
         prepared.Dispose();

@@ -34,6 +34,7 @@ public sealed class RaylibHost : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly DisplayWait wait = NativeStart.InputWait();
     private readonly RestTrim memory = new();
+    private readonly Action letGoOfDrawing;
     private bool forceDraw = true;
 
     private RaylibHost(CommandLine options, HostHooks hooks, IPreferenceStore store, RaylibAudioOutput audio, PreparedPictures pictures, ILog log, WindowPlacement? placement = null)
@@ -48,6 +49,7 @@ public sealed class RaylibHost : IDisposable
         var assets = AssetFolder.Locate();
         // Where the window's events can be seen, only the loop polls, each time after looking at them.
         renderer = new FrameRenderer(assets, log, pictures) { KeepWorld = !options.Msaa && hooks.KeepWorld, PollAfterFrame = !events.Sees };
+        letGoOfDrawing = renderer.LetGoOfDrawing;
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SystemRandom.Create();
         var services = ServiceSet.Build(store, audio, platform, log, random);
         Scene = hooks.BuildScene is { } build ? build(services)
@@ -185,7 +187,7 @@ public sealed class RaylibHost : IDisposable
                 if (!firstFrame && !everyFrame)
                 {
                     renderer.WarmCopies();
-                    memory.AtRest(now, drawn, Scene.Changes.WorldVersion);
+                    memory.AtRest(now, drawn, Scene.Changes.WorldVersion, letGoOfDrawing);
                 }
 
                 if (wait.WakesOnInput)

@@ -7,7 +7,8 @@ namespace Vantor.Desktop.Window;
 /// scratch, the driver's shader compiles at a new sight): from a second into the run, at doubling
 /// gaps up to <see cref="LongestGap"/> seconds while only the UI changes, and after the first few
 /// only when frames were drawn since; a frame that moved the world starts again from a second. A
-/// trim costs about a millisecond. The first one also compacts the managed heap.
+/// trim costs about a millisecond. The first one also compacts the managed heap. Before a trim that
+/// follows new frames, the GL driver is asked to let go of what it kept of them.
 /// </summary>
 public sealed class RestTrim
 {
@@ -27,7 +28,8 @@ public sealed class RestTrim
     /// <param name="now">Seconds since the loop began.</param>
     /// <param name="frames">Frames drawn so far.</param>
     /// <param name="world">The scene's world version (it moves when the 3-D changes).</param>
-    public void AtRest(double now, int frames, long world)
+    /// <param name="letGo">Run before a trim when frames were drawn since the last: lets the renderer's driver free what it kept of them.</param>
+    public void AtRest(double now, int frames, long world, Action? letGo = null)
     {
         // The start-up's last work (shader warming, workers' buffers) ends after the first frame,
         // so the first trims come whether or not frames were drawn.
@@ -36,6 +38,7 @@ public sealed class RestTrim
             return;
         }
 
+        var drew = frames != framesAtLast;
         trims++;
         gap = world != worldAtLast ? 1.0 : Math.Min(LongestGap, gap * 2);
         due = now + gap;
@@ -45,6 +48,11 @@ public sealed class RestTrim
         {
             collected = true;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+
+        if (drew)
+        {
+            letGo?.Invoke();
         }
 
         MallocTuning.Trim();
