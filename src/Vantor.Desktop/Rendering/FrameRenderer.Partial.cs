@@ -74,6 +74,7 @@ public sealed partial class FrameRenderer
             return;
         }
 
+        lastFrameArea = part is { } drawn ? (long)drawn.Width * (long)drawn.Height : (long)width * height;
         Raylib.BeginDrawing();
         if (part is { } p)
         {

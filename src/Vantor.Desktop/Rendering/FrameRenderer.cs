@@ -34,6 +34,9 @@ public sealed partial class FrameRenderer : IDisposable
     // The 1×1 picture cleared at rest (LetGoOfDrawing); refused when the driver would not make it.
     private (uint Framebuffer, uint Texture, int Width, int Height) scratch;
     private bool scratchRefused;
+
+    // The pixels the last drawn frame drew (its part, or the window), 0 once let go of.
+    private long lastFrameArea;
     private uint keptTexture;
     private int keptWidth;
     private int keptHeight;
@@ -117,6 +120,8 @@ public sealed partial class FrameRenderer : IDisposable
             DrawOver(scene, width, height, still, beforeSwap);
             return;
         }
+
+        lastFrameArea = (long)width * height;
 
         if (!KeepWorld || !worldShown || width <= 0 || height <= 0)
         {
@@ -214,15 +219,20 @@ public sealed partial class FrameRenderer : IDisposable
     /// Between frames, at rest: the software GL driver (llvmpipe) keeps what it sorted of the last
     /// frame it drew (its triangles by screen tile) until it draws again, several MiB after a frame of
     /// the whole window. Clearing a 1×1 picture of our own and handing that over makes it let the
-    /// last frame's go; a trim then gives the memory back. Any other driver just clears a pixel. On
-    /// Linux only, where the software driver is met.
+    /// last frame's go; a trim then gives the memory back. Any other driver just clears a pixel. Only
+    /// after a frame that drew a quarter of the window or more: what a small part leaves is not worth
+    /// waking the driver's threads for, and faulting back in at the next frame. On Linux only, where
+    /// the software driver is met.
     /// </summary>
     public unsafe void LetGoOfDrawing()
     {
-        if (!OperatingSystem.IsLinux() || scratchRefused)
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!OperatingSystem.IsLinux() || scratchRefused || lastFrameArea * 4 < (long)width * height)
         {
             return;
         }
+
+        lastFrameArea = 0;
 
         if (scratch.Framebuffer == 0)
         {

@@ -8,7 +8,7 @@ namespace Vantor.Desktop.Window;
 /// gaps up to <see cref="LongestGap"/> seconds while only the UI changes, and after the first few
 /// only when frames were drawn since; a frame that moved the world starts again from a second. A
 /// trim costs about a millisecond. The first one also compacts the managed heap. Before a trim that
-/// follows new frames, the GL driver is asked to let go of what it kept of them.
+/// follows new frames of a still world, the GL driver is asked to let go of what it kept of them.
 /// </summary>
 public sealed class RestTrim
 {
@@ -18,6 +18,7 @@ public sealed class RestTrim
     private double gap = 1.0;
     private double due = 1.0;
     private int framesAtLast;
+    private int framesAtLetGo;
     private long worldAtLast = -1;
     private bool collected;
     private int trims;
@@ -28,7 +29,7 @@ public sealed class RestTrim
     /// <param name="now">Seconds since the loop began.</param>
     /// <param name="frames">Frames drawn so far.</param>
     /// <param name="world">The scene's world version (it moves when the 3-D changes).</param>
-    /// <param name="letGo">Run before a trim when frames were drawn since the last: lets the renderer's driver free what it kept of them.</param>
+    /// <param name="letGo">Run before a trim when frames were drawn since it last ran and the world stood still since the last trim: lets the renderer's driver free what it kept of them.</param>
     public void AtRest(double now, int frames, long world, Action? letGo = null)
     {
         // The start-up's last work (shader warming, workers' buffers) ends after the first frame,
@@ -38,7 +39,9 @@ public sealed class RestTrim
             return;
         }
 
-        var drew = frames != framesAtLast;
+        // While the world moves the driver's memory is in use again at the next frame: it is let
+        // go once the world has stood still since the last trim, if frames came since it last was.
+        var letGoNow = world == worldAtLast && frames != framesAtLetGo;
         trims++;
         gap = world != worldAtLast ? 1.0 : Math.Min(LongestGap, gap * 2);
         due = now + gap;
@@ -50,9 +53,10 @@ public sealed class RestTrim
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
 
-        if (drew)
+        if (letGoNow && letGo is not null)
         {
-            letGo?.Invoke();
+            framesAtLetGo = frames;
+            letGo();
         }
 
         MallocTuning.Trim();
