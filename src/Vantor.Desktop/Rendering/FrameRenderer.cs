@@ -30,6 +30,11 @@ public sealed partial class FrameRenderer : IDisposable
     // The 3-D picture, copied from a frame drawn while the world stood still, for the frames after
     // it that change only the UI. Colour only: nothing is drawn into it, it is only copied.
     private uint keptFramebuffer;
+    private uint keptTexture;
+    private int keptWidth;
+    private int keptHeight;
+    private bool keptValid;
+    private bool warmed;
 
     // The 1×1 picture cleared at rest (LetGoOfDrawing); refused when the driver would not make it.
     private (uint Framebuffer, uint Texture, int Width, int Height) scratch;
@@ -37,11 +42,6 @@ public sealed partial class FrameRenderer : IDisposable
 
     // The pixels the last drawn frame drew (its part, or the window), 0 once let go of.
     private long lastFrameArea;
-    private uint keptTexture;
-    private int keptWidth;
-    private int keptHeight;
-    private bool keptValid;
-    private bool warmed;
     private long drawnWorld = -1;
     private Scene? drawnScene;
     private int drawnReplaced;
