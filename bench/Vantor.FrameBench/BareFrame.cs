@@ -79,7 +79,6 @@ public sealed unsafe class BareFrame : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(view);
         var pass = -1;
-        var backdrop = -1;
         foreach (var call in calls)
         {
             if (call.Pass != pass)
@@ -119,11 +118,9 @@ public sealed unsafe class BareFrame : IDisposable
                     Raylib.SetShaderValue(shader, call.Program.LeftColor, u.A, ShaderUniformDataType.Vec4);
                     Raylib.SetShaderValue(shader, call.Program.MiddleColor, u.B, ShaderUniformDataType.Vec4);
                     Raylib.SetShaderValue(shader, call.Program.FrontColor, u.C, ShaderUniformDataType.Vec4);
-                    SetBackdrop(shader, call.Program, 1, ref backdrop);
                     break;
                 default:
                     Raylib.SetShaderValue(shader, call.Program.HeightSpan, u.Span, ShaderUniformDataType.Vec2);
-                    SetBackdrop(shader, call.Program, 0, ref backdrop);
                     break;
             }
 
@@ -132,16 +129,6 @@ public sealed unsafe class BareFrame : IDisposable
 
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
-    }
-
-    // The flat program draws backdrops or lit faces by a uniform, set only when it changes (as the renderer does).
-    private static void SetBackdrop(Raylib_cs.Shader shader, ShaderLibrary.GlProgram program, int value, ref int last)
-    {
-        if (last != value)
-        {
-            Raylib.SetShaderValue(shader, program.IsBackdrop, value, ShaderUniformDataType.Int);
-            last = value;
-        }
     }
 
     public void Dispose()

@@ -149,7 +149,7 @@ public sealed class SceneRenderer
 
         // From the engine's world to clip space: world · mirror · view · projection (row vectors).
         viewProjection = GlSpace.Mirror * Matrix4x4.Transpose(GlSpace.View(camera)) * Matrix4x4.Transpose(GlSpace.Projection(camera));
-        state = new BoundState { Backdrop = -1 };
+        state = default;
 
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
@@ -286,13 +286,11 @@ public sealed class SceneRenderer
                 Rlgl.SetUniform(program.MiddleColor, &middle, (int)ShaderUniformDataType.Vec4, 1);
                 Rlgl.SetUniform(program.FrontColor, &front, (int)ShaderUniformDataType.Vec4, 1);
                 color = Vector4.One;
-                SetBackdrop(program, true);
                 break;
             default:
                 var bounds = item.Mesh.Bounds;
                 var span = new Vector2(bounds.Min.Y, bounds.Max.Y);
                 Rlgl.SetUniform(program.HeightSpan, &span, (int)ShaderUniformDataType.Vec2, 1);
-                SetBackdrop(program, false);
                 break;
         }
 
@@ -320,25 +318,11 @@ public sealed class SceneRenderer
         LastDrawCount++;
     }
 
-    // The flat program draws backdrops or lit faces by its isBackdrop uniform, set when it changes.
-    private unsafe void SetBackdrop(ShaderLibrary.GlProgram program, bool backdrop)
-    {
-        var value = backdrop ? 1 : 0;
-        if (state.Backdrop != value)
-        {
-            Rlgl.SetUniform(program.IsBackdrop, &value, (int)ShaderUniformDataType.Int, 1);
-            state.Backdrop = value;
-        }
-    }
-
     private struct BoundState
     {
         public uint Program;
         public uint Texture;
         public uint VertexArray;
-
-        // The flat program's isBackdrop as last set (-1: not yet this frame).
-        public int Backdrop;
     }
 
     /// <summary>A mesh as drawn: its material, program, world matrix and pass (0 backdrops, 1 opaque, 2 see-through).</summary>

@@ -7,8 +7,7 @@ namespace Vantor.Desktop.Rendering;
 /// The host's GLSL programs for the engine's shader names: "Vantor/Texture Alpha" (texture ×
 /// "_Color", alpha blended), "Vantor/Background" (the backdrop gradient) and, for every other
 /// name, the flat-lit program ("_Color" under <see cref="FlatLight"/>, one shade per face, upright
-/// faces graded from a lit top edge to a darker foot), which also draws the backdrop gradient.
-/// "Vantor/Texture Alpha" has two programs:
+/// faces graded from a lit top edge to a darker foot). "Vantor/Texture Alpha" has two programs:
 /// one for pictures and plain plates (<see cref="Kind.Picture"/>) and one for the plates' patterns
 /// (<see cref="Kind.Pattern"/>); see <see cref="KindOf(Engine.Material)"/>.
 /// </summary>
@@ -96,37 +95,20 @@ public sealed class ShaderLibrary : IDisposable
     // The face normal from the screen-space derivatives of the position: flat per triangle and
     // independent of the mesh's normals; it always points towards the viewer. Upright faces are
     // shaded by height within the mesh (heightSpan: its lowest and highest y), see FlatLight.
-    // With isBackdrop 1 it draws the backdrop gradient instead: one program for both, so the first
-    // frame that shows the world prepares one program fewer (with the software driver, the first
-    // draw of each program builds its own vertex and set-up code, about 4 ms).
     private static readonly string FlatFragment = """
         #version 330
-        in vec2 fragTexCoord;
         in vec3 fragWorld;
         in float fragHeight;
         uniform vec4 colDiffuse;
         uniform vec3 towardsLight;
         uniform vec2 lightMix;
         uniform vec2 heightSpan;
-        uniform int isBackdrop;
-        uniform vec4 leftColor;
-        uniform vec4 middleColor;
-        uniform vec4 frontColor;
         out vec4 finalColor;
 
-        """ + FlatLight.Glsl + BackgroundGradient.Glsl + """
+        """ + FlatLight.Glsl + """
 
         void main()
         {
-            if (isBackdrop == 1)
-            {
-                vec4 c = backdrop(fragTexCoord, leftColor, middleColor, frontColor);
-                // Half a step of 8-bit noise against banding.
-                float n = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
-                finalColor = vec4(c.rgb + (n - 0.5) / 255.0, 1.0);
-                return;
-            }
-
             vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
             float lit = lightMix.x + lightMix.y * max(dot(n, towardsLight), 0.0);
             if (abs(n.y) < 0.5 && heightSpan.y > heightSpan.x)
@@ -137,12 +119,32 @@ public sealed class ShaderLibrary : IDisposable
         }
         """;
 
+    private static readonly string BackgroundFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform vec4 leftColor;
+        uniform vec4 middleColor;
+        uniform vec4 frontColor;
+        out vec4 finalColor;
+
+        """ + BackgroundGradient.Glsl + """
+
+        void main()
+        {
+            vec4 c = backdrop(fragTexCoord, leftColor, middleColor, frontColor);
+            // Half a step of 8-bit noise against banding.
+            float n = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
+            finalColor = vec4(c.rgb + (n - 0.5) / 255.0, 1.0);
+        }
+        """;
+
     // Each program is compiled when first drawn with: a screen that hides the world compiles none
     // (about 1.5 MiB of the driver's memory for three, 2 ms to compile at the first frame that shows
     // it), and a level compiles the pattern program at its first ring or hover light.
     private GlProgram? pattern;
     private GlProgram? picture;
     private GlProgram? flat;
+    private GlProgram? background;
 
     public enum Kind
     {
@@ -162,8 +164,7 @@ public sealed class ShaderLibrary : IDisposable
 
     public GlProgram Flat => flat ??= Lit(new GlProgram(Vertex, FlatFragment));
 
-    /// <summary>The backdrops' program: the flat one, drawn with <see cref="GlProgram.IsBackdrop"/> set.</summary>
-    public GlProgram Background => Flat;
+    public GlProgram Background => background ??= new GlProgram(Vertex, BackgroundFragment);
 
     private static GlProgram Lit(GlProgram program)
     {
@@ -197,7 +198,7 @@ public sealed class ShaderLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in new[] { pattern, picture, flat })
+        foreach (var p in new[] { pattern, picture, flat, background })
         {
             if (p is not null)
             {
@@ -205,7 +206,7 @@ public sealed class ShaderLibrary : IDisposable
             }
         }
 
-        (pattern, picture, flat) = (null, null, null);
+        (pattern, picture, flat, background) = (null, null, null, null);
     }
 
     /// <summary>A compiled program and its uniform locations (−1 for one the program does not use).</summary>
@@ -229,7 +230,6 @@ public sealed class ShaderLibrary : IDisposable
             MiddleColor = Location("middleColor");
             FrontColor = Location("frontColor");
             HeightSpan = Location("heightSpan");
-            IsBackdrop = Location("isBackdrop");
 
             // The picture sampler reads texture unit 0.
             var unit = 0;
@@ -248,7 +248,6 @@ public sealed class ShaderLibrary : IDisposable
         public int MiddleColor { get; }
         public int FrontColor { get; }
         public int HeightSpan { get; }
-        public int IsBackdrop { get; }
 
         private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
     }
