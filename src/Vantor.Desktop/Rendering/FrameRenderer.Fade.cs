@@ -102,7 +102,7 @@ public sealed partial class FrameRenderer
     }
 
     // While the scene holds, a copy of the whole frame just drawn.
-    private unsafe void HoldFrame(Scene scene, int width, int height)
+    private void HoldFrame(Scene scene, int width, int height)
     {
         if (!scene.ScreenFade.Holding)
         {
@@ -116,11 +116,8 @@ public sealed partial class FrameRenderer
 
         if (held.Framebuffer == 0)
         {
-            var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            var framebuffer = Rlgl.LoadFramebuffer();
-            Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            held = (framebuffer, texture, width, height);
-            if (texture == 0 || !Rlgl.FramebufferComplete(framebuffer))
+            held = LoadPicture(width, height);
+            if (held.Framebuffer == 0)
             {
                 DropHeld();
                 return;
@@ -145,6 +142,21 @@ public sealed partial class FrameRenderer
             Raylib.UnloadRenderTexture(backdropPicture);
             backdropPicture = default;
         }
+    }
+
+    // A colour picture of this size to draw or copy into; all 0 when the driver will not make it.
+    private static unsafe (uint Framebuffer, uint Texture, int Width, int Height) LoadPicture(int width, int height)
+    {
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var picture = (framebuffer, texture, width, height);
+        if (texture == 0 || !Rlgl.FramebufferComplete(framebuffer))
+        {
+            Unload(ref picture);
+        }
+
+        return picture;
     }
 
     private static void Unload(ref (uint Framebuffer, uint Texture, int Width, int Height) picture)

@@ -224,7 +224,7 @@ public sealed partial class FrameRenderer : IDisposable
     /// waking the driver's threads for, and faulting back in at the next frame. On Linux only, where
     /// the software driver is met.
     /// </summary>
-    public unsafe void LetGoOfDrawing()
+    public void LetGoOfDrawing()
     {
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (!OperatingSystem.IsLinux() || scratchRefused || lastFrameArea * 4 < (long)width * height)
@@ -236,13 +236,9 @@ public sealed partial class FrameRenderer : IDisposable
 
         if (scratch.Framebuffer == 0)
         {
-            var texture = Rlgl.LoadTexture(null, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
-            var framebuffer = Rlgl.LoadFramebuffer();
-            Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            scratch = (framebuffer, texture, 1, 1);
-            if (texture == 0 || !Rlgl.FramebufferComplete(framebuffer))
+            scratch = LoadPicture(1, 1);
+            if (scratch.Framebuffer == 0)
             {
-                Unload(ref scratch);
                 scratchRefused = true;
                 return;
             }
@@ -259,7 +255,7 @@ public sealed partial class FrameRenderer : IDisposable
     public bool WorldKept => keptValid;
 
     // Copies the window's picture so far into the kept one, made at the window's size if it is not.
-    private unsafe bool Keep(int width, int height)
+    private bool Keep(int width, int height)
     {
         if (keptFramebuffer != 0 && (keptWidth != width || keptHeight != height))
         {
@@ -268,13 +264,9 @@ public sealed partial class FrameRenderer : IDisposable
 
         if (keptFramebuffer == 0)
         {
-            keptTexture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            keptFramebuffer = Rlgl.LoadFramebuffer();
-            Rlgl.FramebufferAttach(keptFramebuffer, keptTexture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            (keptWidth, keptHeight) = (width, height);
-            if (keptTexture == 0 || !Rlgl.FramebufferComplete(keptFramebuffer))
+            (keptFramebuffer, keptTexture, keptWidth, keptHeight) = LoadPicture(width, height);
+            if (keptFramebuffer == 0)
             {
-                Forget();
                 KeepWorld = false;
                 return false;
             }
@@ -291,7 +283,7 @@ public sealed partial class FrameRenderer : IDisposable
     /// another way than a whole window's). For a moment when nothing else runs, once a frame has
     /// shown the world; the picture is freed again.
     /// </summary>
-    public unsafe void WarmCopies()
+    public void WarmCopies()
     {
         // Screens that hide the world keep no picture: the work waits for one that shows it. Frames
         // drawn over the window's picture keep none.
@@ -302,19 +294,16 @@ public sealed partial class FrameRenderer : IDisposable
 
         warmed = true;
         var (width, height) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var framebuffer = Rlgl.LoadFramebuffer();
-        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (texture != 0 && Rlgl.FramebufferComplete(framebuffer))
+        var picture = LoadPicture(width, height);
+        if (picture.Framebuffer != 0)
         {
             // The window's picture is drawn anew or put back whole by every frame: it may change.
-            Copy(0, framebuffer, width, height);
-            Copy(framebuffer, 0, width, height);
+            Copy(0, picture.Framebuffer, width, height);
+            Copy(picture.Framebuffer, 0, width, height);
             Finish();
         }
 
-        Rlgl.UnloadFramebuffer(framebuffer);
-        Rlgl.UnloadTexture(texture);
+        Unload(ref picture);
     }
 
     // A framebuffer copy, alpha and all, which software renderers do as a plain copy rather than

@@ -85,17 +85,9 @@ public sealed unsafe class PreparedPictures : IDisposable
             return whole;
         }
 
-        long offset = 0;
-        int w = image.Width, h = image.Height;
-        for (var level = 0; level < skip; level++)
-        {
-            offset += (long)w * h * 4;
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-        }
-
+        var (before, w, h) = Level(image.Width, image.Height, skip);
         var levels = image.Mipmaps - skip;
-        var id = Rlgl.LoadTexture((byte*)image.Data + offset, w, h, image.Format, levels);
+        var id = Rlgl.LoadTexture((byte*)image.Data + (before * 4), w, h, image.Format, levels);
         var texture = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
         Raylib.UnloadImage(image);
         return texture;
@@ -104,22 +96,14 @@ public sealed unsafe class PreparedPictures : IDisposable
     // A mask from AsMask: its alpha where the GL reads it back as white, else white RGBA again.
     private static Texture2D UploadMask(Image mask, int skip)
     {
-        long offset = 0;
-        int w = mask.Width, h = mask.Height;
-        for (var level = 0; level < skip; level++)
-        {
-            offset += (long)w * h;
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-        }
-
+        var (before, w, h) = Level(mask.Width, mask.Height, skip);
         var levels = mask.Mipmaps - skip;
-        var alpha = (byte*)mask.Data + offset;
+        var alpha = (byte*)mask.Data + before;
         var id = AlphaAtlas.LoadAlpha(alpha, w, h, levels);
         var format = PixelFormat.UncompressedGrayscale;
         if (id == 0)
         {
-            var count = LevelsSize(w, h, levels);
+            var count = Level(w, h, levels).Before;
             var rgba = (byte*)Raylib.MemAlloc((uint)(count * 4));
             for (long i = 0; i < count; i++)
             {
@@ -135,18 +119,18 @@ public sealed unsafe class PreparedPictures : IDisposable
         return id == 0 ? default : new Texture2D { Id = id, Width = mask.Width, Height = mask.Height, Mipmaps = levels, Format = format };
     }
 
-    // The pixels of a chain of this many levels from w × h down.
-    private static long LevelsSize(int w, int h, int levels)
+    // In a chain from width × height down: the pixels of the levels above this one, and its size.
+    private static (long Before, int Width, int Height) Level(int width, int height, int level)
     {
-        long count = 0;
-        for (var level = 0; level < levels; level++)
+        long before = 0;
+        for (var i = 0; i < level; i++)
         {
-            count += (long)w * h;
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
+            before += (long)width * height;
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
         }
 
-        return count;
+        return (before, width, height);
     }
 
     /// <summary>The font with its atlas uploaded; <c>Texture.Id</c> 0 when the file cannot be read.</summary>
@@ -276,7 +260,7 @@ public sealed unsafe class PreparedPictures : IDisposable
             }
         }
 
-        var count = LevelsSize(chain.Width, chain.Height, chain.Mipmaps);
+        var count = Level(chain.Width, chain.Height, chain.Mipmaps).Before;
         var alpha = (byte*)Raylib.MemAlloc((uint)count);
         for (long i = 0; i < count; i++)
         {
