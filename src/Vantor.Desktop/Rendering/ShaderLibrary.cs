@@ -14,62 +14,84 @@ namespace Vantor.Desktop.Rendering;
 public sealed class ShaderLibrary : IDisposable
 {
 
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        out vec2 fragTexCoord;
-        out vec3 fragWorld;
-        out float fragHeight;
-        void main()
+    // Every 3-D program's fragment stage reads the same inputs: the window position, one smooth
+    // vec4 (a flat face's world position and height, else the texture coordinates) and the
+    // picture's rectangle and repeat as flat ones. The software driver builds a triangle-setup
+    // routine for each set of inputs and keeps none between runs (about 5 ms each at a level's first
+    // frame), so the programs share one. What a program does not need it reads into alpha times a
+    // uniform left at 0, which the compiler cannot drop.
+    private const string Inputs = """
+        in vec4 fragSmooth;
+        flat in vec4 fragRect;
+        flat in int fragRepeat;
+        uniform float unread;
+        float unreadInputs()
         {
-            fragTexCoord = vertexTexCoord;
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragHeight = vertexPosition.y;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            return unread * (dot(fragRect, vec4(gl_FragCoord.xy, fragSmooth.zw)) + float(fragRepeat));
         }
         """;
 
-    // A picture, or a plain plate (white). Its rectangle in the file (uvRect: offset, scale) and
-    // whether it repeats come as flat varyings, not read in the fragment program: with the software
-    // driver, sampling at coordinates made from uniforms, or beside the plates' pattern code, kept
-    // about 7 MiB more of its heap in use at a level and took longer to prepare at the first frame.
-    private const string PictureVertex = """
+    // Outputs made from uniforms or attributes, never constants: the linker would fold a constant
+    // into the fragment stage and drop the input.
+    private const string FlatVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform vec4 uvRect;
         uniform int uvRepeat;
-        out vec2 fragTexCoord;
+        out vec4 fragSmooth;
         flat out vec4 fragRect;
         flat out int fragRepeat;
         void main()
         {
-            fragTexCoord = vertexTexCoord;
+            fragSmooth = vec4((matModel * vec4(vertexPosition, 1.0)).xyz, vertexPosition.y);
             fragRect = uvRect;
             fragRepeat = uvRepeat;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    // A picture's rectangle in the file (uvRect: offset, scale) and whether it repeats come as flat
+    // varyings, not read in the fragment program: with the software driver, sampling at coordinates
+    // made from uniforms, or beside the plates' pattern code, kept about 7 MiB more of its heap in
+    // use at a level and took longer to prepare at the first frame.
+    private const string TexturedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform vec4 uvRect;
+        uniform int uvRepeat;
+        out vec4 fragSmooth;
+        flat out vec4 fragRect;
+        flat out int fragRepeat;
+        void main()
+        {
+            fragSmooth = vec4(vertexTexCoord, vertexPosition.xy);
+            fragRect = uvRect;
+            fragRepeat = uvRepeat;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // A picture, or a plain plate (white).
     private const string PictureFragment = """
         #version 330
-        in vec2 fragTexCoord;
-        flat in vec4 fragRect;
-        flat in int fragRepeat;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
+
+        """ + Inputs + """
+
         void main()
         {
+            vec2 fragTexCoord = fragSmooth.xy;
             vec2 uv = fragRepeat == 1 ? fract(fragTexCoord) : clamp(fragTexCoord, 0.0, 1.0);
             vec2 scale = fragRect.zw;
             vec4 c = textureGrad(texture0, fragRect.xy + uv * scale, dFdx(fragTexCoord) * scale, dFdy(fragTexCoord) * scale) * colDiffuse;
             if (c.a <= 0.002) discard;
-            finalColor = c;
+            finalColor = vec4(c.rgb, c.a + unreadInputs());
         }
         """;
 
@@ -77,18 +99,17 @@ public sealed class ShaderLibrary : IDisposable
     // hover and press washes. It samples no picture.
     private static readonly string PatternFragment = """
         #version 330
-        in vec2 fragTexCoord;
         uniform vec4 colDiffuse;
         uniform int pattern;
         out vec4 finalColor;
 
-        """ + PlatePattern.Glsl + """
+        """ + Inputs + PlatePattern.Glsl + """
 
         void main()
         {
-            vec4 c = platePattern(pattern, clamp(fragTexCoord, 0.0, 1.0), colDiffuse);
+            vec4 c = platePattern(pattern, clamp(fragSmooth.xy, 0.0, 1.0), colDiffuse);
             if (c.a <= 0.002) discard;
-            finalColor = c;
+            finalColor = vec4(c.rgb, c.a + unreadInputs());
         }
         """;
 
@@ -97,44 +118,43 @@ public sealed class ShaderLibrary : IDisposable
     // shaded by height within the mesh (heightSpan: its lowest and highest y), see FlatLight.
     private static readonly string FlatFragment = """
         #version 330
-        in vec3 fragWorld;
-        in float fragHeight;
         uniform vec4 colDiffuse;
         uniform vec3 towardsLight;
         uniform vec2 lightMix;
         uniform vec2 heightSpan;
         out vec4 finalColor;
 
-        """ + FlatLight.Glsl + """
+        """ + Inputs + FlatLight.Glsl + """
 
         void main()
         {
+            vec3 fragWorld = fragSmooth.xyz;
+            float fragHeight = fragSmooth.w;
             vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
             float lit = lightMix.x + lightMix.y * max(dot(n, towardsLight), 0.0);
             if (abs(n.y) < 0.5 && heightSpan.y > heightSpan.x)
             {
                 lit *= sideShade((fragHeight - heightSpan.x) / (heightSpan.y - heightSpan.x));
             }
-            finalColor = vec4(colDiffuse.rgb * lit, colDiffuse.a);
+            finalColor = vec4(colDiffuse.rgb * lit, colDiffuse.a + unreadInputs());
         }
         """;
 
     private static readonly string BackgroundFragment = """
         #version 330
-        in vec2 fragTexCoord;
         uniform vec4 leftColor;
         uniform vec4 middleColor;
         uniform vec4 frontColor;
         out vec4 finalColor;
 
-        """ + BackgroundGradient.Glsl + """
+        """ + Inputs + BackgroundGradient.Glsl + """
 
         void main()
         {
-            vec4 c = backdrop(fragTexCoord, leftColor, middleColor, frontColor);
+            vec4 c = backdrop(fragSmooth.xy, leftColor, middleColor, frontColor);
             // Half a step of 8-bit noise against banding.
             float n = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
-            finalColor = vec4(c.rgb + (n - 0.5) / 255.0, 1.0);
+            finalColor = vec4(c.rgb + (n - 0.5) / 255.0, 1.0 + unreadInputs());
         }
         """;
 
@@ -145,6 +165,9 @@ public sealed class ShaderLibrary : IDisposable
     private GlProgram? picture;
     private GlProgram? flat;
     private GlProgram? background;
+
+    /// <summary>The fragment programs of the 3-D world and the inputs all of them read.</summary>
+    internal static (string Inputs, string[] Fragments) WorldFragments => (Inputs, [PictureFragment, PatternFragment, FlatFragment, BackgroundFragment]);
 
     public enum Kind
     {
@@ -158,13 +181,13 @@ public sealed class ShaderLibrary : IDisposable
         Pattern,
     }
 
-    public GlProgram Picture => picture ??= new GlProgram(PictureVertex, PictureFragment);
+    public GlProgram Picture => picture ??= new GlProgram(TexturedVertex, PictureFragment);
 
-    public GlProgram Pattern => pattern ??= new GlProgram(Vertex, PatternFragment);
+    public GlProgram Pattern => pattern ??= new GlProgram(TexturedVertex, PatternFragment);
 
-    public GlProgram Flat => flat ??= Lit(new GlProgram(Vertex, FlatFragment));
+    public GlProgram Flat => flat ??= Lit(new GlProgram(FlatVertex, FlatFragment));
 
-    public GlProgram Background => background ??= new GlProgram(Vertex, BackgroundFragment);
+    public GlProgram Background => background ??= new GlProgram(TexturedVertex, BackgroundFragment);
 
     private static GlProgram Lit(GlProgram program)
     {

@@ -40,3 +40,28 @@ public sealed class ShaderKindTests
         Assert.Equal(expected, ShaderLibrary.KindOf(material));
     }
 }
+
+/// <summary>
+/// The world's fragment programs read one set of inputs (the driver then sets triangles up with one
+/// routine for all of them): each declares exactly the shared inputs and reads the ones it does not
+/// use through the shared helper.
+/// </summary>
+public sealed class WorldInputsTests
+{
+    [Fact]
+    public void Every_world_fragment_program_declares_the_shared_inputs_and_no_others()
+    {
+        var (inputs, fragments) = ShaderLibrary.WorldFragments;
+        var shared = Declared(inputs);
+        Assert.NotEmpty(shared);
+        foreach (var fragment in fragments)
+        {
+            Assert.Equal(shared, Declared(fragment));
+            Assert.Contains("unreadInputs()", fragment[fragment.IndexOf("void main()", StringComparison.Ordinal)..], StringComparison.Ordinal);
+        }
+    }
+
+    // The "in" declarations of a GLSL source, in order.
+    private static string[] Declared(string source) =>
+        source.Split('\n').Select(line => line.Trim()).Where(line => line.StartsWith("in ", StringComparison.Ordinal) || line.StartsWith("flat in ", StringComparison.Ordinal)).ToArray();
+}
