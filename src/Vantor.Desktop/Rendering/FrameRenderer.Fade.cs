@@ -12,27 +12,12 @@ namespace Vantor.Desktop.Rendering;
 /// </summary>
 public sealed partial class FrameRenderer
 {
-    // The copied picture's alpha is whatever the frame's blending left: it is drawn opaque, at the cover's alpha.
-    private const string OpaqueFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = vec4(texture(texture0, fragTexCoord).rgb, fragColor.a * colDiffuse.a);
-        }
-        """;
-
     private (uint Framebuffer, uint Texture, int Width, int Height) held;
     private bool heldValid;
     private (uint Framebuffer, uint Texture, int Width, int Height) fadeFrom;
     private RenderTexture2D backdropPicture;
     private ScreenFadeFrom fadeKind;
     private long fadeSeen;
-    private Raylib_cs.Shader? opaque;
 
     /// <summary>Whether a picture to fade from is drawn over the frames now.</summary>
     public bool Fading => fadeFrom.Texture != 0 || backdropPicture.Id != 0;
@@ -89,12 +74,14 @@ public sealed partial class FrameRenderer
         if (!overUi && backdropPicture.Id != 0)
         {
             var t = backdropPicture.Texture;
+            Raylib.BeginShaderMode(shaders.Screen.Shader);
             Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), default, 0, Raylib_cs.Color.White with { A = (byte)(255 * cover) });
+            Raylib.EndShaderMode();
         }
         else if (overUi && fadeFrom.Texture != 0)
         {
-            opaque ??= Raylib.LoadShaderFromMemory(null, OpaqueFragment);
-            Raylib.BeginShaderMode(opaque.Value);
+            // The copied picture's alpha is whatever the frame's blending left: it is drawn opaque, at the cover's alpha.
+            Raylib.BeginShaderMode(shaders.Opaque.Shader);
             var t = new Texture2D { Id = fadeFrom.Texture, Width = fadeFrom.Width, Height = fadeFrom.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), default, 0, Raylib_cs.Color.White with { A = (byte)(255 * cover) });
             Raylib.EndShaderMode();
@@ -178,10 +165,5 @@ public sealed partial class FrameRenderer
     {
         DropHeld();
         DropFade();
-        if (opaque is { } shader)
-        {
-            Raylib.UnloadShader(shader);
-            opaque = null;
-        }
     }
 }

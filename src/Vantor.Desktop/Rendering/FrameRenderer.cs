@@ -55,8 +55,8 @@ public sealed partial class FrameRenderer : IDisposable
         textures = new TextureCache(assetsFolder, log, this.prepared);
         fonts = new FontCache(assetsFolder, log, this.prepared);
         world = new SceneRenderer(shaders, meshes, textures);
-        lines = new LineDrawer();
-        ui = new UiRenderer(textures, fonts);
+        lines = new LineDrawer(shaders);
+        ui = new UiRenderer(textures, fonts, shaders);
     }
 
     /// <summary>Meshes drawn in the last frame.</summary>

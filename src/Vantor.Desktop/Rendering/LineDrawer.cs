@@ -16,9 +16,12 @@ public sealed class LineDrawer : IDisposable
     private const int GlZero = 0;
     private const int GlFuncAdd = 0x8006;
 
+    private readonly ShaderLibrary shaders;
     private RenderTexture2D target;
     private bool hasTarget;
     private bool drawn;
+
+    public LineDrawer(ShaderLibrary shaders) => this.shaders = shaders;
 
     /// <summary>
     /// Draws the shown lines into the line texture. Call outside any other drawing target, before
@@ -71,11 +74,13 @@ public sealed class LineDrawer : IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.BeginShaderMode(shaders.Screen.Shader);
         foreach (var (points, w, color) in pieces)
         {
             Strip(points, w, color);
         }
 
+        Raylib.EndShaderMode();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         drawn = true;
@@ -90,7 +95,9 @@ public sealed class LineDrawer : IDisposable
         }
 
         var t = target.Texture;
+        Raylib.BeginShaderMode(shaders.Screen.Shader);
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
     }
 
     /// <summary>Screen pixels (origin top-left) of a world point seen by the camera.</summary>

@@ -14,20 +14,27 @@ namespace Vantor.Desktop.Rendering;
 public sealed class ShaderLibrary : IDisposable
 {
 
-    // Every 3-D program's fragment stage reads the same inputs: the window position, one smooth
-    // vec4 (a flat face's world position and height, else the texture coordinates) and the
-    // picture's rectangle and repeat as flat ones. The software driver builds a triangle-setup
-    // routine for each set of inputs and keeps none between runs (about 5 ms each at a level's first
-    // frame), so the programs share one. What a program does not need it reads into alpha times a
-    // uniform left at 0, which the compiler cannot drop.
+    // Every program's fragment stage reads the same inputs: the window position, one smooth vec4 (a
+    // flat face's world position and height, else the texture coordinates) and a flat vec4 and int
+    // (a picture's rectangle and whether it repeats; the colour of what raylib draws). The software
+    // driver builds a triangle-setup routine for each set of inputs and keeps none between runs
+    // (about 5 ms each at a level's first frame), so all programs share one. What a program does not
+    // need it reads into alpha times a uniform left at 0, which the compiler cannot drop.
     private const string Inputs = """
         in vec4 fragSmooth;
-        flat in vec4 fragRect;
-        flat in int fragRepeat;
+        flat in vec4 fragFlat;
+        flat in int fragFlatInt;
         uniform float unread;
         float unreadInputs()
         {
-            return unread * (dot(fragRect, vec4(gl_FragCoord.xy, fragSmooth.zw)) + float(fragRepeat));
+            return unread * (dot(fragFlat, vec4(gl_FragCoord.xy, fragSmooth.zw)) + float(fragFlatInt));
+        }
+
+        // A program that samples a picture and can never discard gets a setup routine of its own
+        // (the driver treats it as a plain copy); one that may discard, though it never does, shares.
+        void keepSetup()
+        {
+            if (unread > 1.0) discard;
         }
         """;
 
@@ -41,13 +48,13 @@ public sealed class ShaderLibrary : IDisposable
         uniform vec4 uvRect;
         uniform int uvRepeat;
         out vec4 fragSmooth;
-        flat out vec4 fragRect;
-        flat out int fragRepeat;
+        flat out vec4 fragFlat;
+        flat out int fragFlatInt;
         void main()
         {
             fragSmooth = vec4((matModel * vec4(vertexPosition, 1.0)).xyz, vertexPosition.y);
-            fragRect = uvRect;
-            fragRepeat = uvRepeat;
+            fragFlat = uvRect;
+            fragFlatInt = uvRepeat;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -64,13 +71,13 @@ public sealed class ShaderLibrary : IDisposable
         uniform vec4 uvRect;
         uniform int uvRepeat;
         out vec4 fragSmooth;
-        flat out vec4 fragRect;
-        flat out int fragRepeat;
+        flat out vec4 fragFlat;
+        flat out int fragFlatInt;
         void main()
         {
             fragSmooth = vec4(vertexTexCoord, vertexPosition.xy);
-            fragRect = uvRect;
-            fragRepeat = uvRepeat;
+            fragFlat = uvRect;
+            fragFlatInt = uvRepeat;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -87,9 +94,10 @@ public sealed class ShaderLibrary : IDisposable
         void main()
         {
             vec2 fragTexCoord = fragSmooth.xy;
-            vec2 uv = fragRepeat == 1 ? fract(fragTexCoord) : clamp(fragTexCoord, 0.0, 1.0);
-            vec2 scale = fragRect.zw;
-            vec4 c = textureGrad(texture0, fragRect.xy + uv * scale, dFdx(fragTexCoord) * scale, dFdy(fragTexCoord) * scale) * colDiffuse;
+            vec4 rect = fragFlat;
+            vec2 uv = fragFlatInt == 1 ? fract(fragTexCoord) : clamp(fragTexCoord, 0.0, 1.0);
+            vec2 scale = rect.zw;
+            vec4 c = textureGrad(texture0, rect.xy + uv * scale, dFdx(fragTexCoord) * scale, dFdy(fragTexCoord) * scale) * colDiffuse;
             if (c.a <= 0.002) discard;
             finalColor = vec4(c.rgb, c.a + unreadInputs());
         }
@@ -158,6 +166,59 @@ public sealed class ShaderLibrary : IDisposable
         }
         """;
 
+    // What raylib draws (the UI, the lines, the fades): its default program's texture × vertex
+    // colour, with the colour as a flat input. Each of its quads, strips and fans is one colour, so
+    // that is the same colour.
+    private const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform int uvRepeat;
+        out vec4 fragSmooth;
+        flat out vec4 fragFlat;
+        flat out int fragFlatInt;
+        void main()
+        {
+            fragSmooth = vec4(vertexTexCoord, vertexPosition.xy);
+            fragFlat = vertexColor;
+            fragFlatInt = uvRepeat;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string ScreenFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        """ + Inputs + """
+
+        void main()
+        {
+            vec4 c = texture(texture0, fragSmooth.xy) * fragFlat;
+            keepSetup();
+            finalColor = vec4(c.rgb, c.a + unreadInputs());
+        }
+        """;
+
+    // A copied frame, whose alpha is whatever its blending left: drawn opaque, at the vertex alpha.
+    private const string OpaqueFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+
+        """ + Inputs + """
+
+        void main()
+        {
+            keepSetup();
+            finalColor = vec4(texture(texture0, fragSmooth.xy).rgb, fragFlat.a * colDiffuse.a + unreadInputs());
+        }
+        """;
+
     // Each program is compiled when first drawn with: a screen that hides the world compiles none
     // (about 1.5 MiB of the driver's memory for three, 2 ms to compile at the first frame that shows
     // it), and a level compiles the pattern program at its first ring or hover light.
@@ -165,9 +226,11 @@ public sealed class ShaderLibrary : IDisposable
     private GlProgram? picture;
     private GlProgram? flat;
     private GlProgram? background;
+    private GlProgram? screen;
+    private GlProgram? opaque;
 
-    /// <summary>The fragment programs of the 3-D world and the inputs all of them read.</summary>
-    internal static (string Inputs, string[] Fragments) WorldFragments => (Inputs, [PictureFragment, PatternFragment, FlatFragment, BackgroundFragment]);
+    /// <summary>Every fragment program here and the inputs all of them read.</summary>
+    internal static (string Inputs, string[] Fragments) Fragments => (Inputs, [PictureFragment, PatternFragment, FlatFragment, BackgroundFragment, ScreenFragment, OpaqueFragment]);
 
     public enum Kind
     {
@@ -188,6 +251,12 @@ public sealed class ShaderLibrary : IDisposable
     public GlProgram Flat => flat ??= Lit(new GlProgram(FlatVertex, FlatFragment));
 
     public GlProgram Background => background ??= new GlProgram(TexturedVertex, BackgroundFragment);
+
+    /// <summary>The program raylib's own drawing uses here, between <see cref="Raylib.BeginShaderMode"/> and its end.</summary>
+    public GlProgram Screen => screen ??= new GlProgram(ScreenVertex, ScreenFragment);
+
+    /// <summary><see cref="Screen"/> for a copied frame: its colours, opaque at the vertex alpha.</summary>
+    public GlProgram Opaque => opaque ??= new GlProgram(ScreenVertex, OpaqueFragment);
 
     private static GlProgram Lit(GlProgram program)
     {
@@ -221,7 +290,7 @@ public sealed class ShaderLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in new[] { pattern, picture, flat, background })
+        foreach (var p in new[] { pattern, picture, flat, background, screen, opaque })
         {
             if (p is not null)
             {
@@ -229,7 +298,7 @@ public sealed class ShaderLibrary : IDisposable
             }
         }
 
-        (pattern, picture, flat, background) = (null, null, null, null);
+        (pattern, picture, flat, background, screen, opaque) = (null, null, null, null, null, null);
     }
 
     /// <summary>A compiled program and its uniform locations (−1 for one the program does not use).</summary>

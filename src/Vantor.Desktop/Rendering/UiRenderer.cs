@@ -21,6 +21,7 @@ public sealed class UiRenderer
 
     private readonly TextureCache textures;
     private readonly FontCache fonts;
+    private readonly ShaderLibrary shaders;
     private float scale = 1;
     private float screenHeight;
     private readonly List<(string Line, Vector2 At)> laidOut = new();
@@ -31,10 +32,11 @@ public sealed class UiRenderer
     /// </summary>
     public Rectangle? FrameClip { get; set; }
 
-    public UiRenderer(TextureCache textures, FontCache fonts)
+    public UiRenderer(TextureCache textures, FontCache fonts, ShaderLibrary shaders)
     {
         this.textures = textures;
         this.fonts = fonts;
+        this.shaders = shaders;
     }
 
     public void Draw(Canvas? canvas)
@@ -44,6 +46,7 @@ public sealed class UiRenderer
             return;
         }
 
+        Raylib.BeginShaderMode(shaders.Screen.Shader);
         Rect? scissor = null;
         if (FrameClip is not null)
         {
@@ -96,6 +99,8 @@ public sealed class UiRenderer
         {
             Raylib.EndScissorMode();
         }
+
+        Raylib.EndShaderMode();
     }
 
     /// <summary>Starts preparing the pictures and fonts the next <see cref="Draw"/> will need and does not have yet.</summary>
