@@ -6,9 +6,10 @@ using Transform = Vantor.Engine.Transform;
 namespace Vantor.Desktop.Rendering;
 
 /// <summary>
-/// Draws the shown mesh renderers of a scene through its main camera, in three passes:
-/// backdrops ("Vantor/Background") first without depth; then opaque meshes with depth (by
-/// <see cref="Engine.Material.RenderOrder"/>); then see-through ones ("Vantor/Texture Alpha", or a
+/// Draws the shown mesh renderers of a scene through its main camera, in three passes: opaque
+/// meshes with depth (by <see cref="Engine.Material.RenderOrder"/>); backdrops
+/// ("Vantor/Background") at the far plane, behind everything, where no opaque mesh drew; then
+/// see-through ones ("Vantor/Texture Alpha", or a
 /// colour with alpha below 1 under the renderer's tint, such as a fading tile) from back to front
 /// with depth test but no depth writes, ties at one place broken by render order. A renderer
 /// tinted fully transparent is not drawn. The tile plates, a hair apart above the cube tops, so never fight.
@@ -28,7 +29,7 @@ public sealed class SceneRenderer
     private readonly List<Item> transparent = new();
     private readonly Dictionary<long, (int Version, Vector3 Size)> sizes = new();
 
-    // The three passes in drawing order: backdrops, opaque, see-through.
+    // The three passes: backdrops, opaque, see-through (Draw puts the backdrops after the opaque meshes).
     private readonly List<Item>[] passes;
     private Matrix4x4 viewProjection;
     private BoundState state;
@@ -151,13 +152,8 @@ public sealed class SceneRenderer
         viewProjection = GlSpace.Mirror * Matrix4x4.Transpose(GlSpace.View(camera)) * Matrix4x4.Transpose(GlSpace.Projection(camera));
         state = default;
 
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
-        foreach (var item in backdrops)
-        {
-            DrawItem(item);
-        }
-
+        // The backdrops lie at the far plane (see ShaderLibrary): after the opaque meshes, under the
+        // depth test and writing no depth, they cover what the meshes left, as if drawn first.
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         foreach (var item in backdropsOnly ? [] : opaque)
@@ -166,6 +162,11 @@ public sealed class SceneRenderer
         }
 
         Rlgl.DisableDepthMask();
+        foreach (var item in backdrops)
+        {
+            DrawItem(item);
+        }
+
         foreach (var item in backdropsOnly ? [] : transparent)
         {
             DrawItem(item);
@@ -179,7 +180,7 @@ public sealed class SceneRenderer
         Raylib.EndMode3D();
     }
 
-    /// <summary>What <see cref="Draw"/> would draw from the last collect, in its order.</summary>
+    /// <summary>What <see cref="Draw"/> would draw from the last collect, pass by pass: backdrops (which it draws behind the opaque meshes, after them), opaque, see-through.</summary>
     public IEnumerable<DrawnMesh> Drawn()
     {
         for (var pass = 0; pass < passes.Length; pass++)

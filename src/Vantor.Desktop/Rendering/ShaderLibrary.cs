@@ -9,25 +9,44 @@ namespace Vantor.Desktop.Rendering;
 /// name, the flat-lit program ("_Color" under <see cref="FlatLight"/>, one shade per face, upright
 /// faces graded from a lit top edge to a darker foot). "Vantor/Texture Alpha" has two programs:
 /// one for pictures and plain plates (<see cref="Kind.Picture"/>) and one for the plates' patterns
-/// (<see cref="Kind.Pattern"/>); see <see cref="KindOf(Engine.Material)"/>.
+/// (<see cref="Kind.Pattern"/>); see <see cref="KindOf(Engine.Material)"/>. What raylib itself draws
+/// (the UI, the lines, the fades) uses <see cref="Screen"/> and <see cref="Opaque"/> in place of its
+/// default program, so that those programs and the world's textured ones read the same fragment inputs.
 /// </summary>
 public sealed class ShaderLibrary : IDisposable
 {
 
-    // Every program's fragment stage reads the same inputs: the window position, one smooth vec4 (a
-    // flat face's world position and height, else the texture coordinates) and a flat vec4 and int
-    // (a picture's rectangle and whether it repeats; the colour of what raylib draws). The software
-    // driver builds a triangle-setup routine for each set of inputs and keeps none between runs
-    // (about 5 ms each at a level's first frame), so all programs share one. What a program does not
-    // need it reads into alpha times a uniform left at 0, which the compiler cannot drop.
+    // The software driver builds a triangle-setup routine for each set of fragment inputs and keeps
+    // none between runs (about 5 ms each at a level's first frame). The flat faces read their world
+    // position and height; every other program reads the same inputs as the rest (Inputs), so a
+    // frame needs two routines. Sharing the faces' inputs too would cost every backdrop and picture
+    // pixel their interpolation (the slide frame 5 % slower at 2560×1080).
+    private const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragWorld;
+        out float fragHeight;
+        void main()
+        {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragHeight = vertexPosition.y;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The texture coordinates, a flat vec4 and int (a picture's rectangle and whether it repeats; the
+    // colour of what raylib draws) and the window position. What a program does not need it reads
+    // into alpha times a uniform left at 0, which the compiler cannot drop.
     private const string Inputs = """
-        in vec4 fragSmooth;
+        in vec2 fragTexCoord;
         flat in vec4 fragFlat;
         flat in int fragFlatInt;
         uniform float unread;
         float unreadInputs()
         {
-            return unread * (dot(fragFlat, vec4(gl_FragCoord.xy, fragSmooth.zw)) + float(fragFlatInt));
+            return unread * (dot(fragFlat, gl_FragCoord.xyxy) + float(fragFlatInt));
         }
 
         // A program that samples a picture and can never discard gets a setup routine of its own
@@ -39,30 +58,11 @@ public sealed class ShaderLibrary : IDisposable
         """;
 
     // Outputs made from uniforms or attributes, never constants: the linker would fold a constant
-    // into the fragment stage and drop the input.
-    private const string FlatVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform vec4 uvRect;
-        uniform int uvRepeat;
-        out vec4 fragSmooth;
-        flat out vec4 fragFlat;
-        flat out int fragFlatInt;
-        void main()
-        {
-            fragSmooth = vec4((matModel * vec4(vertexPosition, 1.0)).xyz, vertexPosition.y);
-            fragFlat = uvRect;
-            fragFlatInt = uvRepeat;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // A picture's rectangle in the file (uvRect: offset, scale) and whether it repeats come as flat
-    // varyings, not read in the fragment program: with the software driver, sampling at coordinates
-    // made from uniforms, or beside the plates' pattern code, kept about 7 MiB more of its heap in
-    // use at a level and took longer to prepare at the first frame.
+    // into the fragment stage and drop the input. A picture's rectangle in the file (uvRect: offset,
+    // scale) and whether it repeats come as flat varyings, not read in the fragment program: with the
+    // software driver, sampling at coordinates made from uniforms, or beside the plates' pattern
+    // code, kept about 7 MiB more of its heap in use at a level and took longer to prepare at the
+    // first frame.
     private const string TexturedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -70,17 +70,21 @@ public sealed class ShaderLibrary : IDisposable
         uniform mat4 mvp;
         uniform vec4 uvRect;
         uniform int uvRepeat;
-        out vec4 fragSmooth;
+        out vec2 fragTexCoord;
         flat out vec4 fragFlat;
         flat out int fragFlatInt;
         void main()
         {
-            fragSmooth = vec4(vertexTexCoord, vertexPosition.xy);
+            fragTexCoord = vertexTexCoord;
             fragFlat = uvRect;
             fragFlatInt = uvRepeat;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
+
+    // The backdrop at the far plane, the depth the frame is cleared to: drawn after the opaque meshes
+    // with the depth test, it shades only the pixels they leave.
+    private static readonly string BackdropVertex = TexturedVertex.Replace("gl_Position = mvp * vec4(vertexPosition, 1.0);", "gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;", StringComparison.Ordinal);
 
     // A picture, or a plain plate (white).
     private const string PictureFragment = """
@@ -93,7 +97,6 @@ public sealed class ShaderLibrary : IDisposable
 
         void main()
         {
-            vec2 fragTexCoord = fragSmooth.xy;
             vec4 rect = fragFlat;
             vec2 uv = fragFlatInt == 1 ? fract(fragTexCoord) : clamp(fragTexCoord, 0.0, 1.0);
             vec2 scale = rect.zw;
@@ -115,7 +118,7 @@ public sealed class ShaderLibrary : IDisposable
 
         void main()
         {
-            vec4 c = platePattern(pattern, clamp(fragSmooth.xy, 0.0, 1.0), colDiffuse);
+            vec4 c = platePattern(pattern, clamp(fragTexCoord, 0.0, 1.0), colDiffuse);
             if (c.a <= 0.002) discard;
             finalColor = vec4(c.rgb, c.a + unreadInputs());
         }
@@ -126,25 +129,25 @@ public sealed class ShaderLibrary : IDisposable
     // shaded by height within the mesh (heightSpan: its lowest and highest y), see FlatLight.
     private static readonly string FlatFragment = """
         #version 330
+        in vec3 fragWorld;
+        in float fragHeight;
         uniform vec4 colDiffuse;
         uniform vec3 towardsLight;
         uniform vec2 lightMix;
         uniform vec2 heightSpan;
         out vec4 finalColor;
 
-        """ + Inputs + FlatLight.Glsl + """
+        """ + FlatLight.Glsl + """
 
         void main()
         {
-            vec3 fragWorld = fragSmooth.xyz;
-            float fragHeight = fragSmooth.w;
             vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
             float lit = lightMix.x + lightMix.y * max(dot(n, towardsLight), 0.0);
             if (abs(n.y) < 0.5 && heightSpan.y > heightSpan.x)
             {
                 lit *= sideShade((fragHeight - heightSpan.x) / (heightSpan.y - heightSpan.x));
             }
-            finalColor = vec4(colDiffuse.rgb * lit, colDiffuse.a + unreadInputs());
+            finalColor = vec4(colDiffuse.rgb * lit, colDiffuse.a);
         }
         """;
 
@@ -159,7 +162,7 @@ public sealed class ShaderLibrary : IDisposable
 
         void main()
         {
-            vec4 c = backdrop(fragSmooth.xy, leftColor, middleColor, frontColor);
+            vec4 c = backdrop(fragTexCoord, leftColor, middleColor, frontColor);
             // Half a step of 8-bit noise against banding.
             float n = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
             finalColor = vec4(c.rgb + (n - 0.5) / 255.0, 1.0 + unreadInputs());
@@ -176,12 +179,12 @@ public sealed class ShaderLibrary : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform int uvRepeat;
-        out vec4 fragSmooth;
+        out vec2 fragTexCoord;
         flat out vec4 fragFlat;
         flat out int fragFlatInt;
         void main()
         {
-            fragSmooth = vec4(vertexTexCoord, vertexPosition.xy);
+            fragTexCoord = vertexTexCoord;
             fragFlat = vertexColor;
             fragFlatInt = uvRepeat;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -197,7 +200,7 @@ public sealed class ShaderLibrary : IDisposable
 
         void main()
         {
-            vec4 c = texture(texture0, fragSmooth.xy) * fragFlat;
+            vec4 c = texture(texture0, fragTexCoord) * fragFlat;
             keepSetup();
             finalColor = vec4(c.rgb, c.a + unreadInputs());
         }
@@ -215,7 +218,7 @@ public sealed class ShaderLibrary : IDisposable
         void main()
         {
             keepSetup();
-            finalColor = vec4(texture(texture0, fragSmooth.xy).rgb, fragFlat.a * colDiffuse.a + unreadInputs());
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, fragFlat.a * colDiffuse.a + unreadInputs());
         }
         """;
 
@@ -229,8 +232,8 @@ public sealed class ShaderLibrary : IDisposable
     private GlProgram? screen;
     private GlProgram? opaque;
 
-    /// <summary>Every fragment program here and the inputs all of them read.</summary>
-    internal static (string Inputs, string[] Fragments) Fragments => (Inputs, [PictureFragment, PatternFragment, FlatFragment, BackgroundFragment, ScreenFragment, OpaqueFragment]);
+    /// <summary>The fragment programs that read the shared inputs (all but the flat faces'), and those inputs.</summary>
+    internal static (string Inputs, string[] Fragments) Fragments => (Inputs, [PictureFragment, PatternFragment, BackgroundFragment, ScreenFragment, OpaqueFragment]);
 
     public enum Kind
     {
@@ -250,7 +253,7 @@ public sealed class ShaderLibrary : IDisposable
 
     public GlProgram Flat => flat ??= Lit(new GlProgram(FlatVertex, FlatFragment));
 
-    public GlProgram Background => background ??= new GlProgram(TexturedVertex, BackgroundFragment);
+    public GlProgram Background => background ??= new GlProgram(BackdropVertex, BackgroundFragment);
 
     /// <summary>The program raylib's own drawing uses here, between <see cref="Raylib.BeginShaderMode"/> and its end.</summary>
     public GlProgram Screen => screen ??= new GlProgram(ScreenVertex, ScreenFragment);

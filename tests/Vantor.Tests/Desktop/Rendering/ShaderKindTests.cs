@@ -42,14 +42,14 @@ public sealed class ShaderKindTests
 }
 
 /// <summary>
-/// The fragment programs read one set of inputs (the driver then sets triangles up with one routine
-/// for all of them): each declares exactly the shared inputs and reads the ones it does not use
-/// through the shared helper.
+/// All fragment programs but the flat faces' read one set of inputs (the driver then sets triangles
+/// up with one routine for all of them): each declares exactly the shared inputs and reads the ones
+/// it does not use through the shared helper.
 /// </summary>
 public sealed class SharedInputsTests
 {
     [Fact]
-    public void Every_fragment_program_declares_the_shared_inputs_and_no_others()
+    public void Every_sharing_fragment_program_declares_the_shared_inputs_and_no_others()
     {
         var (inputs, fragments) = ShaderLibrary.Fragments;
         var shared = Declared(inputs);
