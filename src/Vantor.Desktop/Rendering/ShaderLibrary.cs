@@ -57,16 +57,18 @@ public sealed class ShaderLibrary : IDisposable
         }
         """;
 
-    // Outputs made from uniforms or attributes, never constants: the linker would fold a constant
-    // into the fragment stage and drop the input. A picture's rectangle in the file (uvRect: offset,
-    // scale) and whether it repeats come as flat varyings, not read in the fragment program: with the
-    // software driver, sampling at coordinates made from uniforms, or beside the plates' pattern
-    // code, kept about 7 MiB more of its heap in use at a level and took longer to prepare at the
-    // first frame.
-    private const string TexturedVertex = """
+    // The vertex stage of every program that reads Inputs: fragFlat from `flat` (a uniform or an
+    // attribute, never a constant: the linker would fold a constant into the fragment stage and drop
+    // the input); at the far plane the position's depth is its w. A picture's rectangle in the file
+    // (uvRect: offset, scale) and whether it repeats come as flat varyings, not read in the fragment
+    // program: with the software driver, sampling at coordinates made from uniforms, or beside the
+    // plates' pattern code, kept about 7 MiB more of its heap in use at a level and took longer to
+    // prepare at the first frame.
+    private static string SharedVertex(string flat, bool farPlane = false) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform vec4 uvRect;
         uniform int uvRepeat;
@@ -76,15 +78,17 @@ public sealed class ShaderLibrary : IDisposable
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragFlat = uvRect;
+            fragFlat = {{flat}};
             fragFlatInt = uvRepeat;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)){{(farPlane ? ".xyww" : "")}};
         }
         """;
 
+    private static readonly string TexturedVertex = SharedVertex("uvRect");
+
     // The backdrop at the far plane, the depth the frame is cleared to: drawn after the opaque meshes
     // with the depth test, it shades only the pixels they leave.
-    private static readonly string BackdropVertex = TexturedVertex.Replace("gl_Position = mvp * vec4(vertexPosition, 1.0);", "gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;", StringComparison.Ordinal);
+    private static readonly string BackdropVertex = SharedVertex("uvRect", farPlane: true);
 
     // A picture, or a plain plate (white).
     private const string PictureFragment = """
@@ -172,24 +176,7 @@ public sealed class ShaderLibrary : IDisposable
     // What raylib draws (the UI, the lines, the fades): its default program's texture × vertex
     // colour, with the colour as a flat input. Each of its quads, strips and fans is one colour, so
     // that is the same colour.
-    private const string ScreenVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform int uvRepeat;
-        out vec2 fragTexCoord;
-        flat out vec4 fragFlat;
-        flat out int fragFlatInt;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragFlat = vertexColor;
-            fragFlatInt = uvRepeat;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    private static readonly string ScreenVertex = SharedVertex("vertexColor");
 
     private const string ScreenFragment = """
         #version 330
